@@ -28,7 +28,7 @@ public sealed class TestWorld : IDisposable
         Engine = new Engine(Scene);
         GameRandom.Seed(seed);
         Calendar = new FixedCalendar(today ?? new DateTime(2026, 12, 18, 10, 0, 0));
-        Platform.Calendar.Current = Calendar;
+        Brawnix.Platform.Calendar.Current = Calendar;
         Prefs.Store = store ?? new MemoryKeyValueStore();
     }
 
@@ -43,7 +43,7 @@ public sealed class TestWorld : IDisposable
         Scene.RethrowExceptions = false;
         Scene.Clear();
         Prefs.Close();
-        Platform.Calendar.Current = new SystemCalendar();
+        Brawnix.Platform.Calendar.Current = new SystemCalendar();
         Scene.Active = previousScene;
         Time.Reset();
     }
