@@ -1,6 +1,39 @@
+using Brawnix.Platform;
+
 namespace Brawnix;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        int? hidden = HiddenCommands.TryRun(args);
+        if (hidden != null) return hidden.Value;
+
+        var cl = CommandLine.Parse(args, out string? error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine($"brawnix: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Seed != null) GameRandom.Seed(cl.Seed.Value);
+
+        switch (cl.Verb)
+        {
+            case "sim":
+                var scenario = Scenarios.Find(cl.Scenario!);
+                if (scenario == null)
+                {
+                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {string.Join(", ", Scenarios.All.ConvertAll(s => s.Name))}");
+                    return 2;
+                }
+                return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out);
+            case "shot":
+            case "play":
+                return Boot.RunWindow(cl);
+            default:
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+        }
+    }
 }

@@ -1,0 +1,55 @@
+using Brawnix.Data;
+using Brawnix.Platform;
+
+namespace Brawnix;
+
+/// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
+public static class Boot
+{
+    /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
+    public static void OpenStore(string dataDir)
+    {
+        Log.OpenFile(dataDir);
+        Prefs.Store = new SqliteKeyValueStore(dataDir);
+    }
+
+    /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
+    public static void BuildGame(Scene scene)
+    {
+        scene.RegisterScene("Gameplay", BuildGameplay);
+        scene.LoadScene("Gameplay");
+    }
+
+    static void BuildGameplay(Scene scene)
+    {
+        Content.Catalogue.Create(scene);
+    }
+
+    /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
+    public static int RunWindow(CommandLine cl)
+    {
+        string dataDir = DataDirectory.Resolve(cl.DataDir);
+        OpenStore(dataDir);
+        try
+        {
+            var scene = new Scene();
+            Scene.Active = scene;
+            var engine = new Engine(scene);
+            BuildGame(scene);
+            using var host = new WindowHost(engine);
+            if (cl.Verb == "shot")
+            {
+                host.ScreenshotPath = cl.Out;
+                host.ScreenshotAfterFrames = cl.Frames;
+            }
+            host.Run();
+            scene.Clear();
+            return engine.ExceptionCount > 0 && cl.Verb == "shot" ? 1 : 0;
+        }
+        finally
+        {
+            Prefs.Close();
+            Log.CloseFile();
+        }
+    }
+}

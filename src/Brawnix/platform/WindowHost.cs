@@ -1,0 +1,165 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Brawnix.Platform;
+
+/// <summary>Something drawn every game frame into the letterboxed 16:9 area, in registration order.</summary>
+public interface IFrameDrawer
+{
+    void Draw(GraphicsDevice device, SpriteBatch batch, Rectangle viewport);
+}
+
+/// <summary>One frame's raw input as the window saw it (the game maps it to actions).</summary>
+public struct WindowInput
+{
+    public KeyboardState Keyboard;
+    public MouseState Mouse;
+    public GamePadState GamePad;
+    /// <summary>Pointer in reference-layout pixels (1280 × 720), or outside the range when off the view.</summary>
+    public Vector2 Pointer;
+    public bool PointerDown;
+    public bool WindowFocused;
+}
+
+/// <summary>
+/// The real window: a resizable 1280 × 720 window at first, a fixed 60 Hz game frame
+/// (MonoGame's fixed time step), the letterboxed 16:9 view, Esc or closing exits with code 0.
+/// It runs the engine's frame loop and then the drawers; it knows nothing of the game.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    readonly GraphicsDeviceManager graphics;
+    readonly Engine engine;
+    readonly List<IFrameDrawer> drawers = new();
+    SpriteBatch? batch;
+
+    /// <summary>Called once the graphics device exists (load textures, fonts, build drawers).</summary>
+    public Action<WindowHost>? OnLoad;
+
+    /// <summary>Called at the start of each game frame with the input snapshot, before the engine runs.</summary>
+    public Action<WindowInput>? OnInput;
+
+    /// <summary>When set, the host renders this many frames, saves the picture there as PNG and exits.</summary>
+    public string? ScreenshotPath;
+    public int ScreenshotAfterFrames = 30;
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Exit on Esc (off once the game has a pause menu of its own).</summary>
+    public bool EscapeExits = true;
+
+    /// <summary>Colour of the bars around the letterboxed view.</summary>
+    public Color BarColor = new(8, 8, 12);
+
+    int framesRun;
+    KeyboardState previousKeys;
+
+    public WindowHost(Engine engine, string title = "Brawnix")
+    {
+        this.engine = engine;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = title;
+    }
+
+    public GraphicsDevice Device => GraphicsDevice;
+
+    public void AddDrawer(IFrameDrawer drawer) => drawers.Add(drawer);
+
+    /// <summary>The letterboxed 16:9 rectangle of the current back buffer.</summary>
+    public Rectangle ViewRectangle
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        OnLoad?.Invoke(this);
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keys = Keyboard.GetState();
+        if (EscapeExits && keys.IsKeyDown(Keys.Escape) && !previousKeys.IsKeyDown(Keys.Escape))
+        {
+            Exit();
+            return;
+        }
+        previousKeys = keys;
+
+        var mouse = Mouse.GetState();
+        var view = ViewRectangle;
+        var input = new WindowInput
+        {
+            Keyboard = keys,
+            Mouse = mouse,
+            GamePad = SafeGamePad(),
+            Pointer = Letterbox.ToReference(new Vector2(mouse.X, mouse.Y), view),
+            PointerDown = IsActive && mouse.LeftButton == ButtonState.Pressed,
+            WindowFocused = IsActive,
+        };
+        OnInput?.Invoke(input);
+        engine.RunFrame(Time.FrameSeconds);
+        base.Update(gameTime);
+    }
+
+    static GamePadState SafeGamePad()
+    {
+        // A pad unplugged mid-game, or none at all, reads as disconnected; never an error.
+        try { return GamePad.GetState(PlayerIndex.One); }
+        catch (Exception) { return GamePadState.Default; }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var gd = GraphicsDevice;
+        var full = new Rectangle(0, 0, gd.PresentationParameters.BackBufferWidth, gd.PresentationParameters.BackBufferHeight);
+        gd.Viewport = new Viewport(full);
+        gd.Clear(BarColor);
+        var view = ViewRectangle;
+        gd.Viewport = new Viewport(view);
+        for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(gd, batch!, view);
+        gd.Viewport = new Viewport(full);
+        base.Draw(gameTime);
+
+        framesRun++;
+        if (ScreenshotPath != null && !ScreenshotSaved && framesRun >= ScreenshotAfterFrames)
+        {
+            SaveBackBuffer(ScreenshotPath);
+            ScreenshotSaved = true;
+            Exit();
+        }
+    }
+
+    /// <summary>Saves what is on the back buffer now as a PNG.</summary>
+    public void SaveBackBuffer(string path)
+    {
+        var gd = GraphicsDevice;
+        int w = gd.PresentationParameters.BackBufferWidth, h = gd.PresentationParameters.BackBufferHeight;
+        var pixels = new Color[w * h];
+        gd.GetBackBufferData(pixels);
+        using var tex = new Texture2D(gd, w, h);
+        tex.SetData(pixels);
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        using var fs = File.Create(path);
+        tex.SaveAsPng(fs, w, h);
+        Log.Info($"screenshot saved: {Path.GetFileName(path)} ({w}x{h})");
+    }
+}

@@ -1,0 +1,40 @@
+using Brawnix.Platform;
+
+namespace Brawnix;
+
+/// <summary>Every headless scenario `brawnix sim --scenario NAME` knows.</summary>
+public static class Scenarios
+{
+    public static readonly List<SimScenario> All = new()
+    {
+        new IdleScenario(),
+    };
+
+    public static SimScenario? Find(string name)
+    {
+        foreach (var s in All)
+            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+}
+
+/// <summary>The game booted with no window and left at its title screen: the cost of doing nothing.</summary>
+public sealed class IdleScenario : SimScenario
+{
+    public override string Name => "idle";
+    public override float DefaultSeconds => 60f;
+    int updatersAtStart;
+
+    public override void Setup(SimContext context)
+    {
+        Boot.BuildGame(context.Scene);
+        updatersAtStart = context.Scene.UpdaterCount;
+    }
+
+    public override void Report(SimContext context)
+    {
+        context.Report("objects", context.Scene.Roots.Count);
+        context.Report("updatingComponents", updatersAtStart);
+        context.Report("coins", Data.PersistenData.Coin);
+    }
+}
