@@ -1,0 +1,44 @@
+using Brawnix.Platform;
+using Brawnix.Weapons;
+
+namespace Brawnix.Data;
+
+/// <summary>
+/// The catalogue of weapons, power-ups and outfits that shops, the match controller and the player
+/// controller look items up in. Lookups index the lists directly by id (ids equal positions).
+///
+/// Single instance: the first catalogue to be created registers itself and survives scene loads; a
+/// later copy (the gameplay scene loaded again) destroys its own object and the first keeps serving.
+/// The registration is cleared when the registered catalogue is destroyed.
+/// </summary>
+public sealed class Storage : Component
+{
+    static Storage? registered;
+
+    /// <summary>The live catalogue; when none has registered, the first one found in the active scene
+    /// (not registered by this lookup), or null.</summary>
+    public static Storage? instance => registered ?? Scene.Active?.FindObjectOfType<Storage>();
+
+    /// <summary>Every weapon of the game, ids 0, 1, 2, … in list order.</summary>
+    public List<WeaponTemplate> weapons = new();
+    /// <summary>Exactly three entries: Heal, Immortal, Freeze, each at the position of its type.</summary>
+    public List<PowerUp> powerUps = new();
+    /// <summary>Every outfit, ids 0, 1, 2, … in list order; outfit 0 is the starter.</summary>
+    public List<OutfitData> outfits = new();
+
+    protected internal override void Awake()
+    {
+        if (registered != null && registered != this && !registered.IsDestroyed)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        registered = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (registered == this) registered = null;
+    }
+}
