@@ -1,0 +1,651 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Brawnix.Platform;
+
+/// <summary>
+/// The player's saved data: one SQLite file, "prefs.db", in the data directory.
+///
+/// Every entry is loaded into memory when the store opens; reads come from that copy (no SQL, no
+/// allocation). Every write goes to the database before the call returns, through prepared,
+/// parameterised commands (keys and values are never part of the SQL text), and updates the copy.
+///
+/// Durability: the journal is a write-ahead log with synchronous=FULL, so each write is its own
+/// transaction and the log is flushed to the disk (fsync) before the write returns. A killed process
+/// loses no write that returned, and neither does a power cut on a disk that honours flushes. (With
+/// synchronous=NORMAL a killed process would lose nothing either, but a power cut could undo the last
+/// writes; the coin balance is worth the flush.)
+///
+/// Faults never reach the game:
+/// - a key read as another kind than it holds reads as the caller's default, with one log line per key
+///   and asked-for kind until the key is written again;
+/// - a file that is not a readable store is moved aside as "prefs.db.corrupt-&lt;UTC time&gt;" (with its
+///   "-wal"/"-shm" companions), any entries that could still be read are carried over, and the store
+///   starts afresh; the player's file is never overwritten or deleted;
+/// - an entry of a kind this version does not know, or whose value does not fit its kind, is skipped
+///   with a log line (it reads as the default and stays in the file until the game writes that key);
+/// - a directory where no database can be opened leaves the store working in memory only (logged,
+///   <see cref="IsPersistent"/> false);
+/// - a write the disk refuses is logged, kept in memory and retried with the next write that succeeds
+///   (<see cref="UnsavedCount"/> tells how many keys are waiting).
+///
+/// Thread safety: one lock guards the copy and the connection, so a stray write from a service thread
+/// cannot tear either. The game thread is the normal user.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore
+{
+    public const string FileName = "prefs.db";
+
+    /// <summary>Stored in "PRAGMA user_version"; a later layout would raise it.</summary>
+    const int FormatVersion = 1;
+
+    /// <summary>Seconds a statement waits for another process's lock on the file before it counts as
+    /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
+    const int DefaultBusyTimeoutSeconds = 5;
+
+    /// <summary>The entry kinds as stored in the "kind" column. Values are part of the file format.</summary>
+    enum Kind : byte { Int = 0, Float = 1, Text = 2 }
+
+    /// <summary>One entry of the in-memory copy. A float is kept as its 32-bit pattern (see <see cref="SetFloat"/>).</summary>
+    readonly record struct Entry(Kind Kind, int Bits, string? Text);
+
+    static readonly object[] boxedKinds = { (long)Kind.Int, (long)Kind.Float, (long)Kind.Text };
+
+    readonly object gate = new();
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    /// <summary>(key, asked-for kind) pairs already warned about; cleared for a key when it is written.</summary>
+    readonly HashSet<(string Key, Kind Asked)> warnedWrongKind = new();
+    /// <summary>Keys whose latest value (or deletion) has not reached the file yet.</summary>
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+
+    SqliteConnection? connection;
+    SqliteCommand? upsert, delete;
+    SqliteParameter? upsertKey, upsertKind, upsertValue, deleteKey;
+    readonly int busyTimeoutSeconds;
+    bool writesFailing;
+    bool closed;
+    bool warnedClosed;
+
+    /// <summary>Null once the bundled native SQLite library is loaded; otherwise why it is not.</summary>
+    static readonly string? nativeLoadError = LoadNativeLibrary();
+
+    static string? LoadNativeLibrary()
+    {
+        // Microsoft.Data.Sqlite does this on first use too; doing it here turns a missing native
+        // library into one log line and a memory-only session instead of a crash.
+        try
+        {
+            SQLitePCL.Batteries_V2.Init();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name}: {e.Message}";
+        }
+    }
+
+    /// <summary>Opens (or creates) "prefs.db" in <paramref name="directory"/>. Never throws for a bad
+    /// file or directory: see the class comment.</summary>
+    public SqliteKeyValueStore(string directory) : this(directory, DefaultBusyTimeoutSeconds) { }
+
+    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
+        FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
+        this.busyTimeoutSeconds = busyTimeoutSeconds;
+        Open();
+    }
+
+    /// <summary>Full path of the database file (whether or not it could be opened).</summary>
+    public string FilePath { get; }
+
+    /// <summary>True while writes go to the file; false when the store fell back to memory only or is closed.</summary>
+    public bool IsPersistent { get { lock (gate) return connection != null; } }
+
+    /// <summary>Keys whose latest write or deletion has not reached the file (0 when all is saved).</summary>
+    public int UnsavedCount { get { lock (gate) return unsaved.Count; } }
+
+    /// <summary>Number of entries in the in-memory copy.</summary>
+    public int Count { get { lock (gate) return entries.Count; } }
+
+    // ---- reads -------------------------------------------------------------------------------
+
+    public int GetInt(string key, int defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var e)) return defaultValue;
+            if (e.Kind == Kind.Int) return e.Bits;
+            WarnWrongKind(key, e.Kind, Kind.Int, defaultValue);
+            return defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var e)) return defaultValue;
+            if (e.Kind == Kind.Float) return BitConverter.Int32BitsToSingle(e.Bits);
+            WarnWrongKind(key, e.Kind, Kind.Float, defaultValue);
+            return defaultValue;
+        }
+    }
+
+    public string? GetString(string key, string? defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!entries.TryGetValue(key, out var e)) return defaultValue;
+            if (e.Kind == Kind.Text) return e.Text;
+            WarnWrongKind(key, e.Kind, Kind.Text, defaultValue);
+            return defaultValue;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return entries.ContainsKey(key);
+    }
+
+    void WarnWrongKind<T>(string key, Kind held, Kind asked, T defaultValue)
+    {
+        if (!warnedWrongKind.Add((key, asked))) return;
+        Log.Warn($"store: '{key}' holds {WithArticle(held)} entry, read as {KindName(asked)}; using the default {defaultValue?.ToString() ?? "(none)"}");
+    }
+
+    // ---- writes ------------------------------------------------------------------------------
+
+    public void SetInt(string key, int value) => Write(key, new Entry(Kind.Int, value, null));
+
+    /// <summary>Stored as the float's 32-bit pattern (an integer column), so every value, NaN and
+    /// negative zero included, reads back bit for bit; SQLite's REAL would turn NaN into NULL.</summary>
+    public void SetFloat(string key, float value) => Write(key, new Entry(Kind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, new Entry(Kind.Text, 0, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            entries.Remove(key);
+            ForgetWarnings(key);
+            // The file may hold a row the copy skipped (an unknown kind), so the delete always runs.
+            Persist(key);
+        }
+    }
+
+    void Write(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // The file already holds what the copy holds unless the key is waiting to be saved, so
+            // writing the same value again (a per-frame caller) costs no disk flush.
+            if (entries.TryGetValue(key, out var old) && old.Kind == entry.Kind && old.Bits == entry.Bits
+                && string.Equals(old.Text, entry.Text, StringComparison.Ordinal)
+                && (unsaved.Count == 0 || !unsaved.Contains(key)))
+                return;
+            entries[key] = entry;
+            ForgetWarnings(key);
+            Persist(key);
+        }
+    }
+
+    void ForgetWarnings(string key)
+    {
+        if (warnedWrongKind.Count == 0) return;
+        warnedWrongKind.Remove((key, Kind.Int));
+        warnedWrongKind.Remove((key, Kind.Float));
+        warnedWrongKind.Remove((key, Kind.Text));
+    }
+
+    /// <summary>Brings the file in line with the copy for one key; then retries earlier failures.</summary>
+    void Persist(string key)
+    {
+        if (connection == null)
+        {
+            if (closed && !warnedClosed)
+            {
+                warnedClosed = true;
+                Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
+            }
+            return;
+        }
+        if (!TryPersist(key)) return;
+        if (unsaved.Count > 0) RetryUnsaved();
+    }
+
+    bool TryPersist(string key)
+    {
+        try
+        {
+            if (entries.TryGetValue(key, out var e))
+            {
+                upsertKey!.Value = key;
+                upsertKind!.Value = boxedKinds[(int)e.Kind];
+                upsertValue!.Value = e.Kind == Kind.Text ? e.Text! : e.Bits;
+                upsert!.ExecuteNonQuery();
+            }
+            else
+            {
+                deleteKey!.Value = key;
+                delete!.ExecuteNonQuery();
+            }
+        }
+        catch (SqliteException ex)
+        {
+            unsaved.Add(key);
+            if (!writesFailing)
+            {
+                writesFailing = true;
+                Log.Error($"store: could not save '{key}' to {FilePath} ({ex.Message}); keeping it in memory and retrying with the next write");
+            }
+            return false;
+        }
+        if (unsaved.Count > 0) unsaved.Remove(key);
+        if (writesFailing)
+        {
+            writesFailing = false;
+            Log.Info("store: saving works again");
+        }
+        return true;
+    }
+
+    void RetryUnsaved()
+    {
+        var pending = new List<string>(unsaved);
+        foreach (var key in pending)
+            if (!TryPersist(key)) return;
+    }
+
+    // ---- opening -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// An existing file is first examined without writing anything to it (header bytes, then a read-only
+    /// connection: layout, every row, an integrity check), so a file that turns out to be unreadable is
+    /// moved aside exactly as it was. Only a file that passed is opened for writing.
+    /// </summary>
+    void Open()
+    {
+        var loaded = new List<KeyValuePair<string, Entry>>();
+        if (nativeLoadError != null)
+        {
+            Log.Error($"store: the SQLite library could not be loaded ({nativeLoadError}); this session's progress will not be saved");
+            return;
+        }
+        string? unreadable;
+        try
+        {
+            var main = new FileInfo(FilePath);
+            var log = new FileInfo(FilePath + "-wal");
+            if (main.Exists && main.Length > 0) unreadable = Examine(loaded);
+            else if (log.Exists && log.Length > 0) unreadable = "an empty database file beside a write-ahead log"; // SQLite would delete the log
+            else unreadable = null;
+            if (unreadable == null)
+            {
+                OpenForWriting(loaded);
+                return;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The file may be perfectly good (locked by another copy of the game, a read-only
+            // directory): it is left untouched and the session runs from what could be read.
+            Log.Error($"store: cannot open {FilePath} ({e.Message}); this session's progress will not be saved");
+            CloseCommands();
+            LoadIntoMemory(loaded);
+            return;
+        }
+
+        string? movedTo = MoveAside(FilePath);
+        if (movedTo == null)
+        {
+            Log.Error($"store: {FilePath} is not a readable store ({unreadable}) and could not be moved aside; leaving it untouched, this session's progress will not be saved");
+            LoadIntoMemory(loaded);
+            return;
+        }
+        Log.Warn($"store: {FilePath} is not a readable store ({unreadable}); moved it aside as {Path.GetFileName(movedTo)}, "
+            + (loaded.Count > 0 ? $"carrying over {loaded.Count} readable entries" : "starting an empty store"));
+        try
+        {
+            OpenForWriting(loaded);
+            if (loaded.Count > 0) SaveAll(loaded);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"store: cannot create a new {FilePath} ({e.Message}); this session's progress will not be saved");
+            CloseCommands();
+            LoadIntoMemory(loaded);
+        }
+    }
+
+    /// <summary>Reads an existing file into <paramref name="into"/> without changing it. Returns why it
+    /// is unreadable, or null when it is a good store (or a good SQLite file without the table yet).
+    /// Throws for trouble getting at the file, which says nothing about its contents.</summary>
+    string? Examine(List<KeyValuePair<string, Entry>> into)
+    {
+        string? header = CheckHeader(FilePath);
+        if (header != null) return header;
+        try
+        {
+            using var c = Connect(SqliteOpenMode.ReadOnly);
+            return Examine(c, into);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
+        {
+            // SQLITE_READONLY: a rollback journal left by a crash must be played back, which takes a
+            // writer (only when the file system refused the write-ahead log).
+            into.Clear();
+            using var c = Connect(SqliteOpenMode.ReadWrite);
+            return Examine(c, into);
+        }
+    }
+
+    string? Examine(SqliteConnection c, List<KeyValuePair<string, Entry>> into)
+    {
+        try
+        {
+            var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase); // name -> position in the primary key
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name, pk FROM pragma_table_info('entries');";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) columns[r.GetString(0)] = r.GetInt64(1);
+            }
+            if (columns.Count == 0) return null; // a database without our table: it gets one
+            int keyColumns = 0;
+            foreach (var pk in columns.Values) if (pk > 0) keyColumns++;
+            if (!(columns.TryGetValue("key", out long keyPk) && keyPk == 1 && keyColumns == 1
+                  && columns.ContainsKey("kind") && columns.ContainsKey("value")))
+                return "its entries table has another layout";
+
+            long version = Scalar(c, "PRAGMA user_version;") as long? ?? 0L;
+            if (version > FormatVersion)
+                Log.Warn($"store: the file was written by a newer version of the game (format {version}); reading what this version knows");
+            ReadEntries(c, into);
+            // A small file checks in well under a millisecond; a damaged index would otherwise surface
+            // later as a failed write in the middle of a match.
+            string check = Scalar(c, "PRAGMA quick_check(1);") as string ?? "";
+            if (!check.Equals("ok", StringComparison.OrdinalIgnoreCase))
+                return "integrity check: " + check.ReplaceLineEndings(" ");
+            return null;
+        }
+        catch (SqliteException e) when (IsUnreadable(e))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Errors that mean the bytes are not a store we can use, as opposed to "cannot get at the file".</summary>
+    static bool IsUnreadable(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        11 => true, // SQLITE_CORRUPT: "database disk image is malformed"
+        26 => true, // SQLITE_NOTADB: "file is not a database"
+        24 => true, // SQLITE_FORMAT
+        _ => false,
+    };
+
+    /// <summary>The first bytes of every SQLite file, and its smallest size (one page).</summary>
+    static readonly byte[] magic = "SQLite format 3\0"u8.ToArray();
+    const int MinimumFileBytes = 512;
+
+    /// <summary>Checks the header with plain file reads, before SQLite touches the file or its companions.</summary>
+    static string? CheckHeader(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (f.Length < MinimumFileBytes) return $"only {f.Length} bytes long";
+        Span<byte> head = stackalloc byte[16];
+        f.ReadExactly(head);
+        return head.SequenceEqual(magic) ? null : "not an SQLite database file";
+    }
+
+    SqliteConnection Connect(SqliteOpenMode mode)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = mode,
+            Cache = SqliteCacheMode.Private,
+            // No pool: closing the store must really close the file (moving it aside, reopening it,
+            // another process reading it).
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        };
+        var c = new SqliteConnection(builder.ToString());
+        try
+        {
+            c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the writing connection: write-ahead log, full flushes, the table, the prepared commands.</summary>
+    void OpenForWriting(List<KeyValuePair<string, Entry>> loaded)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var c = Connect(SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); writes are still flushed one by one");
+            Execute(c, "PRAGMA synchronous=FULL;");
+            if (Scalar(c, "SELECT count(*) FROM pragma_table_info('entries');") is 0L)
+            {
+                Execute(c, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+                Execute(c, $"PRAGMA user_version={FormatVersion};");
+            }
+            Adopt(c, loaded);
+        }
+        catch
+        {
+            if (connection == null) c.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Loads every row. Rows read before a failure stay in <paramref name="into"/> so they can be carried over.</summary>
+    void ReadEntries(SqliteConnection c, List<KeyValuePair<string, Entry>> into)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM entries;";
+        using var r = cmd.ExecuteReader();
+        int skipped = 0;
+        while (r.Read())
+        {
+            object keyObj = r.GetValue(0), kindObj = r.GetValue(1), valueObj = r.GetValue(2);
+            if (keyObj is not string key)
+            {
+                if (++skipped <= SkippedLinesShown) Log.Warn("store: skipped an entry without a text key");
+                continue;
+            }
+            if (TryDecode(kindObj, valueObj, out var entry, out string? why))
+                into.Add(new(key, entry));
+            else if (++skipped <= SkippedLinesShown)
+                Log.Warn($"store: skipped '{key}': {why}");
+        }
+        if (skipped > 0)
+            Log.Warn($"store: {skipped} entr{(skipped == 1 ? "y" : "ies")} of {FilePath} could not be read and will read as defaults; they stay in the file until written");
+    }
+
+    /// <summary>Skipped entries named one by one in the log; the rest are only counted.</summary>
+    const int SkippedLinesShown = 20;
+
+    static bool TryDecode(object kindObj, object valueObj, out Entry entry, out string? why)
+    {
+        entry = default;
+        why = null;
+        if (kindObj is not long kind || kind < 0 || kind > (long)Kind.Text)
+        {
+            why = $"unknown entry kind {kindObj}";
+            return false;
+        }
+        switch ((Kind)kind)
+        {
+            case Kind.Int when valueObj is long l && l >= int.MinValue && l <= int.MaxValue:
+                entry = new Entry(Kind.Int, (int)l, null);
+                return true;
+            case Kind.Float when valueObj is long bits && bits >= int.MinValue && bits <= int.MaxValue:
+                entry = new Entry(Kind.Float, (int)bits, null);
+                return true;
+            case Kind.Float when valueObj is double d:
+                // Written by hand as a plain number: take its nearest float.
+                entry = new Entry(Kind.Float, BitConverter.SingleToInt32Bits((float)d), null);
+                return true;
+            case Kind.Text when valueObj is string s:
+                entry = new Entry(Kind.Text, 0, s);
+                return true;
+            default:
+                why = $"{WithArticle((Kind)kind)} entry holding {Describe(valueObj)}";
+                return false;
+        }
+    }
+
+    static string Describe(object v) => v switch
+    {
+        DBNull => "no value",
+        long l => "the integer " + l.ToString(CultureInfo.InvariantCulture),
+        double d => "the number " + d.ToString("R", CultureInfo.InvariantCulture),
+        string => "text",
+        byte[] b => $"{b.Length} bytes of binary data",
+        _ => v.GetType().Name,
+    };
+
+    void Adopt(SqliteConnection c, List<KeyValuePair<string, Entry>> loaded)
+    {
+        upsert = c.CreateCommand();
+        upsert.CommandText = "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) "
+            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No declared type: the value binds as what it is, an integer or a text.
+        upsertValue = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsertKey.Value = ""; upsertKind.Value = boxedKinds[0]; upsertValue.Value = 0;
+        upsert.Prepare();
+
+        delete = c.CreateCommand();
+        delete.CommandText = "DELETE FROM entries WHERE key = $key;";
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        deleteKey.Value = "";
+        delete.Prepare();
+
+        connection = c;
+        LoadIntoMemory(loaded);
+    }
+
+    void LoadIntoMemory(List<KeyValuePair<string, Entry>> loaded)
+    {
+        foreach (var (key, entry) in loaded) entries[key] = entry;
+    }
+
+    /// <summary>Writes carried-over entries into a fresh file in one transaction.</summary>
+    void SaveAll(List<KeyValuePair<string, Entry>> all)
+    {
+        using var tx = connection!.BeginTransaction();
+        upsert!.Transaction = tx;
+        try
+        {
+            foreach (var (key, _) in all)
+                if (!TryPersist(key)) break;
+            tx.Commit();
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+    }
+
+    /// <summary>Renames the file and its companions to "prefs.db.corrupt-&lt;UTC time&gt;[-wal|-shm]".
+    /// Returns the new main path, or null when the main file could not be moved.</summary>
+    static string? MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (File.Exists(path)) File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"store: moving {path} aside failed: {e.Message}");
+            return null;
+        }
+        // The companions keep SQLite's naming ("<main>-wal") so the moved copy opens with its log.
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            try
+            {
+                if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"store: moving {path + suffix} aside failed: {e.Message}");
+            }
+        }
+        return target;
+    }
+
+    static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    static string KindName(Kind k) => k switch { Kind.Int => "integer", Kind.Float => "float", _ => "text" };
+    static string WithArticle(Kind k) => (k == Kind.Int ? "an " : "a ") + KindName(k);
+
+    // ---- closing -----------------------------------------------------------------------------
+
+    /// <summary>Saves anything still waiting, then closes the file. Reads keep working from memory.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (closed) return;
+            if (connection != null && unsaved.Count > 0)
+            {
+                RetryUnsaved();
+                if (unsaved.Count > 0)
+                    Log.Error($"store: closing with {unsaved.Count} unsaved entr{(unsaved.Count == 1 ? "y" : "ies")}; they are lost");
+            }
+            closed = true;
+            CloseCommands();
+        }
+    }
+
+    void CloseCommands()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        upsert = delete = null;
+        // Closing the last connection checkpoints the log into the main file and removes it.
+        connection?.Dispose();
+        connection = null;
+    }
+}
