@@ -1,0 +1,212 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Brawnix.Platform.UI;
+
+/// <summary>
+/// Sprites by name, painted in code into one texture. Entries are registered (name, size in reference
+/// pixels, an optional 9-slice border, a painter) without any graphics device, so headless code and
+/// tests can ask <see cref="Has"/> and <see cref="SizeOf"/>; the pixels are painted and uploaded by
+/// <see cref="CreateTexture"/> once a device exists. Registering after that marks the texture stale;
+/// the UI renderer rebuilds it before the next frame it draws.
+/// The texture holds <see cref="PixelsPerUnit"/> pixels per reference pixel, so icons stay sharp in a
+/// window larger than the 1280 × 720 layout.
+/// </summary>
+public sealed class SpriteAtlas : IDisposable
+{
+    /// <summary>Texture pixels per reference pixel.</summary>
+    public const float PixelsPerUnit = 2f;
+
+    /// <summary>Width of the packed texture in pixels.</summary>
+    public const int TextureWidth = 1024;
+
+    const int Padding = 2;   // transparent pixels round each entry, so filtering never bleeds a neighbour in
+
+    sealed class Entry
+    {
+        public required string Name;
+        public Point Size;                 // reference pixels
+        public int Left, Top, Right, Bottom;   // 9-slice borders, reference pixels
+        public required Action<PixelCanvas> Paint;
+        public Rectangle Source;           // texture pixels, set when packed
+        public bool Inset;                 // sample only the inner pixels (flat fills drawn stretched)
+    }
+
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    readonly object gate = new();
+    bool packed;
+
+    static readonly Lazy<SpriteAtlas> defaultAtlas = new(() =>
+    {
+        var a = new SpriteAtlas();
+        AtlasArt.RegisterAll(a);
+        return a;
+    });
+
+    /// <summary>The game's atlas, with the shared art of <see cref="AtlasArt"/> registered.</summary>
+    public static SpriteAtlas Default => defaultAtlas.Value;
+
+    /// <summary>The packed texture, or null before <see cref="CreateTexture"/>.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    /// <summary>True when entries were added or replaced since the texture was made.</summary>
+    public bool TextureStale { get; private set; } = true;
+
+    public int Count { get { lock (gate) return entries.Count; } }
+
+    /// <summary>Adds (or replaces) an entry of <paramref name="width"/> × <paramref name="height"/> reference
+    /// pixels; <paramref name="border"/> > 0 makes it a 9-slice with that border on every side.</summary>
+    public void Register(string name, int width, int height, Action<PixelCanvas> paint, int border = 0)
+        => Register(name, width, height, paint, border, border, border, border);
+
+    /// <summary>Adds (or replaces) an entry with its own 9-slice border on each side (reference pixels).</summary>
+    public void Register(string name, int width, int height, Action<PixelCanvas> paint, int left, int top, int right, int bottom)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(paint);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"atlas entry '{name}' needs a positive size");
+        lock (gate)
+        {
+            entries[name] = new Entry
+            {
+                Name = name,
+                Size = new Point(width, height),
+                Left = Math.Clamp(left, 0, width / 2), Top = Math.Clamp(top, 0, height / 2),
+                Right = Math.Clamp(right, 0, width / 2), Bottom = Math.Clamp(bottom, 0, height / 2),
+                Paint = paint,
+                Inset = name == AtlasArt.White,
+            };
+            packed = false;
+            TextureStale = true;
+        }
+    }
+
+    public bool Has(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (gate) return entries.ContainsKey(name);
+    }
+
+    /// <summary>Size of an entry in reference pixels ("its pixel size"); (0, 0) for an unknown name.</summary>
+    public Point SizeOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return Point.Zero;
+        lock (gate) return entries.TryGetValue(name, out var e) ? e.Size : Point.Zero;
+    }
+
+    /// <summary>9-slice borders (left, top, right, bottom) in reference pixels; all zero for a plain sprite.</summary>
+    public bool TryGetBorder(string? name, out int left, out int top, out int right, out int bottom)
+    {
+        left = top = right = bottom = 0;
+        if (string.IsNullOrEmpty(name)) return false;
+        lock (gate)
+        {
+            if (!entries.TryGetValue(name, out var e)) return false;
+            left = e.Left; top = e.Top; right = e.Right; bottom = e.Bottom;
+            return true;
+        }
+    }
+
+    /// <summary>The names, sorted (for listings and checks).</summary>
+    public List<string> Names()
+    {
+        lock (gate)
+        {
+            var list = new List<string>(entries.Keys);
+            list.Sort(StringComparer.Ordinal);
+            return list;
+        }
+    }
+
+    /// <summary>Where the drawer finds an entry; false for an unknown name (logged once per name).</summary>
+    internal bool TryGetSource(string? name, out Rectangle source, out Point size, out int left, out int top, out int right, out int bottom)
+    {
+        source = default; size = default; left = top = right = bottom = 0;
+        if (!string.IsNullOrEmpty(name) && entries.TryGetValue(name, out var e) && packed)
+        {
+            source = e.Source; size = e.Size;
+            left = e.Left; top = e.Top; right = e.Right; bottom = e.Bottom;
+            return true;
+        }
+        ReportMissing(name);
+        return false;
+    }
+
+    internal void ReportMissing(string? name)
+    {
+        string key = name ?? "";
+        lock (gate)
+        {
+            if (entries.ContainsKey(key) || !reportedMissing.Add(key)) return;
+        }
+        Log.Warn($"sprite '{key}' is not in the atlas: drawn as a magenta box");
+    }
+
+    /// <summary>
+    /// Packs every entry and paints it: premultiplied RGBA, <see cref="TextureWidth"/> wide. No device
+    /// needed (tests look at the pixels this way).
+    /// </summary>
+    public Color[] Paint(out int width, out int height)
+    {
+        lock (gate)
+        {
+            var list = new List<Entry>(entries.Values);
+            // Tallest first keeps the shelves tight; the name breaks ties so the layout is repeatable.
+            list.Sort((a, b) =>
+            {
+                int c = PixelSize(b.Size.Y).CompareTo(PixelSize(a.Size.Y));
+                return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
+            });
+            int x = Padding, y = Padding, shelf = 0;
+            foreach (var e in list)
+            {
+                int w = PixelSize(e.Size.X), h = PixelSize(e.Size.Y);
+                if (w + 2 * Padding > TextureWidth) throw new InvalidOperationException($"atlas entry '{e.Name}' is wider than the atlas");
+                if (x + w + Padding > TextureWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
+                e.Source = new Rectangle(x, y, w, h);
+                x += w + Padding;
+                shelf = Math.Max(shelf, h);
+            }
+            width = TextureWidth;
+            height = Math.Max(4, y + shelf + Padding);
+            var pixels = new Color[width * height];
+            foreach (var e in list)
+            {
+                var canvas = new PixelCanvas(e.Size.X, e.Size.Y, PixelsPerUnit);
+                try { e.Paint(canvas); }
+                catch (Exception ex) { Log.Error($"atlas entry '{e.Name}' failed to paint: {ex.Message}"); }
+                canvas.CopyPremultiplied(pixels, width, e.Source.X, e.Source.Y);
+                if (e.Inset) e.Source = new Rectangle(e.Source.X + 2, e.Source.Y + 2, Math.Max(1, e.Source.Width - 4), Math.Max(1, e.Source.Height - 4));
+            }
+            packed = true;
+            return pixels;
+        }
+    }
+
+    /// <summary>Paints the atlas and uploads it as the texture (replacing an older one).</summary>
+    public void CreateTexture(GraphicsDevice device)
+    {
+        var pixels = Paint(out int w, out int h);
+        var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        tex.SetData(pixels);
+        Texture?.Dispose();
+        Texture = tex;
+        TextureStale = false;
+    }
+
+    /// <summary>Makes the texture if it is missing or stale.</summary>
+    public void EnsureTexture(GraphicsDevice device)
+    {
+        if (Texture == null || TextureStale) CreateTexture(device);
+    }
+
+    public void Dispose()
+    {
+        Texture?.Dispose();
+        Texture = null;
+        TextureStale = true;
+    }
+
+    static int PixelSize(int units) => Math.Max(1, (int)MathF.Ceiling(units * PixelsPerUnit));
+}

@@ -1,0 +1,195 @@
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Platform.UI;
+
+/// <summary>The one pointer (the mouse, acting as a finger) for a frame: where it is in reference
+/// pixels and whether it is held down.</summary>
+public readonly struct PointerState
+{
+    public readonly Vector2 Position;
+    public readonly bool IsDown;
+
+    public PointerState(Vector2 position, bool isDown)
+    {
+        Position = position;
+        IsDown = isDown;
+    }
+
+    public PointerState(float x, float y, bool isDown) : this(new Vector2(x, y), isDown) { }
+
+    public override string ToString() => $"{Position} {(IsDown ? "down" : "up")}";
+}
+
+/// <summary>
+/// Hands the frame's pointer to the buttons of a UI layer. Call <see cref="Process"/> once per frame
+/// with that frame's pointer (before the frame's game logic, so button handlers run on the game
+/// thread like every other callback). The pointer state between frames lives on the <see cref="UIRoot"/>.
+/// Allocates nothing per frame.
+/// </summary>
+public static class UIInput
+{
+    /// <summary>Identifier of the only pointer there is (the mouse).</summary>
+    public const int TouchId = 0;
+
+    static readonly Vector2 offLayout = new(-1e6f, -1e6f);
+
+    [ThreadStatic] static List<UIRoot>? rootScratch;
+
+    /// <summary>
+    /// Dispatches one frame's pointer: hover changes, a press on the topmost enabled button under the
+    /// pointer, drags to the held button, and on release the release and (over the same button) the
+    /// click. Returns true when the pointer belongs to the UI this frame (over a button or a blocking
+    /// widget, or holding a button), so the game should not also act on it.
+    /// </summary>
+    public static bool Process(UIRoot root, PointerState pointer)
+    {
+        if (root == null) return false;
+        if (!root.isActiveAndEnabled)
+        {
+            Cancel(root);
+            root.pointerWasDown = pointer.IsDown;
+            root.PointerOverUI = false;
+            return false;
+        }
+
+        Vector2 pos = pointer.Position;
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = offLayout;
+        Vector2 delta = root.pointerKnown ? pos - root.lastPointer : Vector2.Zero;
+        root.lastPointer = pos;
+        root.pointerKnown = true;
+
+        // A held button that was switched off, hidden or destroyed is let go (without a click).
+        var held = root.pressed;
+        if (held != null && (!held.CanTakePointer || !held.IsPressed))
+        {
+            root.pressed = null;
+            held.Release(false);
+            held = null;
+        }
+
+        var hit = HitTest(root, pos, out bool overUI);
+
+        // While a button is held only that button can show as hovered.
+        var hover = held != null && hit != held ? null : hit;
+        if (root.hovered != hover)
+        {
+            var old = root.hovered;
+            root.hovered = hover;
+            old?.SetHovered(false);
+            hover?.SetHovered(true);
+        }
+
+        bool down = pointer.IsDown;
+        if (down && !root.pointerWasDown)
+        {
+            if (hit != null)
+            {
+                root.pressed = hit;
+                root.PressPosition = pos;
+                hit.Press();
+            }
+        }
+        else if (down && root.pointerWasDown)
+        {
+            if (held != null && delta != Vector2.Zero) held.Drag(delta);
+        }
+        else if (!down && root.pointerWasDown && held != null)
+        {
+            root.pressed = null;
+            bool click = held.CanTakePointer && hit == held;
+            held.Release(click);
+        }
+        root.pointerWasDown = down;
+        root.PointerOverUI = overUI || root.pressed != null;
+        return root.PointerOverUI;
+    }
+
+    /// <summary>
+    /// Dispatches the pointer to several layers, top one (highest <see cref="UIRoot.SortOrder"/>) first;
+    /// once a layer takes the pointer the layers below see it off their layout (they still see it go up,
+    /// so their held buttons are released). Returns true when any layer took it.
+    /// </summary>
+    public static bool Process(IReadOnlyList<UIRoot> roots, PointerState pointer)
+    {
+        var order = rootScratch ??= new List<UIRoot>(4);
+        order.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            int j = order.Count;
+            while (j > 0 && order[j - 1].SortOrder < r.SortOrder) j--;
+            order.Insert(j, r);
+        }
+        bool taken = false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var p = taken ? new PointerState(offLayout, pointer.IsDown) : pointer;
+            if (Process(order[i], p)) taken = true;
+        }
+        order.Clear();
+        return taken;
+    }
+
+    /// <summary>
+    /// A whole tap at a reference point, as a player's finger would give it (move there, press, let go)
+    /// in three pointer updates: the topmost enabled button there is pressed, released and clicked.
+    /// Returns that button, or null when nothing pressable is there. For headless players and tests.
+    /// </summary>
+    public static Button? Tap(UIRoot root, Vector2 point)
+    {
+        Process(root, new PointerState(point, false));
+        Process(root, new PointerState(point, true));
+        var pressed = root.pressed;
+        Process(root, new PointerState(point, false));
+        return pressed;
+    }
+
+    /// <summary>Lets go of the layer's held button (release, no click) and clears its hover.</summary>
+    public static void Cancel(UIRoot root)
+    {
+        var held = root.pressed;
+        root.pressed = null;
+        held?.Release(false);
+        var hover = root.hovered;
+        root.hovered = null;
+        hover?.SetHovered(false);
+        root.PointerOverUI = false;
+    }
+
+    /// <summary>The topmost enabled button under a reference point, or null (also when a pointer-blocking
+    /// widget lies over it). <paramref name="overUI"/> tells whether a button or blocker was hit.</summary>
+    public static Button? HitTest(UIRoot root, Vector2 point, out bool overUI)
+    {
+        overUI = false;
+        if (!root.gameObject.activeInHierarchy) return null;
+        var found = Visit(root, root.gameObject, point, 0, ref overUI);
+        return found;
+    }
+
+    static Button? Visit(UIRoot root, GameObject node, Vector2 point, int level, ref bool hitSomething)
+    {
+        var children = root.inputOrder.Sorted(node, level);
+        // Topmost first: the last child drawn is the first asked. Deeper calls sort into the lists of
+        // deeper levels, so this level's list stays valid while we walk it.
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var b = Visit(root, children[i], point, level + 1, ref hitSomething);
+            if (hitSomething) return b;
+        }
+
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button btn && btn.CanTakePointer && btn.Contains(point))
+            {
+                hitSomething = true;
+                return btn;
+            }
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Widget w && w.BlocksPointer && w.isActiveAndEnabled && w.Contains(point))
+            {
+                hitSomething = true;
+                return null;
+            }
+        return null;
+    }
+}
