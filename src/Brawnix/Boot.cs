@@ -23,6 +23,8 @@ public static class Boot
     static void BuildGameplay(Scene scene)
     {
         Content.Catalogue.Create(scene);
+        var missions = new GameObject("DailyMissions", scene: scene).AddComponent<DailyMissionController>();
+        Screens.TitleScreen.Create(scene, missions);
     }
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
@@ -37,6 +39,18 @@ public static class Boot
             var engine = new Engine(scene);
             BuildGame(scene);
             using var host = new WindowHost(engine);
+            var uiRoots = new List<Platform.UI.UIRoot>(4);
+            host.OnLoad = h =>
+            {
+                if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
+                h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
+            };
+            host.OnInput = input =>
+            {
+                uiRoots.Clear();
+                scene.FindObjectsOfType(uiRoots);
+                Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));
+            };
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;

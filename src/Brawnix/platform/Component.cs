@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Brawnix.Platform.Physics;
 
 namespace Brawnix.Platform;
 
@@ -15,7 +16,8 @@ namespace Brawnix.Platform;
 ///                                before any <see cref="FixedUpdate"/> or <see cref="Update"/>.
 ///   4. every frame loop (see <see cref="Engine"/>):
 ///        <see cref="FixedUpdate"/> every physics step (0, 1 or more per frame; none while paused),
-///        collision callbacks after each step, <see cref="Update"/> once per game frame,
+///        collision callbacks after each step (<see cref="OnCollisionEnter"/>, <see cref="OnCollisionStay"/>,
+///        <see cref="OnTriggerEnter"/>), <see cref="Update"/> once per game frame,
 ///        timed routines, then <see cref="LateUpdate"/> (after movement).
 ///   5. <see cref="OnDisable"/>  — disabled: when it or its object is switched off, and before destruction.
 ///   6. <see cref="OnDestroy"/>  — destroyed: once; the object is then gone from the scene.
@@ -63,6 +65,16 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    // ---- physics callbacks: delivered after each physics step, only to classes that override them,
+    //      on the collider's object and on its rigid body's object ----
+
+    /// <summary>A collider of this object (or of this body) began touching another one.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>Every physics step after the first while the two stay in touch.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>A trigger collider and another collider began to overlap (sent to both sides).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
@@ -90,7 +102,7 @@ public abstract class Component
     // ---- which callbacks a class overrides (cached per type) ----
 
     [Flags]
-    internal enum Hooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+    internal enum Hooks { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, CollisionEnter = 8, CollisionStay = 16, TriggerEnter = 32 }
 
     static readonly ConcurrentDictionary<Type, Hooks> hookCache = new();
 
@@ -100,12 +112,29 @@ public abstract class Component
         if (Overrides(t, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
         if (Overrides(t, nameof(Update))) h |= Hooks.Update;
         if (Overrides(t, nameof(LateUpdate))) h |= Hooks.LateUpdate;
+        if (Overrides(t, nameof(OnCollisionEnter), typeof(Collision))) h |= Hooks.CollisionEnter;
+        if (Overrides(t, nameof(OnCollisionStay), typeof(Collision))) h |= Hooks.CollisionStay;
+        if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider))) h |= Hooks.TriggerEnter;
         return h;
     });
 
-    static bool Overrides(Type t, string method)
+    Hooks instanceHooks;
+    bool instanceHooksKnown;
+
+    /// <summary>The same as <see cref="OverriddenHooks"/>, remembered by the instance (the contact
+    /// dispatch asks for it per contact and per step).</summary>
+    internal Hooks CachedHooks
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        get
+        {
+            if (!instanceHooksKnown) { instanceHooks = OverriddenHooks; instanceHooksKnown = true; }
+            return instanceHooks;
+        }
+    }
+
+    static bool Overrides(Type t, string method, params Type[] parameters)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

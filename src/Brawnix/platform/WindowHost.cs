@@ -20,6 +20,11 @@ public struct WindowInput
     public Vector2 Pointer;
     public bool PointerDown;
     public bool WindowFocused;
+    /// <summary>Keys pressed since the last frame, even when released again before it (a quick tap that
+    /// polling alone would miss). Indexed by <see cref="Keys"/>; owned by the host, read only.</summary>
+    public bool[] Tapped;
+
+    public readonly bool WasTapped(Keys key) => Tapped != null && (uint)key < (uint)Tapped.Length && Tapped[(int)key];
 }
 
 /// <summary>
@@ -52,7 +57,7 @@ public sealed class WindowHost : Game
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
-    KeyboardState previousKeys;
+    readonly bool[] tapped = new bool[256];
 
     public WindowHost(Engine engine, string title = "Brawnix")
     {
@@ -63,13 +68,14 @@ public sealed class WindowHost : Game
             PreferredBackBufferHeight = 720,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
-            PreferMultiSampling = true,
+            PreferMultiSampling = false,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = title;
+        Window.KeyDown += (_, e) => { if ((uint)e.Key < (uint)tapped.Length) tapped[(int)e.Key] = true; };
     }
 
     public GraphicsDevice Device => GraphicsDevice;
@@ -96,12 +102,11 @@ public sealed class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var keys = Keyboard.GetState();
-        if (EscapeExits && keys.IsKeyDown(Keys.Escape) && !previousKeys.IsKeyDown(Keys.Escape))
+        if (EscapeExits && tapped[(int)Keys.Escape])
         {
             Exit();
             return;
         }
-        previousKeys = keys;
 
         var mouse = Mouse.GetState();
         var view = ViewRectangle;
@@ -111,10 +116,12 @@ public sealed class WindowHost : Game
             Mouse = mouse,
             GamePad = SafeGamePad(),
             Pointer = Letterbox.ToReference(new Vector2(mouse.X, mouse.Y), view),
-            PointerDown = IsActive && mouse.LeftButton == ButtonState.Pressed,
+            PointerDown = mouse.LeftButton == ButtonState.Pressed,
             WindowFocused = IsActive,
+            Tapped = tapped,
         };
         OnInput?.Invoke(input);
+        Array.Clear(tapped);
         engine.RunFrame(Time.FrameSeconds);
         base.Update(gameTime);
     }

@@ -1,0 +1,574 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using XForm = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Brawnix.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene: the rigid-body world, the layer filter, the contact buffer and the queries.
+/// One world per <see cref="Scene"/> (<see cref="For"/>); the frame loop steps it once it is attached
+/// (<see cref="Attach"/> sets <see cref="Engine.Physics"/>).
+///
+/// One physics step (<see cref="Step"/>, called by the frame loop after every FixedUpdate):
+///   1. queued creations, removals and changes are applied;
+///   2. transforms moved by game code since the last step move their bodies (teleport), kinematic
+///      MovePosition targets become this step's velocity, static colliders follow their objects,
+///      hinge springs add their torques, angular speeds are clamped;
+///   3. the engine steps (its contact-begin callback copies each new contact into the buffer);
+///   4. anything queued during 3 is applied; angular speeds are clamped again; every moving body writes
+///      its position and angle into its object's transform (parents before children); touching
+///      contacts that did not begin in this step are copied into the buffer as "stay" events.
+/// Then <see cref="DispatchContacts"/> delivers the buffer: OnCollisionEnter, OnTriggerEnter and
+/// OnCollisionStay, outside the engine's step, so a callback may create or destroy anything.
+///
+/// Nothing is allocated per step once the buffers have grown to the scene's size.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStepper
+{
+    /// <summary>Gravity of a new world, units per second² (the play plane's y is up).</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
+    /// <summary>Rays longer than this (world units) are cut to it; the arena is about 16 × 10.</summary>
+    public const float MaxRayLength = 1000f;
+
+    static readonly ConditionalWeakTable<Scene, PhysicsWorld> worlds = new();
+
+    /// <summary>The physics world of a scene (made on first use).</summary>
+    public static PhysicsWorld For(Scene scene) => worlds.GetValue(scene, static s => new PhysicsWorld(s));
+
+    /// <summary>The world of the engine's scene, set as the engine's physics stepper.</summary>
+    public static PhysicsWorld Attach(Engine engine)
+    {
+        var w = For(engine.Scene);
+        engine.Physics = w;
+        return w;
+    }
+
+    public readonly Scene Scene;
+    readonly World aether;
+
+    /// <summary>The underlying engine world (for diagnostics and tests; game code uses the components).</summary>
+    public World AetherWorld => aether;
+
+    public Vector2 Gravity { get => aether.Gravity; set => aether.Gravity = value; }
+
+    // ---- registered parts ----
+    readonly List<RigidBody> bodies = new(64);          // parents before children (sync order)
+    readonly List<int> bodyDepths = new(64);
+    readonly List<Collider> staticColliders = new(64);  // colliders with a body of their own
+    readonly List<HingeJoint> hinges = new(32);
+    Body? groundBody;
+    internal readonly List<Collider> colliderScratch = new(16);
+
+    // ---- queued work (applied when the engine is not locked) ----
+    readonly List<RigidBody> pendingBodies = new(16);
+    readonly List<Collider> pendingColliders = new(16);
+    readonly List<Joint> pendingJoints = new(16);
+    bool insideStep;
+
+    // ---- contact buffer ----
+    ContactEvent[] events = new ContactEvent[128];
+    int eventCount;
+    readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
+
+    // ---- query state (one query at a time; the delegates are made once) ----
+    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback;
+    readonly QueryReportFixtureDelegate overlapCallback;
+    Vector2 queryCentre;
+    float queryRadius;
+    int queryMask;
+    bool queryTriggers;
+    float queryLength;
+    bool queryFound;
+    RaycastHit queryHit;
+    List<RaycastHit>? queryHits;
+    List<Collider>? queryColliders;
+
+    // ---- figures ----
+
+    /// <summary>Engine steps run.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside the engine's own step, all steps together.</summary>
+    public long AetherStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of whole <see cref="Step"/> and <see cref="DispatchContacts"/> calls
+    /// (the engine's step included), all steps together.</summary>
+    public long TotalTicks { get; private set; }
+
+    /// <summary>Bytes the engine's own step allocated on this thread, all steps together (its
+    /// continuous-collision pass allocates per touching dynamic–static contact).</summary>
+    public long AetherAllocatedBytes { get; private set; }
+
+    long beginCallbackBytes;   // allocated by our own callback inside the engine's step (should stay 0)
+
+    PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        aether = new World(DefaultGravity);
+        aether.ContactManager.BeginContact = OnBeginContact;
+        rayClosestCallback = RayClosest;
+        rayAllCallback = RayAll;
+        overlapCallback = OverlapOne;
+    }
+
+    /// <summary>True while the engine may not be changed (inside its step, or while the scene says the
+    /// physics is stepping); requests are queued then.</summary>
+    public bool IsLocked => aether.IsLocked || (Scene.PhysicsLocked && !insideStep);
+
+    public int BodyCount => bodies.Count;
+
+    // ---- the step ----
+
+    public void Step(float dt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        insideStep = true;
+        try
+        {
+            Flush();
+            beganThisStep.Clear();
+
+            for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+            for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].FollowObject();
+            for (int i = 0; i < hinges.Count; i++) hinges[i].ApplySpring(dt);
+
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long ours0 = beginCallbackBytes;
+            long t0 = Stopwatch.GetTimestamp();
+            aether.Step(dt);
+            AetherStepTicks += Stopwatch.GetTimestamp() - t0;
+            // our contact-begin callback runs inside the engine's step: its bytes are ours, not the engine's
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0 - (beginCallbackBytes - ours0);
+            StepCount++;
+
+            Flush();
+            for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+            for (int i = 0; i < bodies.Count; i++) bodies[i].RecordTransform();
+            CollectStays();
+        }
+        finally
+        {
+            insideStep = false;
+            TotalTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    /// <summary>Delivers the events of the last step(s) and empties the buffer.</summary>
+    public void DispatchContacts()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Flush();
+        int n = eventCount;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var e = events[i];
+                Dispatch(ref e);
+            }
+        }
+        finally
+        {
+            // events added while dispatching (none can be: no step runs) would sit past n
+            Array.Clear(events, 0, eventCount);
+            eventCount = 0;
+            TotalTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    // ---- queue ----
+
+    internal void Request(RigidBody rb)
+    {
+        if (!IsLocked) { rb.Apply(); return; }
+        if (rb.queued) return;
+        rb.queued = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void Request(Collider c)
+    {
+        if (!IsLocked) { c.Apply(); return; }
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    /// <summary>Joints are always made at the next flush (the start of the next step at the latest), so
+    /// the anchor and the connected body can be set after the component was added.</summary>
+    internal void Request(Joint j)
+    {
+        if (j.queued) return;
+        j.queued = true;
+        pendingJoints.Add(j);
+    }
+
+    /// <summary>Number of requests waiting for the engine to unlock.</summary>
+    public int PendingCount => pendingBodies.Count + pendingColliders.Count + pendingJoints.Count;
+
+    /// <summary>Applies queued work: bodies first, then colliders (they need their body), then joints.</summary>
+    internal void Flush()
+    {
+        if (aether.IsLocked) return;
+        // applying one item can request others; they run at once (the engine is unlocked here)
+        for (int i = 0; i < pendingBodies.Count; i++) { var b = pendingBodies[i]; b.queued = false; b.Apply(); }
+        pendingBodies.Clear();
+        for (int i = 0; i < pendingColliders.Count; i++) { var c = pendingColliders[i]; c.queued = false; c.Apply(); }
+        pendingColliders.Clear();
+        for (int i = 0; i < pendingJoints.Count; i++) { var j = pendingJoints[i]; j.queued = false; j.Apply(); }
+        pendingJoints.Clear();
+    }
+
+    // ---- registry (called by the components with the engine unlocked) ----
+
+    internal Body CreateBody(Vector2 position, float angle, BodyType type, object tag)
+    {
+        var b = new Body { Position = position, Rotation = angle, BodyType = type, Tag = tag };
+        aether.Add(b);
+        return b;
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        if (b.World == aether) aether.Remove(b);
+    }
+
+    internal void AddJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint j) => aether.Add(j);
+
+    internal void RemoveJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint j)
+    {
+        if (j.World == aether) aether.Remove(j);
+    }
+
+    /// <summary>A static body at the origin for joints that hold a body to the world.</summary>
+    internal Body GroundBody => groundBody ??= CreateBody(Vector2.Zero, 0f, BodyType.Static, this);
+
+    internal void Register(RigidBody rb)
+    {
+        if (bodies.Contains(rb)) return;
+        int depth = 0;
+        for (var p = rb.gameObject.Parent; p != null; p = p.Parent) depth++;
+        int at = bodies.Count;
+        while (at > 0 && bodyDepths[at - 1] > depth) at--;
+        bodies.Insert(at, rb);
+        bodyDepths.Insert(at, depth);
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        int i = bodies.IndexOf(rb);
+        if (i < 0) return;
+        bodies.RemoveAt(i);
+        bodyDepths.RemoveAt(i);
+    }
+
+    internal void RegisterStatic(Collider c) { if (!staticColliders.Contains(c)) staticColliders.Add(c); }
+    internal void UnregisterStatic(Collider c) => staticColliders.Remove(c);
+    internal void RegisterHinge(HingeJoint h) { if (!hinges.Contains(h)) hinges.Add(h); }
+    internal void UnregisterHinge(HingeJoint h) => hinges.Remove(h);
+
+    // ---- contacts ----
+
+    ref ContactEvent PushEvent()
+    {
+        if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
+        return ref events[eventCount++];
+    }
+
+    /// <summary>Called by the engine inside its step when a contact starts touching: copy it out.</summary>
+    bool OnBeginContact(Contact c)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        RecordBegin(c);
+        beginCallbackBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        return true;                                        // never vetoes a contact
+    }
+
+    void RecordBegin(Contact c)
+    {
+        var fa = c.FixtureA;
+        var fb = c.FixtureB;
+        if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return;
+        beganThisStep.Add(c);
+        ref var e = ref PushEvent();
+        e.a = ca;
+        e.b = cb;
+        if (fa.IsSensor || fb.IsSensor)
+        {
+            // sensors have no manifold: no normal, no points
+            e.kind = ContactEvent.Kind.Trigger;
+            e.normal = default; e.p0 = default; e.p1 = default; e.count = 0; e.relativeAB = default;
+            return;
+        }
+        e.kind = ContactEvent.Kind.Begin;
+        FillManifold(c, ref e);   // before the solver: the approach velocity
+    }
+
+    static void FillManifold(Contact c, ref ContactEvent e)
+    {
+        c.GetWorldManifold(out Vector2 n, out var pts);
+        e.normal = n;
+        e.count = c.Manifold.PointCount;
+        e.p0 = pts[0];
+        e.p1 = e.count > 1 ? pts[1] : pts[0];
+        var p = e.p0;
+        e.relativeAB = c.FixtureA.Body.GetLinearVelocityFromWorldPoint(ref p) - c.FixtureB.Body.GetLinearVelocityFromWorldPoint(ref p);
+    }
+
+    void CollectStays()
+    {
+        var head = aether.ContactManager.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) continue;
+            if (!WantsStay(ca) && !WantsStay(cb)) continue;
+            if (beganThisStep.Contains(c)) continue;
+            ref var e = ref PushEvent();
+            e.kind = ContactEvent.Kind.Stay;
+            e.a = ca;
+            e.b = cb;
+            FillManifold(c, ref e);
+        }
+    }
+
+    static bool WantsStay(Collider c)
+    {
+        if (ObjectWants(c.gameObject, Component.Hooks.CollisionStay)) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && rb.gameObject != c.gameObject && ObjectWants(rb.gameObject, Component.Hooks.CollisionStay);
+    }
+
+    static bool ObjectWants(GameObject o, Component.Hooks hook)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].CachedHooks & hook) != 0) return true;
+        return false;
+    }
+
+    static bool Alive(Collider c) => !c.IsDestroyed && c.isActiveAndEnabled && c.HasFixture;
+
+    void Dispatch(ref ContactEvent e)
+    {
+        if (!Alive(e.a) || !Alive(e.b)) return;
+        switch (e.kind)
+        {
+            case ContactEvent.Kind.Trigger:
+                DeliverTrigger(e.a, e.b);
+                if (Alive(e.a) && Alive(e.b)) DeliverTrigger(e.b, e.a);
+                break;
+            case ContactEvent.Kind.Begin:
+            case ContactEvent.Kind.Stay:
+            {
+                var hook = e.kind == ContactEvent.Kind.Begin ? Component.Hooks.CollisionEnter : Component.Hooks.CollisionStay;
+                // the engine's normal points from a to b; each side gets it pointing toward itself
+                var forA = new Collision(e.a, e.b, -e.normal, e.p0, e.p1, e.count, -e.relativeAB);
+                Deliver(e.a, hook, in forA);
+                if (!Alive(e.a) || !Alive(e.b)) return;
+                var forB = new Collision(e.b, e.a, e.normal, e.p0, e.p1, e.count, e.relativeAB);
+                Deliver(e.b, hook, in forB);
+                break;
+            }
+        }
+    }
+
+    void Deliver(Collider self, Component.Hooks hook, in Collision c)
+    {
+        var obj = self.gameObject;
+        DeliverTo(obj, hook, in c, null);
+        var rb = self.attachedRigidbody;
+        if (rb != null && !rb.IsDestroyed && rb.gameObject != obj) DeliverTo(rb.gameObject, hook, in c, null);
+    }
+
+    void DeliverTrigger(Collider self, Collider other)
+    {
+        var obj = self.gameObject;
+        DeliverTo(obj, Component.Hooks.TriggerEnter, default, other);
+        var rb = self.attachedRigidbody;
+        if (rb != null && !rb.IsDestroyed && rb.gameObject != obj) DeliverTo(rb.gameObject, Component.Hooks.TriggerEnter, default, other);
+    }
+
+    void DeliverTo(GameObject obj, Component.Hooks hook, in Collision c, Collider? triggerOther)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if ((comp.CachedHooks & hook) == 0 || !comp.isActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Component.Hooks.CollisionEnter: comp.OnCollisionEnter(c); break;
+                    case Component.Hooks.CollisionStay: comp.OnCollisionStay(c); break;
+                    case Component.Hooks.TriggerEnter: comp.OnTriggerEnter(triggerOther!); break;
+                }
+            }
+            catch (Exception ex) when (ex is not CallbackException)
+            {
+                Scene.ReportException(obj.name, comp.GetType().Name, ex);
+            }
+        }
+    }
+
+    // ---- queries ----
+
+    bool Accept(Fixture f, out Collider col)
+    {
+        col = null!;
+        if (f.Tag is not Collider c) return false;
+        if (f.IsSensor && !queryTriggers) return false;
+        if (!c.isActiveAndEnabled || c.IsDestroyed) return false;   // a switched-off collider keeps its fixture
+        if ((queryMask & PhysicsLayers.MaskOf(c.gameObject.Layer)) == 0) return false;
+        col = c;
+        return true;
+    }
+
+    bool PrepareRay(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, bool includeTriggers, out Vector2 end)
+    {
+        end = origin;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return false;
+        queryLength = MathF.Min(maxDistance, MaxRayLength);
+        end = origin + direction / len * queryLength;
+        queryMask = layerMask;
+        queryTriggers = includeTriggers;
+        return true;
+    }
+
+    /// <summary>
+    /// The closest collider hit by a ray from <paramref name="origin"/> along <paramref name="direction"/>
+    /// (any length) within <paramref name="maxDistance"/> world units, among the layers of
+    /// <paramref name="layerMask"/>. Triggers are skipped unless <paramref name="includeTriggers"/>;
+    /// switched-off colliders always; so is a collider that contains the origin.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(origin, direction, maxDistance, layerMask, includeTriggers, out var end)) return false;
+        queryFound = false;
+        aether.RayCast(rayClosestCallback, origin, end);
+        if (!queryFound) return false;
+        hit = queryHit;
+        queryHit = default;
+        return true;
+    }
+
+    float RayClosest(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Accept(f, out var col)) return -1f;   // ignore and go on
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
+        return fraction;                           // clip the ray here: later reports are nearer
+    }
+
+    /// <summary>Every collider hit by the ray, nearest first, into <paramref name="results"/> (cleared
+    /// first). Returns the count.</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, List<RaycastHit> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!PrepareRay(origin, direction, maxDistance, layerMask, includeTriggers, out var end)) return 0;
+        queryHits = results;
+        try { aether.RayCast(rayAllCallback, origin, end); }
+        finally { queryHits = null; }
+        // insertion sort by distance: few hits, no allocation
+        for (int i = 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].distance > h.distance) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = h;
+        }
+        return results.Count;
+    }
+
+    float RayAll(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Accept(f, out var col)) return -1f;
+        queryHits!.Add(new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col });
+        return 1f;                                 // keep going
+    }
+
+    /// <summary>
+    /// Every collider whose shape overlaps the circle (an exact test, not bounding boxes), among the layers of
+    /// <paramref name="layerMask"/>, into <paramref name="results"/> (cleared first). Triggers are left out
+    /// unless <paramref name="includeTriggers"/>. Returns the count.
+    /// </summary>
+    public int OverlapCircle(Vector2 centre, float radius, int layerMask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!(radius > 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y)) return 0;
+        queryMask = layerMask;
+        queryTriggers = includeTriggers;
+        queryColliders = results;
+        queryCentre = centre;
+        queryRadius = radius;
+        var box = new AABB(centre - new Vector2(radius), centre + new Vector2(radius));
+        try { aether.QueryAABB(overlapCallback, ref box); }
+        finally { queryColliders = null; }
+        return results.Count;
+    }
+
+    bool OverlapOne(Fixture f)
+    {
+        if (!Accept(f, out var col)) return true;
+        var xf = f.Body.GetTransform();
+        var local = XForm.Divide(queryCentre, ref xf);       // the circle's centre in the body's frame
+        if (ShapeOverlapsCircle(f.Shape, local, queryRadius) && !queryColliders!.Contains(col)) queryColliders.Add(col);
+        return true;
+    }
+
+    /// <summary>Exact circle test against a shape in its own frame. (The engine's general overlap test
+    /// builds two lists per call; these three cases need none.)</summary>
+    static bool ShapeOverlapsCircle(Shape shape, Vector2 c, float r)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+            {
+                float reach = r + circle.Radius;
+                return Vector2.DistanceSquared(c, circle.Position) <= reach * reach;
+            }
+            case PolygonShape polygon:
+            {
+                var v = polygon.Vertices;
+                var n = polygon.Normals;
+                float reach = r + polygon.Radius;            // the engine's polygon skin counts as solid
+                bool inside = true;
+                float best = float.MaxValue;
+                for (int i = 0; i < v.Count; i++)
+                {
+                    var a = v[i];
+                    if (Vector2.Dot(n[i], c - a) > 0f) inside = false;
+                    best = MathF.Min(best, SegmentDistanceSquared(c, a, v[(i + 1) % v.Count]));
+                }
+                return inside || best <= reach * reach;
+            }
+            case EdgeShape edge:
+            {
+                float reach = r + edge.Radius;
+                return SegmentDistanceSquared(c, edge.Vertex1, edge.Vertex2) <= reach * reach;
+            }
+            default:
+                return false;                                // chains are not made by our colliders
+        }
+    }
+
+    static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
+    }
+}

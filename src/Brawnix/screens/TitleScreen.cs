@@ -1,0 +1,180 @@
+using System.Globalization;
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Screens;
+
+/// <summary>
+/// The title screen that greets the player until the main menu exists: the game's name, the coin
+/// balance (kept current through <see cref="PersistenData.OnCoinChange"/>), today's missions, and one
+/// working button that adds 100 coins through <see cref="PersistenData.Coin"/> with a little flourish.
+/// </summary>
+public sealed class TitleScreen : Component
+{
+    public Label lbTitle = null!;
+    public Label lbCoin = null!;
+    public Button btnAddCoins = null!;
+    public TweenScale coinPunch = null!;
+    public Label lbCoinGain = null!;
+    TweenPosition gainRise = null!;
+    TweenAlpha gainFade = null!;
+    public readonly List<Label> lbMissions = new();
+    public readonly List<UISprite> sprMissionBars = new();
+    public DailyMissionController? dailyMission;
+
+    public const int CoinsPerPress = 100;
+
+    /// <summary>Builds the screen's widgets under a new UI root in the scene.</summary>
+    public static TitleScreen Create(Scene scene, DailyMissionController? missions)
+    {
+        var rootObj = new GameObject("TitleUI", scene: scene);
+        rootObj.AddComponent<UIRoot>();
+        var screen = rootObj.AddComponent(new TitleScreen { dailyMission = missions });
+        screen.Build(rootObj);
+        return screen;
+    }
+
+    static readonly Color Accent = new(255, 196, 38);
+    static readonly Color Teal = new(64, 214, 204);
+    static readonly Color Ink = new(14, 18, 30);
+
+    void Build(GameObject root)
+    {
+        // Backdrop: deep night gradient made of two stacked bands and a soft glow behind the name.
+        var bg = Sprite(root, "Backdrop", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(18, 22, 40));
+        bg.Depth = -10;
+        var band = Sprite(root, "Band", AtlasArt.White, new Vector2(640, 620), new Vector2(1280, 200), new Color(28, 34, 60));
+        band.Depth = -9;
+        var glow = Sprite(root, "Glow", AtlasArt.Glow, new Vector2(640, 220), new Vector2(900, 420), new Color(255, 170, 40, 90));
+        glow.Depth = -8;
+
+        lbTitle = Text(root, "Title", "BRAWNIX", new Vector2(640, 200), 150, UIFont.TitleBlack, Accent);
+        Text(root, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 300), 30, UIFont.Title, new Color(220, 228, 255));
+
+        // Coin counter, top right: a dark pill with the coin icon and the balance.
+        var pill = Sprite(root, "CoinPill", AtlasArt.Panel, new Vector2(1120, 56), new Vector2(260, 70), new Color(8, 10, 20, 210));
+        Sprite(pill.gameObject, "CoinIcon", AtlasArt.Coin, new Vector2(-92, 0), new Vector2(52, 52), Color.White);
+        lbCoin = Text(pill.gameObject, "lbCoin", "0", new Vector2(-52, 2), 40, UIFont.Title, Color.White);
+        lbCoin.Alignment = TextAlignment.Left;
+        lbCoin.Pivot = new Vector2(0f, 0.5f);
+        coinPunch = lbCoin.gameObject.AddComponent<TweenScale>();
+        coinPunch.from = Vector2.One;
+        coinPunch.to = new Vector2(1.3f, 1.3f);
+        coinPunch.duration = 0.12f;
+        coinPunch.style = TweenStyle.Once;
+        coinPunch.ease = Ease.EaseOut;
+        coinPunch.onFinished += () => { if (coinPunch.Direction > 0) coinPunch.PlayReverse(); };
+
+        lbCoinGain = Text(root, "lbCoinGain", "+" + CoinsPerPress.ToString(CultureInfo.InvariantCulture), new Vector2(1140, 110), 34, UIFont.Title, Accent);
+        gainRise = lbCoinGain.gameObject.AddComponent<TweenPosition>();
+        gainRise.from = new Vector2(1140, 130);
+        gainRise.to = new Vector2(1140, 96);
+        gainRise.duration = 0.7f;
+        gainRise.ease = Ease.EaseOut;
+        gainFade = lbCoinGain.gameObject.AddComponent<TweenAlpha>();
+        gainFade.from = 1f;
+        gainFade.to = 0f;
+        gainFade.duration = 0.7f;
+        gainFade.ease = Ease.EaseIn;
+        lbCoinGain.Alpha = 0f;
+
+        // The one working button.
+        var btnObj = new GameObject("btnAddCoins", root);
+        btnObj.transform.LocalPosition = new Vector2(640, 430);
+        var face = btnObj.AddComponent<UISprite>();
+        face.SpriteName = AtlasArt.ButtonShape;
+        face.Size = new Vector2(400, 96);
+        face.Color = Accent;
+        btnAddCoins = btnObj.AddComponent<Button>();
+        Sprite(btnObj, "Icon", AtlasArt.Coin, new Vector2(-140, -2), new Vector2(54, 54), Color.White);
+        Text(btnObj, "Label", "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", new Vector2(26, 2), 38, UIFont.Title, Color.White);
+        btnAddCoins.OnClick += AddCoins;
+
+        // Today's missions, along the bottom band.
+        Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 240 + i * 400;
+            var card = Sprite(root, "MissionCard" + i, AtlasArt.Panel, new Vector2(x, 626), new Vector2(370, 96), new Color(8, 10, 20, 200));
+            var lb = Text(card.gameObject, "lbMission", "", new Vector2(0, -18), 22, UIFont.TextBold, Color.White);
+            lbMissions.Add(lb);
+            var track = Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), new Color(255, 255, 255, 40));
+            var fill = Sprite(card.gameObject, "Fill", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), Teal);
+            fill.Type = UISpriteType.Sliced;
+            fill.FillAmount = 0f;
+            sprMissionBars.Add(fill);
+            _ = track;
+        }
+
+        Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
+    }
+
+    protected internal override void OnEnable() => PersistenData.OnCoinChange += OnCoinChange;
+    protected internal override void OnDisable() => PersistenData.OnCoinChange -= OnCoinChange;
+
+    protected internal override void Start()
+    {
+        ShowCoins(PersistenData.Coin);
+        ShowMissions();
+    }
+
+    /// <summary>Adds the coins with the money rule: read the balance, add, write the sum back.
+    /// The balance never wraps past the largest integer.</summary>
+    public void AddCoins()
+    {
+        long sum = (long)PersistenData.Coin + CoinsPerPress;
+        PersistenData.Coin = (int)Math.Min(sum, int.MaxValue);
+        gainRise.ResetToBeginning();
+        gainFade.ResetToBeginning();
+        gainRise.PlayForward();
+        gainFade.PlayForward();
+    }
+
+    void OnCoinChange(int coins)
+    {
+        ShowCoins(coins);
+        coinPunch.ResetToBeginning();
+        coinPunch.PlayForward();
+    }
+
+    void ShowCoins(int coins) => lbCoin.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+
+    void ShowMissions()
+    {
+        for (int i = 0; i < lbMissions.Count; i++)
+        {
+            var m = dailyMission != null && i < dailyMission.todayMissions.Length ? dailyMission.todayMissions[i] : null;
+            if (m == null) { lbMissions[i].Text = ""; sprMissionBars[i].FillAmount = 0f; continue; }
+            float amount = m.Amount;
+            float progress = Math.Min(m.CurrentProgress, amount);
+            lbMissions[i].Text = m.Description + "  [FFC426]" + m.Reward.ToString("N0", CultureInfo.InvariantCulture) + "[-]";
+            sprMissionBars[i].FillAmount = amount > 0f ? progress / amount : 0f;
+        }
+    }
+
+    static UISprite Sprite(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, Color color)
+    {
+        var o = new GameObject(name, parent);
+        o.transform.LocalPosition = pos;
+        var s = o.AddComponent<UISprite>();
+        s.SpriteName = sprite;
+        s.Size = size;
+        s.Color = color;
+        return s;
+    }
+
+    static Label Text(GameObject parent, string name, string text, Vector2 pos, int size, UIFont font, Color color)
+    {
+        var o = new GameObject(name, parent);
+        o.transform.LocalPosition = pos;
+        var l = o.AddComponent<Label>();
+        l.Font = font;
+        l.FontSize = size;
+        l.Text = text;
+        l.Color = color;
+        l.AutoSize = true;
+        return l;
+    }
+}

@@ -1,0 +1,108 @@
+using Brawnix.Platform.Physics;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Tests.PhysicsLayer;
+
+[Collection("Engine")]
+public class QueryTests
+{
+    // Three unit boxes along +X at x = 3 (layer 0), 6 (layer 9) and 9 (layer 10), all at y = 1.
+    static PhysicsSim Row()
+    {
+        var s = new PhysicsSim(gravity: false);
+        s.StaticBox("near", new Vector2(3f, 1f), Vector2.One, layer: 0);
+        s.StaticBox("middle", new Vector2(6f, 1f), Vector2.One, layer: 9);
+        s.StaticBox("far", new Vector2(9f, 1f), Vector2.One, layer: 10);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(PhysicsLayers.AllLayers, "near", 2.5f)]
+    [InlineData(~1, "middle", 5.5f)]              // everything but the default layer
+    [InlineData(1 << 10, "far", 8.5f)]
+    [InlineData((1 << 9) | (1 << 10), "middle", 5.5f)]
+    public void Raycast_reports_the_closest_hit_among_the_masked_layers(int mask, string expected, float distance)
+    {
+        using var s = Row();
+        Assert.True(Physics.Raycast(new Vector2(0f, 1f), new Vector2(2f, 0f), 20f, mask, out var hit));
+        Assert.Equal(expected, hit.collider.name);
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.Equal(new Vector2(distance, 1f), hit.point, new Tolerance(1e-3f));
+        Assert.Equal(new Vector2(-1f, 0f), hit.normal, new Tolerance(1e-3f));
+        Assert.Null(hit.rigidbody);
+        Assert.Same(hit.collider.gameObject, hit.gameObject);
+    }
+
+    [Fact]
+    public void Raycast_misses_beyond_its_length_and_skips_triggers_and_switched_off_colliders()
+    {
+        using var s = Row();
+        Assert.False(Physics.Raycast(new Vector2(0f, 1f), Vector2.UnitX, 2.4f, PhysicsLayers.AllLayers, out _));
+        Assert.False(Physics.Raycast(new Vector2(0f, 1f), -Vector2.UnitX, 50f, PhysicsLayers.AllLayers, out _));
+        Assert.False(Physics.Raycast(new Vector2(0f, 1f), Vector2.Zero, 50f, PhysicsLayers.AllLayers, out _));
+
+        var trigger = s.StaticBox("flame", new Vector2(1.5f, 1f), Vector2.One);
+        trigger.isTrigger = true;
+        Assert.True(Physics.Raycast(new Vector2(0f, 1f), Vector2.UnitX, 20f, PhysicsLayers.AllLayers, out var hit));
+        Assert.Equal("near", hit.collider.name);
+        Assert.True(Physics.Raycast(new Vector2(0f, 1f), Vector2.UnitX, 20f, PhysicsLayers.AllLayers, out hit, includeTriggers: true));
+        Assert.Equal("flame", hit.collider.name);
+
+        s.Scene.Find("near")!.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.True(Physics.Raycast(new Vector2(0f, 1f), Vector2.UnitX, 20f, PhysicsLayers.AllLayers, out hit));
+        Assert.Equal("middle", hit.collider.name);
+    }
+
+    [Fact]
+    public void RaycastAll_lists_every_hit_nearest_first()
+    {
+        using var s = Row();
+        var hits = new List<RaycastHit> { default };           // old content is cleared
+        int n = Physics.RaycastAll(new Vector2(0f, 1f), Vector2.UnitX, 20f, PhysicsLayers.AllLayers, hits);
+        Assert.Equal(3, n);
+        Assert.Equal(["near", "middle", "far"], hits.Select(h => h.collider.name));
+        Assert.Equal([2.5f, 5.5f, 8.5f], hits.Select(h => MathF.Round(h.distance, 3)));
+
+        n = Physics.RaycastAll(new Vector2(0f, 1f), Vector2.UnitX, 7f, 1 << 10 | 1, hits);
+        Assert.Equal(["near"], hits.Select(h => h.collider.name));
+    }
+
+    [Fact]
+    public void A_ray_finds_a_moving_body_where_the_last_step_left_it()
+    {
+        using var s = new PhysicsSim();
+        var rb = s.Box("crate", new Vector2(0f, 5f), layer: 11);
+        s.Frames(30);
+        Assert.True(Physics.Raycast(new Vector2(0f, 20f), -Vector2.UnitY, 50f, 1 << 11, out var hit));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Equal(rb.position.Y + 0.5f, hit.point.Y, 2);
+    }
+
+    [Fact]
+    public void OverlapCircle_tests_the_true_shapes_not_their_bounding_boxes()
+    {
+        using var s = new PhysicsSim(gravity: false);
+        // a diamond: a unit box turned 45°, centre (2, 0); its bounding box reaches x = 2 − 0.707
+        var diamond = s.StaticBox("diamond", new Vector2(2f, 0f), Vector2.One);
+        diamond.transform.Rotation = MathF.PI / 4f;
+        diamond.Refresh();
+        var touched = s.StaticBox("touched", new Vector2(-1.8f, 0f), Vector2.One);
+        var fighter = s.Box("fighter", new Vector2(0f, 1.4f), Vector2.One, layer: 9);
+        var results = new List<Collider>();
+        s.Frames(1);
+
+        // circle at (1.1, 0.55) r 0.3: inside the diamond's box (x ≥ 1.29 − 0.3) but clear of its edge
+        int n = Physics.OverlapCircle(new Vector2(1.1f, 0.55f), 0.3f, PhysicsLayers.AllLayers, results);
+        Assert.Equal(0, n);
+        Assert.Equal(0, Physics.OverlapCircle(new Vector2(1.1f, 0.55f), 0.3f, PhysicsLayers.AllLayers, results));
+
+        n = Physics.OverlapCircle(new Vector2(0f, 0f), 1.5f, PhysicsLayers.AllLayers, results);
+        Assert.Equal(3, n);                                    // touched (to x −1.3), fighter (from y 0.9), diamond (from x 1.29)
+        Assert.Contains(diamond, results);
+        Assert.Contains(touched, results);
+        Assert.Contains(fighter.GetComponent<BoxCollider>()!, results);
+
+        n = Physics.OverlapCircle(new Vector2(0f, 0f), 1.5f, 1 << 9, results);
+        Assert.Equal([fighter.GetComponent<BoxCollider>()!], results);
+    }
+}
