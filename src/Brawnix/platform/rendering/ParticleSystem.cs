@@ -1,0 +1,414 @@
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Platform.Rendering;
+
+public enum ParticleShape
+{
+    /// <summary>From the emitter's position, in every direction.</summary>
+    Point,
+    /// <summary>From an edge 2 × radius wide across the emitter's forward axis, within the cone angle of it.</summary>
+    Cone,
+    /// <summary>From anywhere in a disc of the radius, moving outward from its centre.</summary>
+    Circle,
+    /// <summary>From anywhere in a box (turned with the emitter), along the forward axis within the cone angle.</summary>
+    Box,
+}
+
+public enum ParticleRenderMode
+{
+    /// <summary>A disc (soft-edged by <see cref="ParticleSystem.softness"/>).</summary>
+    Circle,
+    /// <summary>A square turned by the particle's rotation.</summary>
+    Square,
+    /// <summary>A round-ended stroke trailing behind the particle along its velocity (rain).</summary>
+    Streak,
+    /// <summary>A pointed oval as long as the size, turned by the rotation and narrowing as it
+    /// tumbles (falling leaves).</summary>
+    Leaf,
+}
+
+public enum SimulationSpace
+{
+    /// <summary>Particles stay where they were born when the emitter moves.</summary>
+    World,
+    /// <summary>Particles move with the emitter (an aura around a fighter).</summary>
+    Local,
+}
+
+/// <summary>
+/// Particles: emitted by rate and bursts over a cycle of <see cref="duration"/> seconds (repeated when
+/// <see cref="loop"/>), each with its own life, speed, size and colour, moved by gravity, wind, drag
+/// and sway, and drawn by this component in its sorting layer. The emitter's forward axis is
+/// (cos θ, sin θ) of its transform's rotation θ plus <see cref="shapeRotation"/>, so an effect turned to
+/// look at a target sprays toward it.
+///
+/// It runs in every game frame on the frame time (frozen while paused, slower in slow motion). The
+/// particles live in a fixed array of <see cref="maxParticles"/>: when it is full new ones are not
+/// born, and nothing is allocated while it runs. Chance comes from the shared generator.
+///
+/// Units: world units, seconds, radians (angles of the cone in degrees, as an editor would type them).
+/// Colours are straight RGBA; the colour over lifetime multiplies the start colour.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    /// <summary>Acceleration of a gravity modifier of 1, world units per second², downward.</summary>
+    public const float Gravity = 9.81f;
+
+    struct Particle
+    {
+        public Vector2 position;
+        public Vector2 velocity;
+        public float age;
+        public float lifetime;
+        public float size;
+        public float rotation;
+        public float spin;
+        public float phase;
+        public Color color;
+    }
+
+    // ---- main ----
+    /// <summary>Length of one cycle, seconds.</summary>
+    public float duration = 5f;
+    public bool loop = true;
+    /// <summary>Starting a looping system fills it as if it had run a whole cycle already (weather).</summary>
+    public bool prewarm;
+    /// <summary>Plays whenever its object becomes active.</summary>
+    public bool playOnAwake = true;
+    public MinMaxCurve startLifetime = 5f;
+    public MinMaxCurve startSpeed = 5f;
+    /// <summary>Diameter, world units.</summary>
+    public MinMaxCurve startSize = 0.1f;
+    public MinMaxCurve startRotation = 0f;
+    /// <summary>Spin, radians per second.</summary>
+    public MinMaxCurve startSpin = 0f;
+    public MinMaxGradient startColor = Color.White;
+    /// <summary>Multiples of <see cref="Gravity"/> pulling the particles down.</summary>
+    public float gravityModifier;
+    /// <summary>Fraction of the velocity lost per second.</summary>
+    public float drag;
+    /// <summary>Constant acceleration, world units per second².</summary>
+    public Vector2 wind;
+    /// <summary>Side-to-side drift (falling snow, leaves): peak sideways speed, units per second.</summary>
+    public float swayAmplitude;
+    /// <summary>Sway cycles per second.</summary>
+    public float swayFrequency = 0.5f;
+    public SimulationSpace simulationSpace = SimulationSpace.World;
+
+    // ---- emission ----
+    /// <summary>Particles per second while emitting.</summary>
+    public float rateOverTime = 10f;
+    public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
+
+    // ---- shape ----
+    public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Spread either side of the forward axis, degrees (cone and box).</summary>
+    public float coneAngle = 25f;
+    /// <summary>Cone: half the width of the emitting edge; circle: radius of the disc. World units.</summary>
+    public float radius;
+    /// <summary>Box: size of the emitting area in the emitter's turned frame (x along the forward
+    /// axis, y across it), world units. Rain falling down (forward = down) uses a small x and a y as
+    /// wide as the view.</summary>
+    public Vector2 boxSize = Vector2.One;
+    /// <summary>Centre of the shape relative to the emitter, in the emitter's turned frame.</summary>
+    public Vector2 shapeOffset;
+    /// <summary>Added to the transform's rotation for the emitter's frame, radians.</summary>
+    public float shapeRotation;
+
+    // ---- over lifetime ----
+    public FloatCurve? sizeOverLifetime;
+    public FloatCurve? alphaOverLifetime;
+    public ColorGradient? colorOverLifetime;
+
+    // ---- look ----
+    public ParticleRenderMode renderMode = ParticleRenderMode.Circle;
+    /// <summary>Circle mode: 0 crisp discs, 1 glowing dots.</summary>
+    public float softness;
+    /// <summary>Streak mode: the trail is the distance travelled in this many seconds.</summary>
+    public float streakLength = 0.04f;
+
+    Particle[] particles = Array.Empty<Particle>();
+    int capacity = 256;
+    int alive;
+    float cycleTime;
+    float emitAccumulator;
+    bool emitting;
+
+    /// <summary>How many particles can live at once. Setting it reallocates (do it when building).</summary>
+    public int maxParticles
+    {
+        get => capacity;
+        set
+        {
+            int n = Math.Max(1, value);
+            if (n == capacity && particles.Length == n) return;
+            capacity = n;
+            var next = new Particle[n];
+            alive = Math.Min(alive, n);
+            Array.Copy(particles, next, Math.Min(particles.Length, alive));
+            particles = next;
+        }
+    }
+
+    /// <summary>Emitting, or particles still alive.</summary>
+    public bool isPlaying => emitting || alive > 0;
+    public bool isEmitting => emitting;
+    public int particleCount => alive;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => cycleTime;
+
+    /// <summary>
+    /// Starts emitting from the beginning of a cycle (bursts fire again). A looping system that is
+    /// already emitting carries on. Particles already alive are kept; a prewarmed looping system is
+    /// first run through one whole cycle.
+    /// </summary>
+    public void Play()
+    {
+        if (emitting && loop) return;
+        cycleTime = 0f;
+        emitAccumulator = 0f;
+        emitting = true;
+        if (prewarm && loop && duration > 0f)
+        {
+            int steps = Math.Clamp((int)MathF.Ceiling(duration * 30f), 1, 3000);
+            float dt = duration / steps;
+            for (int i = 0; i < steps; i++) Simulate(dt);
+        }
+    }
+
+    /// <summary>Stops emitting; the particles alive live out their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        emitting = false;
+        if (clear) alive = 0;
+    }
+
+    /// <summary>Removes every particle now.</summary>
+    public void Clear() => alive = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles at once, emitting or not.</summary>
+    public void Emit(int count)
+    {
+        for (int i = 0; i < count; i++) Spawn(0f);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (playOnAwake) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Stop(clear: true);
+    }
+
+    protected internal override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds (the frame's own call does this).</summary>
+    public void Simulate(float dt)
+    {
+        if (!(dt > 0f)) return;
+        Move(dt);
+        if (!emitting) return;
+
+        float from = cycleTime;
+        cycleTime += dt;
+        float cycleEnd = MathF.Min(cycleTime, duration);
+        if (from == 0f && cycleEnd <= 0f) cycleEnd = float.Epsilon;   // a zero-length cycle still fires its bursts at 0
+        FireBursts(from, cycleEnd);
+
+        if (rateOverTime > 0f)
+        {
+            emitAccumulator += rateOverTime * dt;
+            int n = (int)emitAccumulator;
+            emitAccumulator -= n;
+            // Each is born at a random moment within the frame, so a steady stream has no rows.
+            for (int i = 0; i < n; i++) Spawn(GameRandom.Value * dt);
+        }
+
+        if (cycleTime >= duration)
+        {
+            if (loop && duration > 0f)
+            {
+                cycleTime -= duration;
+                if (cycleTime > duration) cycleTime = 0f;
+                FireBursts(0f, cycleTime);
+            }
+            else
+            {
+                emitting = false;
+                cycleTime = duration;
+            }
+        }
+    }
+
+    /// <summary>Fires the bursts due in [from, to) of the cycle (half open, so none fires twice).</summary>
+    void FireBursts(float from, float to)
+    {
+        var b = bursts;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = b[i].time;
+            if (t < from || t >= to) continue;
+            int n = b[i].maxCount > b[i].minCount ? GameRandom.Range(b[i].minCount, b[i].maxCount + 1) : b[i].minCount;
+            for (int k = 0; k < n; k++) Spawn(0f);
+        }
+    }
+
+    void Move(float dt)
+    {
+        Vector2 accel = wind + new Vector2(0f, -Gravity * gravityModifier);
+        float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        float sway = swayAmplitude;
+        float omega = MathHelper.TwoPi * swayFrequency;
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref particles[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                particles[i] = particles[alive - 1];
+                alive--;
+                i--;
+                continue;
+            }
+            p.velocity = (p.velocity + accel * dt) * keep;
+            var v = p.velocity;
+            if (sway != 0f) v.X += sway * MathF.Sin(omega * p.age + p.phase);
+            p.position += v * dt;
+            p.rotation += p.spin * dt;
+        }
+    }
+
+    void Spawn(float advance)
+    {
+        if (particles.Length != capacity) maxParticles = capacity;
+        if (alive >= capacity) return;
+        float life = startLifetime.Sample();
+        if (!(life > 0f)) return;
+
+        float theta = transform.Rotation + shapeRotation;
+        float c = MathF.Cos(theta), s = MathF.Sin(theta);
+        Vector2 local;   // in the emitter's turned frame: x forward, y to the left of forward
+        float dirAngle;  // relative to forward
+        float spread = MathHelper.ToRadians(coneAngle);
+        switch (shape)
+        {
+            case ParticleShape.Point:
+                local = Vector2.Zero;
+                dirAngle = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
+                break;
+            case ParticleShape.Circle:
+            {
+                float a = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
+                float r = radius * MathF.Sqrt(GameRandom.Value);   // uniform over the disc
+                local = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                dirAngle = a;
+                break;
+            }
+            case ParticleShape.Box:
+                local = new Vector2(GameRandom.Range(-0.5f, 0.5f) * boxSize.X, GameRandom.Range(-0.5f, 0.5f) * boxSize.Y);
+                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                break;
+            default:
+                local = new Vector2(0f, radius > 0f ? GameRandom.Range(-radius, radius) : 0f);
+                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                break;
+        }
+        local += shapeOffset;
+        var offset = new Vector2(c * local.X - s * local.Y, s * local.X + c * local.Y);
+        float dirWorld = theta + dirAngle;
+        var velocity = new Vector2(MathF.Cos(dirWorld), MathF.Sin(dirWorld)) * startSpeed.Sample();
+
+        ref var p = ref particles[alive++];
+        p.position = simulationSpace == SimulationSpace.World ? transform.Position + offset : offset;
+        p.velocity = velocity;
+        p.age = 0f;
+        p.lifetime = life;
+        p.size = startSize.Sample();
+        p.rotation = startRotation.Sample();
+        p.spin = startSpin.Sample();
+        p.phase = swayAmplitude != 0f ? GameRandom.Range(0f, MathHelper.TwoPi) : 0f;
+        p.color = startColor.Sample(duration > 0f ? cycleTime / duration : 0f);
+        if (advance > 0f)
+        {
+            p.age = advance;
+            p.position += velocity * advance;
+        }
+    }
+
+    /// <summary>World position of live particle <paramref name="index"/> (0 ≤ index &lt; particleCount).</summary>
+    public Vector2 GetParticlePosition(int index)
+    {
+        if ((uint)index >= (uint)alive) throw new ArgumentOutOfRangeException(nameof(index));
+        var p = particles[index].position;
+        return simulationSpace == SimulationSpace.Local ? transform.Position + p : p;
+    }
+
+    /// <summary>Start colour of live particle <paramref name="index"/>.</summary>
+    public Color GetParticleColor(int index)
+    {
+        if ((uint)index >= (uint)alive) throw new ArgumentOutOfRangeException(nameof(index));
+        return particles[index].color;
+    }
+
+    public override void Draw(ShapeBatch batch)
+    {
+        Vector2 origin = simulationSpace == SimulationSpace.Local ? transform.Position : Vector2.Zero;
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref particles[i];
+            float t = p.age / p.lifetime;
+            float size = p.size * (sizeOverLifetime?.Evaluate(t) ?? 1f);
+            if (size <= 0f) continue;
+            Color col = p.color;
+            if (colorOverLifetime != null) col = Multiply(col, colorOverLifetime.Evaluate(t));
+            if (alphaOverLifetime != null) col.A = (byte)Math.Clamp(col.A * alphaOverLifetime.Evaluate(t), 0f, 255f);
+            if (col.A == 0) continue;
+            var pos = origin + p.position;
+            float r = size * 0.5f;
+            switch (renderMode)
+            {
+                case ParticleRenderMode.Square:
+                    batch.FillRoundedBox(pos, new Vector2(r, r), 0f, p.rotation, col, col);
+                    break;
+                case ParticleRenderMode.Streak:
+                {
+                    var tail = pos - p.velocity * streakLength;
+                    var faded = col;
+                    faded.A = (byte)(col.A / 4);
+                    batch.FillCapsule(tail, pos, r * 0.6f, r, faded, col);
+                    break;
+                }
+                case ParticleRenderMode.Leaf:
+                    DrawLeaf(batch, pos, r, p.rotation, 0.3f + 0.7f * MathF.Abs(MathF.Sin(p.phase + p.age * 2.1f)), col);
+                    break;
+                default:
+                    batch.FillCircle(pos, r, col, softness);
+                    break;
+            }
+        }
+    }
+
+    static void DrawLeaf(ShapeBatch batch, Vector2 center, float halfLength, float rotation, float tumble, Color col)
+    {
+        const int points = 14;
+        float halfWidth = halfLength * 0.45f * tumble;
+        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
+        batch.BeginPolygon();
+        for (int k = 0; k < points; k++)
+        {
+            float a = MathHelper.TwoPi * k / points;
+            float ca = MathF.Cos(a), sa = MathF.Sin(a);
+            // An ellipse pinched toward its two tips.
+            float x = ca * halfLength, y = sa * halfWidth * (1f - 0.35f * ca * ca);
+            batch.Point(center + new Vector2(c * x - s * y, s * x + c * y), col);
+        }
+        batch.FillPolygon(halfWidth * 0.5f);
+    }
+
+    static Color Multiply(Color a, Color b)
+        => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Brawnix.Platform;
+using StbImageSharp;
+
+namespace Brawnix.Tests.Smoke;
+
+/// <summary>A fact that needs an X display: the current one, or an Xvfb the test starts itself.
+/// Skipped, with the reason, when there is neither.</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the window smoke test runs on Linux (X11) only";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && XServer.FindXvfb() == null)
+            Skip = "no DISPLAY and Xvfb is not installed (apt-get install xvfb): window smoke test skipped";
+    }
+}
+
+/// <summary>An Xvfb server of the test's own on a free display number.</summary>
+sealed class XServer : IDisposable
+{
+    readonly Process? process;
+    public readonly string Display;
+
+    public static string? FindXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, "Xvfb");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public XServer()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
+        int n = 90 + Random.Shared.Next(0, 400);
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        Display = ":" + n;
+        process = Process.Start(new ProcessStartInfo(FindXvfb()!, $"{Display} -screen 0 1280x720x24 -nolisten tcp")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < deadline) Thread.Sleep(50);
+    }
+
+    public void Dispose()
+    {
+        if (process == null) return;
+        try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
+
+[Collection("Engine")]
+public class WindowSmokeTests
+{
+    [NeedsDisplayFact]
+    public void The_real_window_runs_the_title_screen_for_three_seconds_and_shows_it()
+    {
+        using var dir = new TempDir();
+        // A player with a balance: the counter must show what the store holds.
+        using (var store = new SqliteKeyValueStore(dir.Path)) store.SetInt("UserCoin", 4321);
+
+        using var x = new XServer();
+        string png = Path.Combine(dir.Path, "title.png");
+        string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { dll, "shot", "--screen", "title", "--out", png, "--frames", "180", "--data-dir", dir.Path })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(90_000);
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited, "the game did not finish its screenshot run");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+
+        // The name is drawn big in the accent yellow across the upper middle of the screen...
+        int yellow = Count(img, 260, 120, 1020, 250, (r, g, b) => r > 220 && g > 160 && g < 230 && b < 90);
+        Assert.True(yellow > 20_000, $"only {yellow} title-yellow pixels");
+        // ...over a dark backdrop (the corners are neither black bars nor bright).
+        Assert.Equal(0, Count(img, 0, 300, 40, 340, (r, g, b) => r > 80 || g > 80 || b > 110));
+        // The coin counter shows the stored balance: white text pixels in the pill right of the icon.
+        int white = Count(img, 1060, 30, 1240, 80, (r, g, b) => r > 235 && g > 235 && b > 235);
+        Assert.True(white > 300, $"coin counter looks empty ({white} white pixels)");
+    }
+
+    static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (match(img.Data[i], img.Data[i + 1], img.Data[i + 2])) n++;
+            }
+        return n;
+    }
+}
