@@ -23,18 +23,12 @@ public sealed class IdleScenario : SimScenario
 {
     public override string Name => "idle";
     public override float DefaultSeconds => 60f;
-    int updatersAtStart;
-
-    public override void Setup(SimContext context)
-    {
-        Boot.BuildGame(context.Scene);
-        updatersAtStart = context.Scene.UpdaterCount;
-    }
+    public override void Setup(SimContext context) => Boot.BuildGame(context.Scene);
 
     public override void Report(SimContext context)
     {
         context.Report("objects", context.Scene.Roots.Count);
-        context.Report("updatingComponents", updatersAtStart);
+        context.Report("updatingComponents", context.Scene.UpdaterCount);
         context.Report("coins", Data.PersistenData.Coin);
     }
 }
