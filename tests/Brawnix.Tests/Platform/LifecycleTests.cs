@@ -202,3 +202,42 @@ public class LifecycleTests
         Assert.Equal(0f, c.transform.Position.Y, 4);
     }
 }
+
+[Collection("Engine")]
+public class PrefabTests
+{
+    sealed class Probe : Component
+    {
+        public static readonly List<string> woke = new();
+        public string id = "";
+        protected internal override void Awake()
+        {
+            // Every part of the tree already exists when the first component wakes.
+            woke.Add(id + (gameObject.GetComponentInParent<Marker>() != null || id == "root" ? "+" : "-")
+                        + (transform.Position.X == 3f ? "@" : "?"));
+        }
+    }
+    sealed class Marker : Component { }
+
+    [Fact]
+    public void Each_instance_is_a_separate_tree_built_before_any_component_wakes()
+    {
+        using var w = new TestWorld();
+        Probe.woke.Clear();
+        var prefab = new Prefab("Crate", root =>
+        {
+            root.AddComponent(new Probe { id = "root" });
+            var child = new GameObject("lid", root);
+            child.AddComponent(new Probe { id = "lid" });
+            root.AddComponent<Marker>();
+        });
+        var a = prefab.Instantiate(new(3, 0), scene: w.Scene);
+        var b = prefab.Instantiate(new(3, 0), scene: w.Scene);
+        Assert.NotSame(a, b);
+        Assert.Equal("Crate", a.name);
+        Assert.NotSame(a.FindChild("lid"), b.FindChild("lid"));
+        Assert.Equal(["root+@", "lid+@", "root+@", "lid+@"], Probe.woke);
+        GameObject.DestroyImmediate(a);
+        Assert.False(b.IsDestroyed);
+    }
+}
