@@ -27,6 +27,9 @@ public static class Boot
         Screens.TitleScreen.Create(scene, missions);
     }
 
+    /// <summary>Screens the window (and `shot --screen`) can open.</summary>
+    public static readonly string[] ScreenNames = ["title", "sandbox"];
+
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
     {
@@ -37,12 +40,21 @@ public static class Boot
             var scene = new Scene();
             Scene.Active = scene;
             var engine = new Engine(scene);
-            BuildGame(scene);
-            using var host = new WindowHost(engine);
+            string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
+            switch (screen)
+            {
+                case "title": BuildGame(scene); break;
+                case "sandbox": Sandbox.Build(engine); break;
+                default:
+                    Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
+                    return 2;
+            }
+            using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             host.OnLoad = h =>
             {
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
+                h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
             host.OnInput = input =>

@@ -1,0 +1,24 @@
+using Brawnix.Content;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+
+namespace Brawnix;
+
+/// <summary>
+/// The practice arena as a scene of its own, for tuning and for looking at things: `brawnix --sandbox`
+/// plays it in the window, `brawnix shot --screen sandbox` pictures it. Fighters are added by
+/// <see cref="Populate"/> hooks so each feature can put its own subjects on the stage.
+/// </summary>
+public static class Sandbox
+{
+    /// <summary>Puts fighters, weapons or dummies on a freshly built stage.</summary>
+    public static readonly List<Action<Scene, PracticeStage>> Populate = new();
+
+    public static PracticeStage Build(Engine engine)
+    {
+        PhysicsWorld.Attach(engine);
+        var stage = PracticeStage.Build(engine.Scene);
+        foreach (var populate in Populate) populate(engine.Scene, stage);
+        return stage;
+    }
+}
