@@ -25,6 +25,15 @@ public enum ParticleRenderMode
     /// <summary>A pointed oval as long as the size, turned by the rotation and narrowing as it
     /// tumbles (falling leaves).</summary>
     Leaf,
+    /// <summary>A hollow circle as wide as the size, its band <see cref="ParticleSystem.ringWidth"/> of
+    /// the radius thick (shock rings, auras).</summary>
+    Ring,
+    /// <summary>A plus sign as wide as the size, bars a third of it thick, turned by the rotation
+    /// (healing).</summary>
+    Plus,
+    /// <summary>A narrow pointed diamond as long as the size, pointing along the particle's velocity
+    /// (or its rotation while at rest): ice shards, splinters.</summary>
+    Shard,
 }
 
 public enum SimulationSpace
@@ -126,6 +135,8 @@ public sealed class ParticleSystem : Renderer
     public float softness;
     /// <summary>Streak mode: the trail is the distance travelled in this many seconds.</summary>
     public float streakLength = 0.04f;
+    /// <summary>Ring mode: thickness of the band as a fraction of the ring's radius (0..1).</summary>
+    public float ringWidth = 0.2f;
 
     Particle[] particles = Array.Empty<Particle>();
     int capacity = 256;
@@ -385,6 +396,19 @@ public sealed class ParticleSystem : Renderer
                 case ParticleRenderMode.Leaf:
                     DrawLeaf(batch, pos, r, p.rotation, 0.3f + 0.7f * MathF.Abs(MathF.Sin(p.phase + p.age * 2.1f)), col);
                     break;
+                case ParticleRenderMode.Ring:
+                    DrawRing(batch, pos, r, Math.Clamp(ringWidth, 0.01f, 1f) * r, col);
+                    break;
+                case ParticleRenderMode.Plus:
+                    DrawPlus(batch, pos, r, p.rotation, col);
+                    break;
+                case ParticleRenderMode.Shard:
+                {
+                    var v = p.velocity;
+                    float angle = v.LengthSquared() > 1e-6f ? MathF.Atan2(v.Y, v.X) : p.rotation;
+                    DrawShard(batch, pos, r, angle, col);
+                    break;
+                }
                 default:
                     batch.FillCircle(pos, r, col, softness);
                     break;
@@ -407,6 +431,65 @@ public sealed class ParticleSystem : Renderer
             batch.Point(center + new Vector2(c * x - s * y, s * x + c * y), col);
         }
         batch.FillPolygon(halfWidth * 0.5f);
+    }
+
+    /// <summary>A band between radius − width and radius, soft by one pixel on both rims. It is built
+    /// of quads that share their edges, so a see-through ring has no darker seams.</summary>
+    static void DrawRing(ShapeBatch batch, Vector2 center, float radius, float width, Color col)
+    {
+        float half = batch.PixelSize * 0.5f;
+        float outer = radius + half, inner = MathF.Max(0f, radius - width - half);
+        float solidOut = radius - half, solidIn = radius - width + half;
+        if (solidIn >= solidOut)
+        {
+            // Thinner than a pixel: one soft band at the middle radius, faded by its coverage.
+            float mid = radius - width * 0.5f;
+            solidIn = solidOut = mid;
+            col.A = (byte)(col.A * Math.Clamp(width / batch.PixelSize, 0f, 1f));
+        }
+        var clear = new Color(col.R, col.G, col.B, (byte)0);
+        int n = batch.CircleSegments(radius);
+        float step = MathHelper.TwoPi / n;
+        Vector2 d0 = new(1f, 0f);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 d1 = i == n - 1 ? new Vector2(1f, 0f) : new Vector2(MathF.Cos(step * (i + 1)), MathF.Sin(step * (i + 1)));
+            batch.FillQuad(center + d0 * solidOut, center + d1 * solidOut, center + d1 * outer, center + d0 * outer, col, col, clear, clear);
+            if (solidOut > solidIn)
+                batch.FillQuad(center + d0 * solidIn, center + d1 * solidIn, center + d1 * solidOut, center + d0 * solidOut, col, col, col, col);
+            batch.FillQuad(center + d0 * inner, center + d1 * inner, center + d1 * solidIn, center + d0 * solidIn, clear, clear, col, col);
+            d0 = d1;
+        }
+    }
+
+    /// <summary>A plus sign: one full bar across, and the upright bar as two stubs above and below it,
+    /// so a see-through plus is not darker where the bars would cross.</summary>
+    static void DrawPlus(ShapeBatch batch, Vector2 center, float halfLength, float rotation, Color col)
+    {
+        float t = halfLength / 3f;   // half the thickness of a bar
+        float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
+        var up = new Vector2(-s, c);
+        batch.FillRoundedBox(center, new Vector2(halfLength, t), 0f, rotation, col, col);
+        float stub = (halfLength - t) * 0.5f;
+        if (stub <= 0f) return;
+        batch.FillRoundedBox(center + up * (t + stub), new Vector2(t, stub), 0f, rotation, col, col);
+        batch.FillRoundedBox(center - up * (t + stub), new Vector2(t, stub), 0f, rotation, col, col);
+    }
+
+    /// <summary>A narrow diamond: tips <paramref name="halfLength"/> either side of the centre along
+    /// <paramref name="angle"/>, a quarter of that wide; the front half is shorter, like a splinter.</summary>
+    static void DrawShard(ShapeBatch batch, Vector2 center, float halfLength, float angle, Color col)
+    {
+        float c = MathF.Cos(angle), s = MathF.Sin(angle);
+        var along = new Vector2(c, s);
+        var across = new Vector2(-s, c);
+        float w = halfLength * 0.26f;
+        batch.BeginPolygon();
+        batch.Point(center + along * halfLength, col);
+        batch.Point(center + along * (halfLength * 0.1f) + across * w, col);
+        batch.Point(center - along * halfLength, col);
+        batch.Point(center + along * (halfLength * 0.1f) - across * w, col);
+        batch.FillPolygon(w);
     }
 
     static Color Multiply(Color a, Color b)
