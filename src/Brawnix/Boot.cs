@@ -51,6 +51,7 @@ public static class Boot
             }
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
             var uiRoots = new List<Platform.UI.UIRoot>(4);
+            Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
@@ -61,7 +62,8 @@ public static class Boot
             {
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));
+                Brawnix.Platform.Input.Feed(input, taken);
             };
             if (cl.Verb == "shot")
             {
