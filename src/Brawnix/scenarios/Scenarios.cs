@@ -8,6 +8,15 @@ public static class Scenarios
     public static readonly List<SimScenario> All = new()
     {
         new IdleScenario(),
+        new StandScenario(),
+        new WalkScenario(),
+        new JumpScenario(),
+        new RecoverScenario(),
+        new LimpScenario(),
+        new FourScenario(),
+        new PunchScenario(),
+        new EdgeScenario(),
+        new CarryScenario(),
     };
 
     public static SimScenario? Find(string name)

@@ -1,0 +1,326 @@
+using System.Collections;
+using Brawnix.Arena;
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Weapons;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Stickman;
+
+/// <summary>
+/// The stickman's attack, on its root: with a gun in hand <see cref="Attack"/> fires it, without one it
+/// throws a physics punch — one fist (alternating) on the ground, the left knee in the air — pushed
+/// along the aim by a force curve for <see cref="punchTime"/> seconds; the limb's
+/// <see cref="CharacterPunch"/> turns what it meets into damage.
+///
+/// Holding is physical too: a picked-up gun is pinned to the right hand (position held, rotation free)
+/// and steered every frame by a pull toward the hold point in front of the shoulder and a torque that
+/// turns its barrel toward the aim. While held the gun shares the holder's physics layer, so the
+/// holder's own body never touches it; after a drop it keeps that layer for
+/// <see cref="ReleaseSeconds"/>, so the dropper cannot catch it again at once while others can.
+///
+/// Life: when created it finds the punch components of both hands and the left knee. Every frame the
+/// punch timer grows and a held gun is steered; after movement a held gun follows its holder's turns.
+/// Forces: "acceleration" is mass-independent, over the coming physics step.
+/// </summary>
+public sealed class CharacterFighting : Component, IPunchTimer
+{
+    /// <summary>At most one punch starts per this many seconds.</summary>
+    public const float PunchCooldown = 0.5f;
+    /// <summary>Off the ground this long (or jumped this recently), the stickman strikes with the knee, seconds.</summary>
+    public const float KneeAfterGround = 0.3f, KneeAfterJump = 0.4f;
+    /// <summary>Force multipliers of a knee strike and of a hand punch.</summary>
+    public const float KneeMultiplier = 3f, HandMultiplier = 1.5f;
+    /// <summary>Share of the punch acceleration the torso gets, leaning into the blow.</summary>
+    public const float TorsoLean = 0.03f;
+    /// <summary>The striking limb keeps this share of its velocity every physics step of a punch.</summary>
+    public const float LimbVelocityKeep = 0.9f;
+    /// <summary>How far in front of <see cref="AimHelper.aimPosition"/> a held gun is pulled, world units.</summary>
+    public const float HoldReach = 0.5f;
+    /// <summary>A dropped gun keeps the dropper's layer this long before returning to the default layer, seconds.</summary>
+    public const float ReleaseSeconds = 3f;
+    /// <summary>Angular drag of a held gun, 1/s.</summary>
+    public const float HeldAngularDrag = 20f;
+    /// <summary>A loose gun is drawn this much larger than a held one.</summary>
+    public const float LooseScale = 1.25f;
+
+    /// <summary>Editor value: the stickman's aim.</summary>
+    public AimHelper? aimHelper;
+    /// <summary>The held gun, or none.</summary>
+    public Weapon? weapon;
+    /// <summary>The pin that ties the held gun to the right hand, or none.</summary>
+    public PinJoint? holdWeaponJoint;
+    /// <summary>Aiming torque gain, per degree of barrel error (angular acceleration per second of frame).</summary>
+    public float rotationHoldForce = 500f;
+    /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame).</summary>
+    public float positionHoldForce = 100f;
+    /// <summary>Editor values: the limbs.</summary>
+    public RigidBody? leftHand, rightHand, leftKnee, torso;
+    public CharacterPunch? leftHandPunch, rightHandPunch, leftKneePunch;
+    /// <summary>Editor value: where a picked-up gun is placed.</summary>
+    public Transform? holdPosition;
+    /// <summary>Editor value: the hub.</summary>
+    public CharacterInformation? info;
+    /// <summary>Seconds since the last punch began (or since a fist hit something solid).</summary>
+    public float sincePunch { get; set; } = 10f;
+    /// <summary>Set when a striking limb hits something without a rigid body: it ends the punch.</summary>
+    public bool stopHit;
+    /// <summary>The current punch's curve has become positive.</summary>
+    public bool isSwinging;
+    /// <summary>Editor value: punch acceleration gain.</summary>
+    public float punchForce;
+    /// <summary>Editor value: length of a punch, seconds.</summary>
+    public float punchTime = 0.3f;
+    /// <summary>Editor value: force profile over the punch, input 0…1.</summary>
+    public LinearCurve punchCurve = new((0f, 0f), (1f, 0f));
+    /// <summary>The next hand punch uses the left hand.</summary>
+    public bool hitLeft;
+
+    /// <summary>Raised with true after a pickup and false after a drop.</summary>
+    public event Action<bool>? OnWeaponChange;
+
+    /// <summary>Punches started so far (for the sandbox's figures).</summary>
+    public int PunchCount { get; private set; }
+
+    CharacterParticles? particles;
+    CharacterRotation? rotation;
+    int heldFacing;
+
+    /// <summary>A gun is held and still exists.</summary>
+    public bool hasWeapon => weapon != null && !weapon.IsDestroyed && !weapon.gameObject.IsDestroyed;
+
+    protected internal override void Awake()
+    {
+        info ??= GetComponent<CharacterInformation>();
+        if (leftHand != null) leftHandPunch ??= leftHand.GetComponent<CharacterPunch>();
+        if (rightHand != null) rightHandPunch ??= rightHand.GetComponent<CharacterPunch>();
+        if (leftKnee != null) leftKneePunch ??= leftKnee.GetComponent<CharacterPunch>();
+        particles = GetComponent<CharacterParticles>();
+        rotation = GetComponent<CharacterRotation>();
+    }
+
+    // ---- attack ----
+
+    /// <summary>Fires the held gun, or else punches; true when something happened, and then the camera
+    /// gets a kick against the aim.</summary>
+    public bool Attack()
+    {
+        bool ok;
+        if (hasWeapon) ok = weapon!.Shoot(aimHelper?.aimTarget?.Position ?? transform.Position);
+        else ok = Punch();
+        if (ok && aimHelper?.aimTarget != null && aimHelper.aimPosition != null)
+            CameraShakeController.Instance?.AddShake(-AimHelper.Normalized(aimHelper.aimTarget.Position - aimHelper.aimPosition.Position));
+        return ok;
+    }
+
+    /// <summary>Starts a punch unless one began less than <see cref="PunchCooldown"/> ago: the left knee
+    /// in the air, else the next hand (alternating).</summary>
+    bool Punch()
+    {
+        if (sincePunch < PunchCooldown) return false;
+        var hub = info;
+        bool inAir = hub != null && (hub.sinceGrounded > KneeAfterGround || hub.sinceJumped < KneeAfterJump);
+        if (inAir)
+        {
+            if (leftKnee == null) return false;
+            StartRoutine(coroPunch(leftKnee, KneeMultiplier, leftKneePunch));
+        }
+        else
+        {
+            var hand = hitLeft ? leftHand : rightHand;
+            if (hand == null) return false;
+            StartRoutine(coroPunch(hand, HandMultiplier, hitLeft ? leftHandPunch : rightHandPunch));
+            hitLeft = !hitLeft;
+        }
+        return true;
+    }
+
+    /// <summary>One punch: the limb (and a little of the torso) pushed along the aim every physics step by
+    /// the force curve, until the punch is over, the stickman dies or the limb hits something solid.</summary>
+    IEnumerator coroPunch(RigidBody limb, float multiplier, CharacterPunch? punch)
+    {
+        sincePunch = 0f;
+        PunchCount++;
+        float t = 0f;
+        if (punch != null) punch.isSetPunch = true;
+        var target = aimHelper?.aimTarget;
+        particles?.PlayPunchEffect(limb.position, target != null ? target.Position : limb.position);
+        info?.PlaySwing();
+
+        while (t < 1f && info != null && info.isAlive && !stopHit && !limb.IsDestroyed)
+        {
+            if (punchCurve.Evaluate(t) > 0f) isSwinging = true;
+            float step = Time.FixedDeltaTime;
+            t += step / punchTime;
+            var a = aimHelper != null ? aimHelper.Value : Vector2.Zero;
+            float k = punchCurve.Evaluate(t);
+            float push = step * multiplier * punchForce * k;
+            limb.AddForce(a * push, ForceMode.Acceleration);
+            if (torso != null && !torso.IsDestroyed) torso.AddForce(a * (push * TorsoLean), ForceMode.Acceleration);
+            limb.velocity *= LimbVelocityKeep;
+            yield return WaitForPhysicsStep.Instance;
+        }
+
+        stopHit = false;
+        isSwinging = false;
+        if (punch != null) punch.isSetPunch = false;
+    }
+
+    // ---- holding ----
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (hasWeapon) Hold(dt);
+        sincePunch += dt;
+    }
+
+    /// <summary>Pulls the held gun toward the hold point and turns its barrel toward the aim.</summary>
+    void Hold(float dt)
+    {
+        var w = weapon!;
+        var rb = w.body;
+        var aim = aimHelper;
+        if (rb == null || aim == null || aim.aimPosition == null) return;
+
+        // the side of the aim decides which way in front of the shoulder the gun is held
+        float s = aim.aimTarget != null && aim.aimTarget.LocalPosition.X < 0f ? -1f : 1f;
+        var holdPoint = aim.aimPosition.Position + new Vector2(s * HoldReach, 0f);
+        rb.AddForce((holdPoint - rb.position) * (positionHoldForce * dt), ForceMode.Acceleration);
+
+        var r = w.Barrel;
+        var d = aim.Value;
+        if (d == Vector2.Zero) return;
+        float cross = r.X * d.Y - r.Y * d.X;                     // sine of the turn from r to d
+        float angle = MathHelper.ToDegrees(MathF.Acos(Math.Clamp(Vector2.Dot(r, d), -1f, 1f)));
+        rb.AddTorque(cross * angle * rotationHoldForce * dt, ForceMode.Acceleration);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var hub = info;
+        if (hub == null) return;
+        if (hasWeapon && heldFacing != 0 && hub.facing != heldFacing) MirrorHeldWeapon();
+        heldFacing = hub.facing;
+    }
+
+    /// <summary>The stickman turned round (its bodies were mirrored about the hip): the held gun is
+    /// mirrored with them, so it stays in the hand instead of being yanked across by the pin.</summary>
+    void MirrorHeldWeapon()
+    {
+        var rb = weapon!.body;
+        var hip = rotation?.hip;
+        if (rb == null || hip == null || hip.IsDestroyed) return;
+        float px = hip.position.X;
+        var p = rb.position;
+        var t = weapon.transform;
+        t.Position = new Vector2(2f * px - p.X, p.Y);
+        t.Rotation = MathF.PI - rb.rotation;
+        var v = rb.velocity;
+        rb.velocity = new Vector2(2f * hip.velocity.X - v.X, v.Y);
+        rb.angularVelocity = -rb.angularVelocity;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="w"/> into the right hand. While a gun is held: with
+    /// <paramref name="forcePick"/> the held one is dropped first, without it nothing happens.
+    /// </summary>
+    public void PickupWeapon(Weapon w, bool forcePick)
+    {
+        if (w == null || w.IsDestroyed || w.gameObject.IsDestroyed) return;
+        if (weapon != null && !hasWeapon)
+        {
+            // the held gun was removed: forget it and its pin
+            RemoveJoint();
+            weapon = null;
+        }
+        if (hasWeapon)
+        {
+            if (!forcePick || weapon == w) return;
+            DropWeapon();
+        }
+        var hub = info;
+        var rb = w.body;
+        if (hub == null || rb == null || rightHand == null) return;
+
+        if (MatchRules.IsMatchPlayer(hub)) MatchRules.Current!.dailyMission?.AddMissionProgress(MissionType.PickUpWeapon, 1f);
+
+        w.SetScale(1f);
+        rb.angularDrag = HeldAngularDrag;
+        hub.PlayPickup();
+        weapon = w;
+        w.owner = hub;
+
+        var at = holdPosition != null ? holdPosition.Position : rightHand.position;
+        rb.position = at;                           // the body moves now, so the pin is made where the gun is
+        w.transform.Position = at;
+
+        w.SetColliderLayer(torso != null ? torso.gameObject.Layer : gameObject.Layer);
+        w.SetWeaponColor();
+
+        var pin = rightHand.gameObject.AddComponent<PinJoint>();
+        pin.anchor = rightHand.transform.InverseTransformPoint(at);
+        pin.connectedBody = rb;
+        holdWeaponJoint = pin;
+
+        var stay = w.stayInDimension;
+        if (stay != null) stay.enabled = false;
+        heldFacing = hub.facing;
+        OnWeaponChange?.Invoke(true);
+    }
+
+    /// <summary>Lets the held gun go: it flies up spinning, larger, in the loose colour, and returns to
+    /// the default layer <see cref="ReleaseSeconds"/> later. Nothing happens without a gun.</summary>
+    public void DropWeapon()
+    {
+        var w = weapon;
+        if (w == null) return;
+        if (w.IsDestroyed || w.gameObject.IsDestroyed)
+        {
+            // the gun was removed while held: only the pin is left to clear
+            RemoveJoint();
+            weapon = null;
+            return;
+        }
+        w.owner = null;
+        var rb = w.body;
+        // a push up and a turn about the vertical (the latter has no effect in the play plane)
+        rb?.AddForce(new Vector2(0f, 10f), ForceMode.Force);
+        var stay = w.stayInDimension;
+        if (stay != null) stay.enabled = true;
+        w.StartRoutine(coroRelease(w));
+        RemoveJoint();
+        if (rb != null)
+        {
+            rb.AddForce(new Vector2(0f, 50f), ForceMode.Impulse);
+            // a turn of a million rad/s² about the world's depth axis is more than the gun's spin cap in
+            // a single step: in the plane the gun simply spins clockwise at its cap
+            rb.angularVelocity = -rb.maxAngularVelocity;
+            rb.angularDrag = 0f;
+        }
+        w.SetScale(LooseScale);
+        w.ResetWeaponColor();
+        weapon = null;
+        OnWeaponChange?.Invoke(false);
+    }
+
+    void RemoveJoint()
+    {
+        var j = holdWeaponJoint;
+        holdWeaponJoint = null;
+        if (j == null || j.IsDestroyed) return;
+        j.enabled = false;               // off at once: the pin lets go before the next physics step
+        GameObject.Destroy(j);
+    }
+
+    /// <summary>After <see cref="ReleaseSeconds"/> of game time the dropped gun's colliders return to the
+    /// default layer (also when someone else picked it up meanwhile). Runs on the gun, so it outlives
+    /// the dropper; a gun removed meanwhile ends it.</summary>
+    static IEnumerator coroRelease(Weapon w)
+    {
+        yield return new WaitForSeconds(ReleaseSeconds);
+        if (w.IsDestroyed || w.gameObject.IsDestroyed) yield break;
+        w.SetColliderLayer(PhysicsLayers.Default);
+    }
+}

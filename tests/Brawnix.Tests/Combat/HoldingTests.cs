@@ -1,0 +1,163 @@
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Stickman;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Tests.Combat;
+
+[Collection("Engine")]
+public class HoldingTests
+{
+    /// <summary>Distance from the gun's pivot to the right hand's centre (where each is drawn now).</summary>
+    static float GripGap(CharacterFighting f) => Vector2.Distance(f.weapon!.transform.Position, f.rightHand!.transform.Position);
+
+    static float BarrelErrorDegrees(CharacterFighting f)
+    {
+        var r = f.weapon!.Barrel;
+        var d = f.aimHelper!.Value;
+        return MathHelper.ToDegrees(MathF.Acos(Math.Clamp(Vector2.Dot(r, d), -1f, 1f)));
+    }
+
+    [Fact]
+    public void Without_force_a_held_gun_is_kept_and_with_force_the_old_one_flies_up_and_the_new_one_is_taken()
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        var changes = new List<bool>();
+        f.OnWeaponChange += changes.Add;
+        var a = w.Pistol(new Vector2(3f, 0.2f));
+        var b = w.Pistol(new Vector2(-3f, 0.2f));
+        w.Seconds(1f);
+
+        f.PickupWeapon(a, false);
+        w.Seconds(0.5f);
+        f.PickupWeapon(b, false);
+        Assert.Same(a, f.weapon);
+        Assert.Null(b.owner);
+
+        f.PickupWeapon(b, true);
+        Assert.Same(b, f.weapon);
+        Assert.Same(s, b.owner);
+        Assert.Null(a.owner);
+        Assert.True(a.body!.velocity.Y > 5f);               // the dropped one is tossed up
+        Assert.Equal([true, false, true], changes);
+
+        w.Seconds(1f);
+        Assert.True(GripGap(f) < 0.15f);                    // the new one is in the hand
+        Assert.Equal(PhysicsLayers.FighterLayer(0), b.cols[0].layer);
+    }
+
+    [Fact]
+    public void A_dropped_gun_is_a_quarter_larger_loose_coloured_and_back_on_the_default_layer_3_seconds_later()
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        s.gunMatToShow = new Color(200, 40, 40);
+        var f = CombatWorld.Fighting(s);
+        var gun = w.Pistol(new Vector2(0f, 3f));
+        f.PickupWeapon(gun, true);
+        Assert.Equal(Vector2.One, gun.transform.LocalScale);
+        Assert.Equal(new Color(200, 40, 40), gun.CurrentColor);
+        w.Seconds(1f);
+
+        f.DropWeapon();
+        Assert.Equal(new Vector2(1.25f, 1.25f), gun.transform.LocalScale);
+        Assert.Equal(MatchRules.DefaultGunColor, gun.CurrentColor);
+        Assert.False(f.hasWeapon);
+        w.Seconds(1f);
+        gun.body!.position = new Vector2(6f, 0.3f);         // out of the dropper's reach once it may touch again
+        w.Seconds(1.9f);
+        Assert.All(gun.cols, c => Assert.Equal(PhysicsLayers.FighterLayer(0), c.layer));
+        w.Seconds(0.15f);
+        Assert.All(gun.cols, c => Assert.Equal(PhysicsLayers.Default, c.layer));
+    }
+
+    [Fact]
+    public void A_gun_caught_by_another_fighter_within_3_seconds_still_returns_to_the_default_layer()
+    {
+        using var w = new CombatWorld();
+        var first = w.Fighter(0f, slot: 0);
+        var second = w.Fighter(4f, slot: 1);
+        var gun = w.Pistol(new Vector2(0f, 3f));
+        CombatWorld.Fighting(first).PickupWeapon(gun, true);
+        w.Seconds(0.5f);
+        CombatWorld.Fighting(first).DropWeapon();
+        w.Seconds(1f);
+        CombatWorld.Fighting(second).PickupWeapon(gun, false);
+        Assert.Equal(PhysicsLayers.FighterLayer(1), gun.cols[0].layer);
+        w.Seconds(2.1f);
+        Assert.Same(second, gun.owner);
+        Assert.Equal(PhysicsLayers.Default, gun.cols[0].layer);
+    }
+
+    [Fact]
+    public void A_gun_removed_while_held_leaves_the_hands_empty_and_a_new_one_can_be_taken()
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        var gun = w.Pistol(new Vector2(0f, 3f));
+        f.PickupWeapon(gun, true);
+        w.Seconds(0.5f);
+        f.DropWeapon();
+        GameObject.Destroy(gun.gameObject);                 // removed during its 3 s on the dropper's layer
+        w.Seconds(3.5f);
+
+        var other = w.Pistol(new Vector2(0f, 3f));
+        f.PickupWeapon(other, false);
+        GameObject.Destroy(other.gameObject);
+        w.Frames(2);
+        Assert.False(f.hasWeapon);
+
+        var third = w.Pistol(new Vector2(0f, 3f));
+        f.PickupWeapon(third, false);
+        w.Seconds(0.5f);
+        Assert.Same(s, third.owner);
+        Assert.True(GripGap(f) < 0.15f);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void A_held_gun_stays_in_the_hand_and_turns_its_barrel_to_the_aim(float side)
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        w.Seconds(0.5f);
+        f.PickupWeapon(w.Pistol(new Vector2(0f, 3f)), true);
+        float worstGap = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            f.aimHelper!.TargetAim(s.mainRig!.position + new Vector2(side * 3f, 0.3f));
+            w.Frames(1);
+            worstGap = MathF.Max(worstGap, GripGap(f));
+        }
+        Assert.True(worstGap < 0.15f, $"grip {worstGap} from the hand");
+        Assert.True(BarrelErrorDegrees(f) < 25f, $"barrel {BarrelErrorDegrees(f)}° off the aim");
+    }
+
+    [Fact]
+    public void A_held_gun_stays_in_the_hand_while_the_stickman_walks_and_turns_round()
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        var move = s.GetComponent<CharacterMovement>()!;
+        w.Seconds(0.5f);
+        f.PickupWeapon(w.Pistol(new Vector2(0f, 3f)), true);
+        w.Seconds(0.5f);
+        float worstGap = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            float dir = (i / 60) % 2 == 0 ? -1f : 1f;        // a turn every second
+            f.aimHelper!.TargetAim(s.mainRig!.position + new Vector2(dir * 3f, 0.3f));
+            move.Move(dir);
+            w.Frames(1);
+            worstGap = MathF.Max(worstGap, GripGap(f));
+        }
+        Assert.True(worstGap < 0.15f, $"grip {worstGap} from the hand");
+        Assert.True(f.hasWeapon);
+    }
+}
