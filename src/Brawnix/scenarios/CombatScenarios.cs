@@ -15,16 +15,6 @@ public static class CombatStage
     public static CharacterInformation Spawn(Scene scene, Vector2 at, int slot, Color color, float health = 100f)
     {
         var hub = StickmanTemplate.Create(scene, at, slot, color);
-        if (hub.GetComponent<CharacterHealth>() == null)
-        {
-            // a template without its fighting half: add it on the tree switched off, as the template would
-            var root = hub.gameObject;
-            root.SetActive(false);
-            StickmanCombat.Build(root, hub);
-            root.SetLayerRecursively(PhysicsLayers.FighterLayer(slot));
-            hub.SetColor(color, color);
-            root.SetActive(true);
-        }
         hub.GetComponent<CharacterHealth>()!.Respawn(health);
         return hub;
     }
@@ -110,8 +100,6 @@ public sealed class PunchScenario : SimScenario
     AttackDriver driver = null!;
     StrikeProbe[] probes = [];
     float playerLowestHead = float.MaxValue;
-    PhysicsWorld physics = null!;
-    long allocAt2 = -1, aetherAt2, stepsAt2;
     int hits;
     float deadAt = -1f;
     bool probePunched;
@@ -120,7 +108,7 @@ public sealed class PunchScenario : SimScenario
     public override void Setup(SimContext context)
     {
         var s = context.Scene;
-        physics = StickmanStage.Build(s, context.Engine);
+        StickmanStage.Build(s, context.Engine);
         player = CombatStage.Spawn(s, new Vector2(0f, 0f), 0, new Color(34, 214, 31));
         dummy = CombatStage.Spawn(s, new Vector2(-3f, 0f), 1, new Color(220, 60, 60));
         probe = CombatStage.Spawn(s, new Vector2(ProbeX, 0f), 2, Color.White);
@@ -136,7 +124,6 @@ public sealed class PunchScenario : SimScenario
     {
         float t = (float)Time.GameTime;
         if (t >= Settle) playerLowestHead = MathF.Min(playerLowestHead, StickmanStage.HeadRatio(player));
-        if (allocAt2 < 0 && t >= 2f) { allocAt2 = GC.GetAllocatedBytesForCurrentThread(); aetherAt2 = physics.AetherAllocatedBytes; stepsAt2 = Time.PhysicsSteps; }
         if (t >= Settle && !driver.enabled) { driver.target = dummy; driver.enabled = true; }
 
         // the lock probe: a punch into the air, then "walk away" at every frame
@@ -172,10 +159,6 @@ public sealed class PunchScenario : SimScenario
         bool locked = probeTurnedAt >= CharacterMovement.PunchLock && probeTurnedAt <= CharacterMovement.PunchLock + 0.05f;
         context.Report("walkLockedAfterPunch", locked);
         context.Report("turnedAfterPunch", Math.Round(probeTurnedAt, 3));
-        // allocations outside the physics engine's step, per step, from 2 s on (punch routines included)
-        long steps = Math.Max(1, Time.PhysicsSteps - stepsAt2);
-        long own = GC.GetAllocatedBytesForCurrentThread() - allocAt2 - (physics.AetherAllocatedBytes - aetherAt2);
-        context.Report("ownAllocatedBytesPerStep", allocAt2 >= 0 ? Math.Round(own / (double)steps, 1) : 0.0);
     }
 }
 

@@ -78,6 +78,8 @@ public sealed class CharacterInformation : Component
     public OutfitData? activeOutfit;
     /// <summary>The colour the stickman's held gun is drawn with.</summary>
     public Color gunMatToShow = Color.White;
+    /// <summary>The first aim helper under the stickman, found when it is created.</summary>
+    public AimHelper? aimHelper;
 
     static readonly List<RigidBody> bodyScratch = new(16);
     static readonly List<PartCheckCollision> sensorScratch = new(8);
@@ -89,6 +91,7 @@ public sealed class CharacterInformation : Component
         gameObject.GetComponentsInChildren(bodyScratch);
         rigidbodies = bodyScratch.ToArray();
         bodyScratch.Clear();
+        aimHelper = gameObject.GetComponentInChildren<AimHelper>(includeInactive: true);
     }
 
     protected internal override void Start()
