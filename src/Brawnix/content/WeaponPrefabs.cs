@@ -20,9 +20,9 @@ namespace Brawnix.Content;
 /// </summary>
 public static class WeaponPrefabs
 {
-    /// <summary>Mass of the pistol: heavy enough that the drop's upward impulse of 50 tosses it up
-    /// about 2 units (8 units/s) rather than to the roof.</summary>
-    public const float PistolMass = 6f;
+    /// <summary>Mass of the pistol: light beside a 13-unit stickman, so carrying it does not drag the
+    /// holder's arm and posture down (at 6 the walking figure sank to a crouch).</summary>
+    public const float PistolMass = 1.2f;
 
     /// <summary>Linear drag of a gun, 1/s.</summary>
     public const float Drag = 0.5f;

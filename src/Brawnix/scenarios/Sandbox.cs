@@ -12,7 +12,7 @@ namespace Brawnix;
 public static class Sandbox
 {
     /// <summary>Puts fighters, weapons or dummies on a freshly built stage.</summary>
-    public static readonly List<Action<Scene, PracticeStage>> Populate = new();
+    public static readonly List<Action<Scene, PracticeStage>> Populate = new() { SandboxFighters.Populate };
 
     public static PracticeStage Build(Engine engine)
     {

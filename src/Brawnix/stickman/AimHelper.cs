@@ -10,7 +10,7 @@ namespace Brawnix.Stickman;
 /// target. <see cref="aimPosition"/> anchors the held gun's hold point and the camera kick of an attack.
 /// Positions are play-plane points, world units.
 /// </summary>
-public sealed class AimHelper : Component
+public sealed class AimHelper : Component, IStickmanAim
 {
     /// <summary>Editor value: the point aimed at (a child of this helper's object).</summary>
     public Transform? aimTarget;
@@ -28,6 +28,9 @@ public sealed class AimHelper : Component
             return Normalized(aimTarget.Position - transform.Position);
         }
     }
+
+    /// <summary>Where the aim starts from: the hold point's anchor, or the helper itself.</summary>
+    public Vector2 aimAnchor => aimPosition?.Position ?? transform.Position;
 
     /// <summary>Moves the target to a world point.</summary>
     public void TargetAim(Vector2 targetPosition)

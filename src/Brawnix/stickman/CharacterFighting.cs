@@ -24,7 +24,7 @@ namespace Brawnix.Stickman;
 /// punch timer grows and a held gun is steered; after movement a held gun follows its holder's turns.
 /// Forces: "acceleration" is mass-independent, over the coming physics step.
 /// </summary>
-public sealed class CharacterFighting : Component, IPunchTimer
+public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
 {
     /// <summary>At most one punch starts per this many seconds.</summary>
     public const float PunchCooldown = 0.5f;
@@ -55,6 +55,9 @@ public sealed class CharacterFighting : Component, IPunchTimer
     public float rotationHoldForce = 500f;
     /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame).</summary>
     public float positionHoldForce = 100f;
+    /// <summary>Upward impulse that tosses a dropped gun, mass × units/s: 10 lifts the 1.2-unit pistol
+    /// at about 8 units/s, a short hop that clears the thrower.</summary>
+    public float dropImpulse = 10f;
     /// <summary>Editor values: the limbs.</summary>
     public RigidBody? leftHand, rightHand, leftKnee, torso;
     public CharacterPunch? leftHandPunch, rightHandPunch, leftKneePunch;
@@ -89,6 +92,9 @@ public sealed class CharacterFighting : Component, IPunchTimer
 
     /// <summary>A gun is held and still exists.</summary>
     public bool hasWeapon => weapon != null && !weapon.IsDestroyed && !weapon.gameObject.IsDestroyed;
+
+    int IPlayerFighting.heldWeaponAmmo => hasWeapon ? weapon!.currentAmmo : 0;
+    void IPlayerFighting.Attack() => Attack();
 
     protected internal override void Awake()
     {
@@ -293,7 +299,7 @@ public sealed class CharacterFighting : Component, IPunchTimer
         RemoveJoint();
         if (rb != null)
         {
-            rb.AddForce(new Vector2(0f, 50f), ForceMode.Impulse);
+            rb.AddForce(new Vector2(0f, dropImpulse), ForceMode.Impulse);
             // a turn of a million rad/s² about the world's depth axis is more than the gun's spin cap in
             // a single step: in the plane the gun simply spins clockwise at its cap
             rb.angularVelocity = -rb.maxAngularVelocity;

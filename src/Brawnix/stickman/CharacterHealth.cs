@@ -18,7 +18,7 @@ namespace Brawnix.Stickman;
 /// Life: every frame the three timers grow by the frame time. Alive → dead only by a counted hit
 /// (<see cref="Die"/>); dead → alive only by <see cref="Respawn"/>. Times are seconds of game time.
 /// </summary>
-public sealed class CharacterHealth : Component, IStickmanHealth
+public sealed class CharacterHealth : Component, IStickmanHealth, IStickmanRespawn
 {
     /// <summary>Hits are ignored for this long after a respawn, seconds.</summary>
     public const float SpawnProtection = 0.5f;

@@ -1,3 +1,5 @@
+using Microsoft.Xna.Framework;
+
 namespace Brawnix.Stickman;
 
 /// <summary>
@@ -19,4 +21,38 @@ public interface IPunchTimer
 {
     /// <summary>Seconds since the last punch began.</summary>
     float sincePunch { get; }
+}
+
+/// <summary>The stickman's attack (its fighting component implements it).</summary>
+public interface IPlayerFighting
+{
+    /// <summary>A weapon is held and still exists.</summary>
+    bool hasWeapon { get; }
+
+    /// <summary>Rounds left in the held weapon; read only while <see cref="hasWeapon"/>.</summary>
+    int heldWeaponAmmo { get; }
+
+    /// <summary>Shoots the held weapon, else punches; the weapon's cool-down and the punch timing decide
+    /// whether anything happens.</summary>
+    void Attack();
+
+    /// <summary>Lets the held weapon go (nothing if none).</summary>
+    void DropWeapon();
+}
+
+/// <summary>The stickman's aim (its aim helper implements it), in play-plane world units.</summary>
+public interface IStickmanAim
+{
+    /// <summary>Where the aim starts from: the anchor of the hold point and of the attack kick.</summary>
+    Vector2 aimAnchor { get; }
+
+    /// <summary>Moves the aim target to a world point.</summary>
+    void TargetAim(Vector2 targetPosition);
+}
+
+/// <summary>Bringing the stickman back (its health component implements it).</summary>
+public interface IStickmanRespawn
+{
+    /// <summary>Alive again with full health; a non-positive <paramref name="maxHealth"/> keeps the current maximum.</summary>
+    void Respawn(float maxHealth);
 }

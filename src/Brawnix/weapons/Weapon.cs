@@ -29,6 +29,10 @@ public sealed class Weapon : Component
     public int id;
     /// <summary>Display name.</summary>
     public string itemName = "";
+    /// <summary>Rounds a fresh gun carries at its first level (editor value).</summary>
+    public int baseAmmo = 12;
+    /// <summary>Rounds left; a fresh gun starts with <see cref="baseAmmo"/>.</summary>
+    public int currentAmmo = 12;
     /// <summary>Where projectiles appear; its forward axis is the firing direction.</summary>
     public Transform? muzzleTransform;
     /// <summary>The holder, or none while the gun lies free (set and cleared by the holder's fighting component).</summary>
