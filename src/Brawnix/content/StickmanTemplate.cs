@@ -42,12 +42,18 @@ public static class StickmanTemplate
 
     // ---- surfaces and damping ----
     public const float Friction = 0.3f, LinearDamping = 1.22f, AngularDamping = 2.09f;
-    /// <summary>Friction of the lower legs: feet that grip keep a landing from sliding into the splits.</summary>
-    public const float FootFriction = 0.73f;
+    /// <summary>Friction of the lower legs: feet that grip keep a landing from sliding into the splits, and
+    /// give the hip springs a foothold to draw the legs back together.</summary>
+    public const float FootFriction = 1.0f;
 
     // ---- hinge limits, degrees ----
     public const float SpineLow = -35f, SpineHigh = 15f, NeckLimit = 10f, ShoulderLow = -90f, ShoulderHigh = 170f,
         ElbowLow = 0f, ElbowHigh = 150f, WristLimit = 30f, HipLow = -50f, HipHigh = 110f, KneeLow = -140f, KneeHigh = 0f;
+
+    /// <summary>Muscle tone while up (<see cref="PostureSprings"/>), torque per radian away from the straight
+    /// pose, while not walking: the hips draw spread legs back together, the knees straighten a crouch.
+    /// The knee spring is near the strongest the light lower leg takes in one step.</summary>
+    public const float HipSpring = 16f, KneeSpring = 30f;
 
     // ---- control tuning ----
     /// <summary>Walking acceleration per body per second of frame, units/s³.</summary>
@@ -112,8 +118,8 @@ public static class StickmanTemplate
         // ---- hinges (on the child, held by the parent), anchors on each body's own vertical axis ----
         Hinge(torso, hip, SpineHeight, SpineLow, SpineHigh);
         Hinge(head, torso, NeckHeight, -NeckLimit, NeckLimit);
-        Hinge(leftLeg, hip, HipJointHeight, HipLow, HipHigh);
-        Hinge(rightLeg, hip, HipJointHeight, HipLow, HipHigh);
+        var leftHipJoint = Hinge(leftLeg, hip, HipJointHeight, HipLow, HipHigh);
+        var rightHipJoint = Hinge(rightLeg, hip, HipJointHeight, HipLow, HipHigh);
         var leftKneeJoint = Hinge(leftKnee, leftLeg, KneeHeight, KneeLow, KneeHigh);
         var rightKneeJoint = Hinge(rightKnee, rightLeg, KneeHeight, KneeLow, KneeHigh);
         Hinge(leftArm, torso, ShoulderHeight, ShoulderLow, ShoulderHigh);
@@ -198,6 +204,14 @@ public static class StickmanTemplate
         step.info = hub;
         step.hip = hip.transform;
         step.StopRunAnimation();               // standing knees until a controller starts the gait
+
+        var tone = root.AddComponent<PostureSprings>();
+        tone.info = hub;
+        tone.step = step;
+        tone.hips = [leftHipJoint, rightHipJoint];
+        tone.knees = [leftKneeJoint, rightKneeJoint];
+        tone.hipSpring = HipSpring;
+        tone.kneeSpring = KneeSpring;
 
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
 

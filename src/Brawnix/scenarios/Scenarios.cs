@@ -10,6 +10,7 @@ public static class Scenarios
         new IdleScenario(),
         new StandScenario(),
         new WalkScenario(),
+        new SettleScenario(),
         new JumpScenario(),
         new RecoverScenario(),
         new LimpScenario(),
