@@ -53,8 +53,10 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public PinJoint? holdWeaponJoint;
     /// <summary>Aiming torque gain, per degree of barrel error (angular acceleration per second of frame).</summary>
     public float rotationHoldForce = 500f;
-    /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame).</summary>
-    public float positionHoldForce = 100f;
+    /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame). At 100
+    /// gravity wins and a held gun hangs at the hip (0.65 below the shoulder); 2000 carries it at chest
+    /// height (0.39 below) and the holder still walks normally.</summary>
+    public float positionHoldForce = 2000f;
     /// <summary>Upward impulse that tosses a dropped gun, mass × units/s: 10 lifts the 1.2-unit pistol
     /// at about 8 units/s, a short hop that clears the thrower.</summary>
     public float dropImpulse = 10f;
