@@ -35,6 +35,8 @@ public static class Boot
     {
         string dataDir = DataDirectory.Resolve(cl.DataDir);
         OpenStore(dataDir);
+        // A screenshot run stays silent; a machine with no sound device plays silently.
+        if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
         try
         {
             var scene = new Scene();
@@ -76,6 +78,7 @@ public static class Boot
         }
         finally
         {
+            Platform.Audio.AudioSystem.Shutdown();
             Prefs.Close();
             Log.CloseFile();
         }

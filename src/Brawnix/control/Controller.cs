@@ -1,3 +1,4 @@
+using Brawnix.Content;
 using System.Collections;
 using System.Globalization;
 using Brawnix.Data;
@@ -432,6 +433,7 @@ public sealed class Controller : Component
         freezeCaster = caster;
         freezeEndsAt = Time.GameTime + duration;
         freezeHolding = true;
+        Sounds.Play(SoundId.Freeze, 0.8f);
         if (roster != null)
             for (int i = 0; i < roster.Length; i++)
             {

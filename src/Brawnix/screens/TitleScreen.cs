@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brawnix.Content;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
@@ -124,6 +125,7 @@ public sealed class TitleScreen : Component
     /// The balance never wraps past the largest integer.</summary>
     public void AddCoins()
     {
+        Sounds.Play(SoundId.CoinGain, 0.7f);
         long sum = (long)PersistenData.Coin + CoinsPerPress;
         PersistenData.Coin = (int)Math.Min(sum, int.MaxValue);
         gainRise.ResetToBeginning();

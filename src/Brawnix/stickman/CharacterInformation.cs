@@ -1,4 +1,5 @@
 using System.Collections;
+using Brawnix.Content;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -158,10 +159,11 @@ public sealed class CharacterInformation : Component
 
     // ---- timed effects ----
 
-    /// <summary>Full health, with the heal sparkles at the main body (and the heal sound, once clips play).</summary>
+    /// <summary>Full health, with the heal sparkles and the heal sound at the main body.</summary>
     public void Heal()
     {
         if (mainRig != null && !mainRig.IsDestroyed) GetComponent<CharacterParticles>()?.PlayHealthEffect(mainRig.position);
+        Sounds.Play(SoundId.Heal, 1f, SoundAt);
         GetComponent<IStickmanHealth>()?.HealStickman();
     }
 
@@ -175,6 +177,7 @@ public sealed class CharacterInformation : Component
     IEnumerator ImmortalRoutine(float duration)
     {
         GetComponent<CharacterParticles>()?.PlayImmoEffect();
+        Sounds.Play(SoundId.Immortal, 1f, SoundAt);
         var health = GetComponent<IStickmanHealth>();
         if (health != null) health.CanTakeDamage = false;
         yield return new WaitForSeconds(duration);
@@ -221,16 +224,19 @@ public sealed class CharacterInformation : Component
     public void DropWeapon() => GetComponent<CharacterFighting>()?.DropWeapon();
 
     // ---- one-shot sounds ----
-    // Each one-shot checks the gate below; the clips themselves (gethit 0.6, jump 1, pickup 0.75, swing 1,
-    // die 0.85 volume) are played here once the game has an audio layer. Until then these only gate.
+    // Each one-shot checks the gate below, then plays its clip at the main body (panned by where the
+    // stickman is on screen).
+
+    /// <summary>Where this stickman's sounds come from: its main body.</summary>
+    Vector2 SoundAt => mainRig != null && !mainRig.IsDestroyed ? mainRig.position : transform.Position;
 
     /// <summary>True when a one-shot sound may play now: the stored sound option is on (a run with no
     /// store open, such as a bare test world, plays nothing).</summary>
     public bool CanPlayOneShot() => Prefs.IsOpen && PersistenData.Sound;
 
-    public void PlayGetHit() => CanPlayOneShot();
-    public void PlayJump() => CanPlayOneShot();
-    public void PlayPickup() => CanPlayOneShot();
-    public void PlaySwing() => CanPlayOneShot();
-    public void PlayDie() => CanPlayOneShot();
+    public void PlayGetHit() { if (CanPlayOneShot()) Sounds.Play(SoundId.GetHit, 0.6f, SoundAt); }
+    public void PlayJump() { if (CanPlayOneShot()) Sounds.Play(SoundId.Jump, 1f, SoundAt); }
+    public void PlayPickup() { if (CanPlayOneShot()) Sounds.Play(SoundId.Pickup, 0.75f, SoundAt); }
+    public void PlaySwing() { if (CanPlayOneShot()) Sounds.Play(SoundId.Swing, 1f, SoundAt); }
+    public void PlayDie() { if (CanPlayOneShot()) Sounds.Play(SoundId.Die, 0.85f, SoundAt); }
 }

@@ -1,0 +1,465 @@
+using System.Diagnostics;
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.Audio;
+using Brawnix.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Content;
+
+/// <summary>Every sound effect of the game.</summary>
+public enum SoundId
+{
+    /// <summary>A punch cutting the air.</summary>
+    Swing,
+    /// <summary>A stickman taking a hit: a thud with a slap on top.</summary>
+    GetHit,
+    /// <summary>A soft whoosh going up.</summary>
+    Jump,
+    /// <summary>Feet meeting the ground.</summary>
+    Land,
+    /// <summary>A weapon picked up: a bright two-note blip.</summary>
+    Pickup,
+    /// <summary>A stickman going down: a falling tone and two thuds.</summary>
+    Die,
+    PistolShot,
+    ShotgunShot,
+    RifleShot,
+    RocketLaunch,
+    /// <summary>A blast (crates, rockets).</summary>
+    Explosion,
+    /// <summary>A saw blade biting.</summary>
+    SawHit,
+    /// <summary>An on-screen button.</summary>
+    ButtonClick,
+    /// <summary>Coins added to the balance.</summary>
+    CoinGain,
+    Heal,
+    /// <summary>The immortality shield going up.</summary>
+    Immortal,
+    /// <summary>The other fighters freezing.</summary>
+    Freeze,
+    /// <summary>The result jingle of a won level.</summary>
+    Win,
+    /// <summary>The result jingle of a lost level.</summary>
+    Lose,
+}
+
+/// <summary>
+/// The game's sounds, synthesised from code the first time each is asked for (there are no sound
+/// files). Every clip is mono at <see cref="Synth.DefaultRate"/>, starts and ends in silence and
+/// peaks below full scale. <see cref="PreloadAll"/> makes them all at once (at start-up, when a
+/// device is open) so the first punch does not wait for its sound.
+/// </summary>
+public static class SoundBank
+{
+    const int R = Synth.DefaultRate;
+
+    /// <summary>Tempo of the background music, beats per minute (at 22050 Hz a beat is exactly 14700 samples).</summary>
+    public const int MusicBpm = 90;
+    /// <summary>Length of each music loop, beats.</summary>
+    public const int MusicBeats = 16;
+
+    static readonly object gate = new();
+    static readonly AudioClip?[] clips = new AudioClip?[Enum.GetValues<SoundId>().Length];
+    static AudioClip[]? music;
+
+    /// <summary>The clip of <paramref name="id"/>, made on first use.</summary>
+    public static AudioClip Get(SoundId id)
+    {
+        // clips may be made on a worker (PreloadInBackground): publish and read them with barriers
+        var have = Volatile.Read(ref clips[(int)id]);
+        if (have != null) return have;
+        lock (gate)
+        {
+            have = clips[(int)id];
+            if (have != null) return have;
+            have = Make(id);
+            Volatile.Write(ref clips[(int)id], have);
+            return have;
+        }
+    }
+
+    /// <summary>The background music, in play order: calm loops of bass, pad and a soft arpeggio,
+    /// each <see cref="MusicBeats"/> beats long and seamless when repeated. Made on first use; each
+    /// call gives a new array of the same clips.</summary>
+    public static AudioClip[] Music
+    {
+        get
+        {
+            var have = Volatile.Read(ref music);
+            if (have != null) return (AudioClip[])have.Clone();
+            lock (gate)
+            {
+                if (music == null)
+                {
+                    // the two loops are independent: make them side by side
+                    var second = Task.Run(MakeMusicB);
+                    var first = MakeMusicA();
+                    Volatile.Write(ref music, [first, second.GetAwaiter().GetResult()]);
+                }
+                return (AudioClip[])music!.Clone();
+            }
+        }
+    }
+
+    /// <summary>Starts <see cref="PreloadAll"/> on a worker thread (the clips are plain data; a
+    /// clip asked for meanwhile waits for its turn). The task gives the milliseconds it took.</summary>
+    public static Task<double> PreloadInBackground() => Task.Run(PreloadAll);
+
+    /// <summary>Makes every clip and the music now; returns the milliseconds it took.</summary>
+    public static double PreloadAll()
+    {
+        var sw = Stopwatch.StartNew();
+        foreach (var id in Enum.GetValues<SoundId>()) Get(id);
+        _ = Music;
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The shot sound of a catalogue weapon by its name; null for a weapon that fires
+    /// silently (the flamethrower's blast has no shot sound).</summary>
+    public static SoundId? ShotSoundIdFor(string weaponName) => weaponName switch
+    {
+        "Pistol" => SoundId.PistolShot,
+        "Shotgun" => SoundId.ShotgunShot,
+        "Assault Rifle" => SoundId.RifleShot,
+        "Rocket Launcher" => SoundId.RocketLaunch,
+        _ => null,
+    };
+
+    /// <summary>The shot sound's clip of a catalogue weapon (made now if it was not yet); null for a
+    /// weapon that fires silently.</summary>
+    public static AudioClip? ShotSoundFor(string weaponName)
+        => ShotSoundIdFor(weaponName) is SoundId id ? Get(id) : null;
+
+    /// <summary>Synthesises the clip of <paramref name="id"/> afresh (no caching).</summary>
+    internal static AudioClip Make(SoundId id) => id switch
+    {
+        SoundId.Swing => Clip("swing", 0.24f, 0.55f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 11, filter = NoiseFilter.BandPass, from = 500, to = 2400, glide = 0.12f, q = 1.2f, envelope = new Envelope(0.05f, 0.02f, 0.15f, 2f), gain = 1f });
+            Synth.Add(b, R, new NoiseBurst { seed = 12, filter = NoiseFilter.LowPass, from = 900, to = 600, envelope = new Envelope(0.05f, 0.02f, 0.13f, 2f), gain = 0.3f });
+        }, lowPass: 3500),
+        SoundId.GetHit => Clip("get hit", 0.3f, 0.9f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 150, to = 55, glide = 0.12f, envelope = Envelope.Pluck(0.24f), gain = 1f });
+            Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = 320, to = 140, envelope = Envelope.Pluck(0.08f, 2f), gain = 0.35f });
+            Synth.Add(b, R, new NoiseBurst { seed = 21, filter = NoiseFilter.BandPass, from = 2200, to = 1200, q = 0.9f, envelope = new Envelope(0.001f, 0.004f, 0.05f, 2f), gain = 1.4f });
+            Synth.Add(b, R, new NoiseBurst { seed = 22, filter = NoiseFilter.LowPass, from = 600, to = 300, envelope = Envelope.Pluck(0.1f), gain = 0.7f });
+        }, drive: 1.5f),
+        SoundId.Jump => Clip("jump", 0.26f, 0.5f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 31, filter = NoiseFilter.BandPass, from = 350, to = 1600, glide = 0.2f, q = 1.5f, envelope = new Envelope(0.03f, 0f, 0.2f, 2f), gain = 1f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 260, to = 520, glide = 0.15f, envelope = new Envelope(0.01f, 0f, 0.15f, 2f), gain = 0.25f });
+        }, lowPass: 3000),
+        SoundId.Land => Clip("land", 0.18f, 0.6f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 110, to = 45, envelope = Envelope.Pluck(0.15f), gain = 1f });
+            Synth.Add(b, R, new NoiseBurst { seed = 41, filter = NoiseFilter.LowPass, from = 700, to = 250, envelope = Envelope.Pluck(0.08f), gain = 0.8f });
+        }),
+        SoundId.Pickup => Clip("pickup", 0.24f, 0.6f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = Synth.Note(84), to = Synth.Note(84), fmRatio = 2f, fmIndex = 0.8f, fmDecay = 0.03f, envelope = new Envelope(0.002f, 0.03f, 0.05f), gain = 0.5f });
+            Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = Synth.Note(91), to = Synth.Note(91), fmRatio = 2f, fmIndex = 0.8f, fmDecay = 0.03f, envelope = new Envelope(0.002f, 0.04f, 0.13f), gain = 0.5f, start = 0.06f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = Synth.Note(79), to = Synth.Note(79), envelope = new Envelope(0.002f, 0.06f, 0.14f), gain = 0.15f, start = 0.02f });
+        }),
+        SoundId.Die => Clip("die", 0.75f, 0.85f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = 440, to = 110, glide = 0.5f, vibratoHz = 7f, vibratoDepth = 0.3f, lowPass = 1800, envelope = new Envelope(0.005f, 0.05f, 0.6f, 2f), gain = 0.5f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 130, to = 40, envelope = Envelope.Pluck(0.35f), gain = 1f });
+            Synth.Add(b, R, new NoiseBurst { seed = 61, filter = NoiseFilter.LowPass, from = 900, to = 200, envelope = Envelope.Pluck(0.25f), gain = 0.5f });
+            // the body meeting the floor
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 40, envelope = Envelope.Pluck(0.2f), gain = 0.7f, start = 0.32f });
+            Synth.Add(b, R, new NoiseBurst { seed = 62, filter = NoiseFilter.LowPass, from = 500, to = 200, envelope = Envelope.Pluck(0.1f), gain = 0.45f, start = 0.32f });
+        }, drive: 1.2f),
+        SoundId.PistolShot => Clip("pistol shot", 0.36f, 0.9f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 71, filter = NoiseFilter.LowPass, from = 7000, to = 900, glide = 0.08f, q = 0.8f, envelope = new Envelope(0.0005f, 0.003f, 0.12f), gain = 1.2f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 180, to = 55, glide = 0.08f, envelope = Envelope.Pluck(0.12f), gain = 0.9f });
+            Synth.Add(b, R, new NoiseBurst { seed = 72, filter = NoiseFilter.LowPass, from = 600, to = 250, envelope = new Envelope(0.01f, 0f, 0.33f, 2f), gain = 0.25f });
+        }, drive: 2f),
+        SoundId.ShotgunShot => Clip("shotgun shot", 0.5f, 0.92f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 81, filter = NoiseFilter.LowPass, from = 5000, to = 500, glide = 0.12f, q = 0.8f, envelope = new Envelope(0.0005f, 0.01f, 0.2f), gain = 1.3f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 120, to = 40, glide = 0.12f, envelope = Envelope.Pluck(0.2f), gain = 1f });
+            Synth.Add(b, R, new NoiseBurst { seed = 82, filter = NoiseFilter.LowPass, from = 450, to = 200, envelope = new Envelope(0.02f, 0f, 0.46f, 2f), gain = 0.35f });
+        }, drive: 2.5f),
+        SoundId.RifleShot => Clip("rifle shot", 0.22f, 0.85f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 91, filter = NoiseFilter.LowPass, from = 8000, to = 1500, glide = 0.05f, q = 0.8f, envelope = new Envelope(0.0005f, 0.002f, 0.07f), gain = 1.1f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 220, to = 80, glide = 0.06f, envelope = Envelope.Pluck(0.07f), gain = 0.7f });
+            Synth.Add(b, R, new NoiseBurst { seed = 92, filter = NoiseFilter.LowPass, from = 800, to = 300, envelope = new Envelope(0.005f, 0f, 0.2f, 2f), gain = 0.2f });
+        }, drive: 2f),
+        SoundId.RocketLaunch => Clip("rocket launch", 0.62f, 0.8f, b =>
+        {
+            Synth.Add(b, R, new NoiseBurst { seed = 101, filter = NoiseFilter.BandPass, from = 300, to = 1800, glide = 0.45f, q = 1f, envelope = new Envelope(0.02f, 0.1f, 0.48f, 2f), gain = 1f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 50, envelope = Envelope.Pluck(0.2f), gain = 0.8f });
+            Synth.Add(b, R, new NoiseBurst { seed = 102, filter = NoiseFilter.HighPass, from = 3000, to = 3000, envelope = new Envelope(0.01f, 0.05f, 0.3f), gain = 0.2f });
+        }),
+        SoundId.Explosion => Clip("explosion", 1.1f, 0.95f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 70, to = 28, glide = 0.5f, envelope = new Envelope(0.002f, 0.05f, 0.95f, 2.5f), gain = 1f });
+            Synth.Add(b, R, new NoiseBurst { seed = 111, filter = NoiseFilter.LowPass, from = 2500, to = 120, glide = 0.6f, envelope = new Envelope(0.001f, 0.04f, 1.05f, 2.5f), gain = 1.4f });
+            Synth.Add(b, R, new NoiseBurst { seed = 112, filter = NoiseFilter.BandPass, from = 1800, to = 900, q = 1f, envelope = new Envelope(0.001f, 0.01f, 0.25f), gain = 0.6f });
+        }, drive: 2.5f),
+        SoundId.SawHit => Clip("saw hit", 0.4f, 0.6f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 1250, to = 1250, fmRatio = 1.414f, fmIndex = 3f, fmDecay = 0.08f, envelope = Envelope.Pluck(0.38f), gain = 0.5f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 1870, to = 1870, fmRatio = 2.76f, fmIndex = 2f, fmDecay = 0.06f, envelope = Envelope.Pluck(0.25f), gain = 0.25f });
+            Synth.Add(b, R, new NoiseBurst { seed = 121, filter = NoiseFilter.BandPass, from = 3500, to = 2500, q = 2f, envelope = new Envelope(0.001f, 0.02f, 0.1f), gain = 0.5f });
+        }),
+        SoundId.ButtonClick => Clip("button click", 0.06f, 0.45f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 1400, to = 900, glide = 0.02f, envelope = new Envelope(0.001f, 0f, 0.045f), gain = 0.8f });
+            Synth.Add(b, R, new NoiseBurst { seed = 131, filter = NoiseFilter.HighPass, from = 4000, to = 4000, envelope = new Envelope(0.0005f, 0f, 0.008f, 2f), gain = 0.3f });
+        }),
+        SoundId.CoinGain => Clip("coin gain", 0.75f, 0.6f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = Synth.Note(83), to = Synth.Note(83), fmRatio = 2f, fmIndex = 1.2f, fmDecay = 0.1f, envelope = new Envelope(0.002f, 0.03f, 0.12f), gain = 0.5f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = Synth.Note(88), to = Synth.Note(88), fmRatio = 2f, fmIndex = 1.2f, fmDecay = 0.1f, envelope = Envelope.Pluck(0.4f, 2.5f), gain = 0.55f, start = 0.08f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = Synth.Note(100), to = Synth.Note(100), envelope = Envelope.Pluck(0.3f), gain = 0.12f, start = 0.1f });
+            Synth.Echo(b, R, 0.09f, 0.3f);
+        }, fadeOut: 0.08f),
+        SoundId.Heal => Clip("heal", 0.85f, 0.6f, b =>
+        {
+            int[] arpeggio = [72, 76, 79, 84];
+            for (int i = 0; i < arpeggio.Length; i++)
+            {
+                float f = Synth.Note(arpeggio[i]);
+                Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = f, to = f, envelope = new Envelope(0.01f, 0.02f, 0.35f, 2f), gain = 0.35f, start = 0.07f * i });
+                Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 2f * f, to = 2f * f, envelope = new Envelope(0.01f, 0.02f, 0.3f, 2f), gain = 0.1f, start = 0.07f * i });
+            }
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 523, to = 1047, envelope = new Envelope(0.1f, 0.2f, 0.4f, 2f), gain = 0.1f });
+            Synth.Echo(b, R, 0.12f, 0.25f);
+        }, fadeOut: 0.1f),
+        SoundId.Immortal => Clip("immortal", 0.9f, 0.6f, b =>
+        {
+            Synth.Add(b, R, new Tone { wave = Wave.Saw, from = 220, to = 440, glide = 0.5f, lowPass = 1500, vibratoHz = 6f, vibratoDepth = 0.15f, envelope = new Envelope(0.05f, 0.3f, 0.5f, 2f), gain = 0.25f });
+            Synth.Add(b, R, new Tone { wave = Wave.Saw, from = 330, to = 660, glide = 0.5f, lowPass = 1500, vibratoHz = 5.3f, vibratoDepth = 0.15f, envelope = new Envelope(0.05f, 0.3f, 0.5f, 2f), gain = 0.2f, phase = 0.3f });
+            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 880, to = 880, fmRatio = 1.5f, fmIndex = 1f, envelope = new Envelope(0.1f, 0.3f, 0.45f, 2f), gain = 0.2f });
+        }),
+        SoundId.Freeze => Clip("freeze", 0.9f, 0.55f, b =>
+        {
+            int[] bells = [96, 100, 103];
+            for (int i = 0; i < bells.Length; i++)
+            {
+                float f = Synth.Note(bells[i]);
+                Synth.Add(b, R, new Tone { wave = Wave.Sine, from = f, to = f, fmRatio = 3.5f, fmIndex = 2f, fmDecay = 0.05f, envelope = Envelope.Pluck(0.5f), gain = 0.25f, start = 0.05f * i });
+            }
+            Synth.Add(b, R, new NoiseBurst { seed = 171, filter = NoiseFilter.HighPass, from = 5000, to = 2500, envelope = new Envelope(0.005f, 0.05f, 0.35f, 2f), gain = 0.12f });
+            Synth.Add(b, R, new NoiseBurst { seed = 172, filter = NoiseFilter.BandPass, from = 1200, to = 400, envelope = new Envelope(0.02f, 0.05f, 0.4f), gain = 0.3f });
+            Synth.Echo(b, R, 0.07f, 0.25f);
+        }, fadeOut: 0.1f),
+        SoundId.Win => Clip("win", 1.3f, 0.7f, b =>
+        {
+            int[] notes = [72, 76, 79];
+            for (int i = 0; i < notes.Length; i++)
+                Lead(b, notes[i], 0.12f * i, new Envelope(0.005f, 0.07f, 0.06f));
+            Lead(b, 84, 0.36f, new Envelope(0.005f, 0.3f, 0.55f, 2f));
+            float c3 = Synth.Note(48);
+            Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = c3, to = c3, envelope = new Envelope(0.005f, 0.3f, 0.55f, 2f), gain = 0.35f, start = 0.36f });
+        }),
+        SoundId.Lose => Clip("lose", 1.4f, 0.6f, b =>
+        {
+            int[] notes = [67, 66, 65];
+            for (int i = 0; i < notes.Length; i++)
+                Mellow(b, notes[i], 0.25f * i, new Envelope(0.01f, 0.15f, 0.08f), 0f);
+            Mellow(b, 64, 0.75f, new Envelope(0.01f, 0.3f, 0.32f, 2f), 0.4f);
+        }),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no such sound"),
+    };
+
+    /// <summary>A bright lead note: a thin square softened, with a sine an octave up.</summary>
+    static void Lead(float[] b, int note, float start, Envelope env)
+    {
+        float f = Synth.Note(note);
+        Synth.Add(b, R, new Tone { wave = Wave.Square, duty = 0.25f, lowPass = 3000, from = f, to = f, envelope = env, gain = 0.3f, start = start });
+        Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 2f * f, to = 2f * f, envelope = env, gain = 0.1f, start = start });
+    }
+
+    /// <summary>A soft, slightly reedy note with an optional wobble (semitones).</summary>
+    static void Mellow(float[] b, int note, float start, Envelope env, float wobble)
+    {
+        float f = Synth.Note(note);
+        Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = f, to = f, vibratoHz = 5f, vibratoDepth = wobble, envelope = env, gain = 0.4f, start = start });
+        Synth.Add(b, R, new Tone { wave = Wave.Square, lowPass = 1200, from = f, to = f, vibratoHz = 5f, vibratoDepth = wobble, envelope = env, gain = 0.15f, start = start });
+    }
+
+    /// <summary>Builds a clip: a buffer of <paramref name="seconds"/>, the layers, an optional
+    /// low-pass (Hz) that softens airy sounds, optional rounding of peaks, a short fade to silence at the end, then scaling to <paramref name="peak"/>.</summary>
+    static AudioClip Clip(string name, float seconds, float peak, Action<float[]> layers, float drive = 0f, float fadeOut = 0.004f, float lowPass = 0f)
+    {
+        var b = Synth.Buffer(seconds, R);
+        layers(b);
+        if (lowPass > 0f) Synth.LowPass(b, R, lowPass);
+        Synth.Normalize(b, 1f);
+        if (drive > 0f) Synth.SoftClip(b, drive);
+        Synth.FadeOut(b, R, fadeOut);
+        Synth.Normalize(b, peak);
+        return new AudioClip(name, b, R);
+    }
+
+    // ---- music ----
+
+    /// <summary>A minor and calm: Am7 – Fmaj7 – C – G.</summary>
+    static AudioClip MakeMusicA() => MusicLoop("music: evening",
+        chords: [[57, 60, 64, 67], [53, 57, 60, 64], [55, 60, 64], [55, 59, 62]],
+        roots: [45, 41, 48, 43],
+        arp: [0, 1, 2, 1, 3, 2, 1, 2],
+        bass: [0, -1, 0, 12, 7, -1, 0, 12]);
+
+    /// <summary>Warmer, in D minor: Dm7 – Bbmaj7 – F – C.</summary>
+    static AudioClip MakeMusicB() => MusicLoop("music: drift",
+        chords: [[50, 53, 57, 60], [46, 50, 53, 57], [48, 53, 57], [48, 52, 55]],
+        roots: [50, 46, 41, 48],
+        arp: [0, 2, 1, 2, 0, 3, 2, 1],
+        bass: [0, -1, 7, -1, 0, 12, 7, -1]);
+
+    /// <summary>
+    /// Four bars at <see cref="MusicBpm"/>: a pad of two slightly detuned, softened saws per chord note,
+    /// a triangle bass in eighths (−1 = rest; other values are semitones above the bar's root), a quiet
+    /// square arpeggio an octave above the chord and a faint hat on the off-beats. Every voice is
+    /// written with wrap, so the pad's tail at the end rings on into the start and the loop has no seam.
+    /// </summary>
+    static AudioClip MusicLoop(string name, int[][] chords, int[] roots, int[] arp, int[] bass)
+    {
+        float beat = 60f / MusicBpm;
+        int length = (int)MathF.Round(MusicBeats * beat * R);
+        var b = new float[length];
+        var padScratch = new float[16];
+        int bars = chords.Length;
+        int beatsPerBar = MusicBeats / bars;
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float t0 = bar * beatsPerBar * beat;
+            float barLength = beatsPerBar * beat;
+            var chord = chords[bar];
+
+            var pad = padScratch.AsSpan(0, 2 * chord.Length);
+            for (int k = 0; k < chord.Length; k++)
+            {
+                pad[2 * k] = Synth.Note(chord[k] - 0.07f);
+                pad[2 * k + 1] = Synth.Note(chord[k] + 0.07f);
+            }
+            Synth.AddChord(b, R, new Tone
+            {
+                wave = Wave.Saw, lowPass = 900, phase = 0.21f * bar,
+                envelope = new Envelope(0.5f, barLength - 0.5f, 1.2f, 2f), gain = 0.05f, start = t0,
+            }, pad, wrap: true);
+
+            for (int e = 0; e < 2 * beatsPerBar; e++)
+            {
+                float at = t0 + e * beat / 2f;
+                int step = bass[e % bass.Length];
+                if (step >= 0)
+                {
+                    float f = Synth.Note(roots[bar] + step);
+                    Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = f, to = f, envelope = new Envelope(0.004f, 0.12f, 0.18f, 2f), gain = 0.32f, start = at }, wrap: true);
+                }
+                float a = Synth.Note(chord[arp[e % arp.Length] % chord.Length] + 12);
+                Synth.Add(b, R, new Tone { wave = Wave.Square, duty = 0.25f, lowPass = 2200, from = a, to = a, envelope = Envelope.Pluck(0.22f), gain = 0.05f, start = at }, wrap: true);
+                Synth.Add(b, R, new NoiseBurst { seed = (uint)(1000 + bar * 16 + e), filter = NoiseFilter.HighPass, from = 7000, to = 7000, envelope = new Envelope(0.001f, 0f, 0.04f), gain = 0.05f, start = at + beat / 4f }, wrap: true);
+            }
+        }
+        Synth.Normalize(b, 0.6f);
+        return new AudioClip(name, b, R, seamlessLoop: true);
+    }
+}
+
+/// <summary>
+/// Playing the game's sound effects: checks the stored sound option each time, places the sound
+/// left or right by where it happens on screen, and varies the pitch of often-repeated sounds a
+/// little so a flurry of punches does not sound mechanical. The variation has its own generator and
+/// never draws from the game's random numbers.
+/// </summary>
+public static class Sounds
+{
+    /// <summary>How far a sound at the screen's edge is placed to that side (0..1): a hint, not a jump.</summary>
+    public const float PanWidth = 0.6f;
+
+    /// <summary>Pitch variation per sound, ± octaves.</summary>
+    static readonly float[] jitter = BuildJitter();
+
+    static uint jitterState = 0x2545F491u;
+
+    /// <summary>Sound effects that passed the sound option (heard or, with no device, not).</summary>
+    public static long Played { get; private set; }
+
+    /// <summary>The last sound that passed the sound option, with its volume and pan.</summary>
+    public static (SoundId id, float volume, float pan)? Last { get; private set; }
+
+    /// <summary>True when sound effects may play now: the store is open and its "Sound" option is on.
+    /// Read each time a sound plays.</summary>
+    public static bool Enabled => Prefs.IsOpen && PersistenData.Sound;
+
+    /// <summary>
+    /// Plays sound <paramref name="id"/> once at <paramref name="volume"/> (0..1) when the sound
+    /// option is on; placed by <paramref name="worldPosition"/> when given (the middle of the screen
+    /// otherwise). True when it was heard.
+    /// </summary>
+    public static bool Play(SoundId id, float volume = 1f, Vector2? worldPosition = null)
+    {
+        if (!Enabled) return false;
+        float pan = worldPosition.HasValue ? PanFor(worldPosition.Value) : 0f;
+        Played++;
+        Last = (id, AudioSystem.ClampVolume(volume), pan);
+        // with no device the clip is not even made: a headless run never pays for synthesis
+        if (!AudioSystem.IsOn) return false;
+        return AudioSystem.PlayOneShot(SoundBank.Get(id), volume, NextJitter(jitter[(int)id]), pan);
+    }
+
+    /// <summary>
+    /// Plays a clip held by a game object (a weapon's shot sound, a hazard's hit sound) the same
+    /// way: only while the sound option is on, placed by <paramref name="worldPosition"/>. A missing
+    /// clip plays nothing. True when it was heard.
+    /// </summary>
+    public static bool Play(AudioClip? clip, float volume = 1f, Vector2? worldPosition = null)
+    {
+        if (clip == null || !Enabled) return false;
+        float pan = worldPosition.HasValue ? PanFor(worldPosition.Value) : 0f;
+        Played++;
+        LastClip = clip;
+        return AudioSystem.PlayOneShot(clip, volume, 0f, pan);
+    }
+
+    /// <summary>The clip of the last <see cref="Play(AudioClip?, float, Vector2?)"/> that passed the sound option.</summary>
+    public static AudioClip? LastClip { get; private set; }
+
+    /// <summary>Pan for a world point: −<see cref="PanWidth"/> at the screen's left edge,
+    /// +<see cref="PanWidth"/> at its right (the camera is mirrored: world −X is screen right).
+    /// 0 with no camera.</summary>
+    public static float PanFor(Vector2 world)
+    {
+        var cam = WorldCamera.main;
+        if (cam == null || cam.HalfWidth <= 0f) return 0f;
+        float across = (cam.Position.X - world.X) / cam.HalfWidth;
+        if (!float.IsFinite(across)) return 0f;
+        return Math.Clamp(across, -1f, 1f) * PanWidth;
+    }
+
+    static float NextJitter(float range)
+    {
+        if (range <= 0f) return 0f;
+        uint x = jitterState;
+        x ^= x << 13; x ^= x >> 17; x ^= x << 5;
+        jitterState = x;
+        float u = (x >> 8) * (2f / 16777216f) - 1f;   // −1..1
+        return u * range;
+    }
+
+    static float[] BuildJitter()
+    {
+        var j = new float[Enum.GetValues<SoundId>().Length];
+        j[(int)SoundId.Swing] = 0.08f;
+        j[(int)SoundId.GetHit] = 0.07f;
+        j[(int)SoundId.Jump] = 0.05f;
+        j[(int)SoundId.Land] = 0.06f;
+        j[(int)SoundId.PistolShot] = 0.04f;
+        j[(int)SoundId.ShotgunShot] = 0.03f;
+        j[(int)SoundId.RifleShot] = 0.05f;
+        j[(int)SoundId.SawHit] = 0.05f;
+        j[(int)SoundId.Explosion] = 0.04f;
+        j[(int)SoundId.Die] = 0.04f;
+        return j;
+    }
+}
