@@ -20,6 +20,23 @@ public static class Boot
         scene.LoadScene("Gameplay");
     }
 
+    static string? requestedScene;
+
+    /// <summary>Asks for another scene; it is loaded at the start of the next frame, never in the middle
+    /// of a click or a callback.</summary>
+    public static void RequestScene(string sceneName) => requestedScene = sceneName;
+
+    /// <summary>Loads the requested scene, if any (the window calls it before each frame).</summary>
+    static void ApplySceneRequest(Scene scene)
+    {
+        var name = requestedScene;
+        requestedScene = null;
+        if (name == null) return;
+        if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
+        Brawnix.Platform.Input.Reset();
+        scene.LoadScene(name);
+    }
+
     static void BuildGameplay(Scene scene)
     {
         Content.Catalogue.Create(scene);
@@ -42,7 +59,12 @@ public static class Boot
             var scene = new Scene();
             Scene.Active = scene;
             var engine = new Engine(scene);
+            Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
+            // The practice arena can be opened from the title screen; Esc there goes back to the title.
+            scene.RegisterScene("Sandbox", _ => Sandbox.Build(engine));
+            bool sandboxFromTitle = screen == "title";
+            SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
             switch (screen)
             {
                 case "title": BuildGame(scene); break;
@@ -60,8 +82,15 @@ public static class Boot
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            host.OnEscape = () =>
+            {
+                if (!sandboxFromTitle || scene.CurrentSceneName != "Sandbox") return false;
+                RequestScene("Gameplay");
+                return true;
+            };
             host.OnInput = input =>
             {
+                ApplySceneRequest(scene);
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
                 bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));

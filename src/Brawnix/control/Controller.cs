@@ -64,6 +64,8 @@ public sealed class Controller : Component
     public ITutorialRoster? tutorial;
     /// <summary>Input is accepted.</summary>
     public bool canControl;
+    /// <summary>Practice arena: the power-ups are free, so practising never spends the player's stock or coins.</summary>
+    public bool practice;
     /// <summary>Editor value: the ammunition label next to the attack button.</summary>
     public Label? lbAmountAmmo;
     /// <summary>Editor value: the attack button, scaled while held.</summary>
@@ -385,6 +387,12 @@ public sealed class Controller : Component
         if (!CanAct(out _)) return;
         var entry = PowerUpEntry(id);
         if (entry == null) return;
+        if (practice)
+        {
+            // Practice spends nothing the player owns: no stock, no coins.
+            UsePowerUp(id, true);
+            return;
+        }
         if (entry.Amount >= 1)
         {
             UsePowerUp(id, false);
@@ -399,7 +407,7 @@ public sealed class Controller : Component
 
     void UseStock(int id, bool withCoin)
     {
-        if (game == null || withCoin) return;
+        if (game == null || withCoin || practice) return;
         var entry = PowerUpEntry(id);
         if (entry == null) return;
         // A stock that is somehow empty already stays at zero.

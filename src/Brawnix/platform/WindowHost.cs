@@ -53,6 +53,9 @@ public sealed class WindowHost : Game
     /// <summary>Exit on Esc (off once the game has a pause menu of its own).</summary>
     public bool EscapeExits = true;
 
+    /// <summary>Asked first when Esc is pressed; returning true means the game handled it (no exit).</summary>
+    public Func<bool>? OnEscape;
+
     /// <summary>Colour of the bars around the letterboxed view.</summary>
     public Color BarColor = new(8, 8, 12);
 
@@ -102,7 +105,7 @@ public sealed class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var keys = Keyboard.GetState();
-        if (EscapeExits && tapped[(int)Keys.Escape])
+        if (tapped[(int)Keys.Escape] && !(OnEscape?.Invoke() ?? false) && EscapeExits)
         {
             Exit();
             return;

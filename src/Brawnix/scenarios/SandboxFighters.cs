@@ -21,6 +21,9 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
     public static readonly Color PlayerColor = new(242, 92, 84);
     public static readonly Color[] DummyColors = { new(80, 160, 230), new(140, 200, 90) };
 
+    /// <summary>What Esc does here, for the help line: "quit", or "back" when opened from the title.</summary>
+    public static string EscapeHint = "quit";
+
     /// <summary>Seconds a dead dummy lies before it stands up again.</summary>
     public const float DummyRespawnSeconds = 3f;
 
@@ -60,6 +63,7 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
         HelpLine(ui);
 
         cast.panel = ControlPanel.CreateWithRoot(scene, sortOrder: 2);
+        cast.panel.controller.practice = true;
         cast.panel.controller.SetControl(cast.players[0]!, (IPlayerMatch)cast);
         cast.panel.controller.ShowController();
         cast.panel.Refresh();
@@ -121,6 +125,6 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
         l.FontSize = 20;
         l.AutoSize = true;
         l.Color = new Color(235, 240, 255);
-        l.Text = "SANDBOX   [FFC426]A/D[-] walk   [FFC426]W[-] jump   [FFC426]J[-] punch / shoot   [FFC426]K[-] throw   [FFC426]1 2 3[-] power-ups   [FFC426]Esc[-] quit";
+        l.Text = "SANDBOX   [FFC426]A/D[-] walk   [FFC426]W[-] jump   [FFC426]J[-] punch / shoot   [FFC426]K[-] throw   [FFC426]1 2 3[-] power-ups   [FFC426]Esc[-] " + EscapeHint;
     }
 }

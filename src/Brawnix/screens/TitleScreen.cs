@@ -17,6 +17,7 @@ public sealed class TitleScreen : Component
     public Label lbTitle = null!;
     public Label lbCoin = null!;
     public Button btnAddCoins = null!;
+    public Button btnPractice = null!;
     public TweenScale coinPunch = null!;
     public Label lbCoinGain = null!;
     TweenPosition gainRise = null!;
@@ -81,16 +82,12 @@ public sealed class TitleScreen : Component
         gainFade.ease = Ease.EaseIn;
         lbCoinGain.Alpha = 0f;
 
-        // The one working button.
-        var btnObj = new GameObject("btnAddCoins", root);
-        btnObj.transform.LocalPosition = new Vector2(640, 430);
-        var face = btnObj.AddComponent<UISprite>();
-        face.SpriteName = AtlasArt.ButtonShape;
-        face.Size = new Vector2(400, 96);
-        face.Color = Accent;
-        btnAddCoins = btnObj.AddComponent<Button>();
-        Sprite(btnObj, "Icon", AtlasArt.Coin, new Vector2(-140, -2), new Vector2(54, 54), Color.White);
-        Text(btnObj, "Label", "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", new Vector2(26, 2), 38, UIFont.Title, Color.White);
+        // Into the practice arena, and the coin button.
+        btnPractice = MakeButton(root, "btnPractice", new Vector2(640, 398), new Vector2(400, 96), Accent,
+            AtlasArt.Fist, "PRACTICE", 42);
+        btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); Boot.RequestScene("Sandbox"); };
+        btnAddCoins = MakeButton(root, "btnAddCoins", new Vector2(640, 486), new Vector2(340, 66), Teal,
+            AtlasArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 30);
         btnAddCoins.OnClick += AddCoins;
 
         // Today's missions, along the bottom band.
@@ -154,6 +151,23 @@ public sealed class TitleScreen : Component
             lbMissions[i].Text = m.Description + "  [FFC426]" + m.Reward.ToString("N0", CultureInfo.InvariantCulture) + "[-]";
             sprMissionBars[i].FillAmount = amount > 0f ? progress / amount : 0f;
         }
+    }
+
+    static Button MakeButton(GameObject parent, string name, Vector2 pos, Vector2 size, Color color, string icon, string text, int fontSize)
+    {
+        var o = new GameObject(name, parent);
+        o.transform.LocalPosition = pos;
+        var face = o.AddComponent<UISprite>();
+        face.SpriteName = AtlasArt.ButtonShape;
+        face.Size = size;
+        face.Color = color;
+        var button = o.AddComponent<Button>();
+        float iconSize = size.Y * 0.56f;
+        float textWidth = Fonts.Measure(UIFont.Title, fontSize, text).X;
+        float total = iconSize + 14f + textWidth;
+        Sprite(o, "Icon", icon, new Vector2(-total / 2f + iconSize / 2f, -2), new Vector2(iconSize, iconSize), Color.White);
+        Text(o, "Label", text, new Vector2(-total / 2f + iconSize + 14f + textWidth / 2f, 2), fontSize, UIFont.Title, Color.White);
+        return button;
     }
 
     static UISprite Sprite(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, Color color)

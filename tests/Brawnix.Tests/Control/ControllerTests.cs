@@ -223,6 +223,25 @@ public class ControllerTests
         Assert.Equal(used, effect);
     }
 
+    [Theory]
+    [InlineData(PowerUpType.Heal, 2, 500)]
+    [InlineData(PowerUpType.Freeze, 0, 0)]      // nothing owned and no coins: practice still works
+    public void Practice_power_ups_are_free_and_spend_neither_stock_nor_coins(PowerUpType type, int stock, int coins)
+    {
+        using var rig = new ControlRig();
+        var player = rig.Match4();
+        rig.C.practice = true;
+        rig.C.ShowController();
+        var entry = Entry(type);
+        entry.Amount = stock;
+        PersistenData.Coin = coins;
+        rig.Frame(Pressing(type == PowerUpType.Heal ? InputAction.PowerUp1 : InputAction.PowerUp3));
+        Assert.Equal(stock, entry.Amount);
+        Assert.Equal(coins, PersistenData.Coin);
+        if (type == PowerUpType.Heal) Assert.Equal(player.GetComponent<TestHealth>()!.max, player.GetComponent<TestHealth>()!.current);
+        else Assert.True(rig.Match.players[1]!.freeze);
+    }
+
     [Fact]
     public void In_the_tutorial_power_ups_keep_their_stock()
     {
