@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Platform;
 
 /// <summary>
-/// Where an object sits. In the world a position is a play-plane point (spec z → X, y → Y) in world
+/// Where an object sits. In the world a position is a play-plane point (the horizontal z → X, height y → Y) in world
 /// units and a rotation is the in-plane angle in radians, counter-clockwise. Under a UI root the same
 /// fields are reference-layout pixels (1280 × 720, y down).
 /// </summary>
