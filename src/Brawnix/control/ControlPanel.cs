@@ -110,8 +110,8 @@ public sealed class ControlPanel : Component
         btnThrow = RoundButton(root, "btnThrow", ThrowPos, ThrowSize, ThrowIcon, 52f, keys.KeyHint(InputAction.Throw), out _);
         btnThrow.OnClick += c.ThrowWeapon;
 
-        var ammoPill = Sprite(root, "AmmoPill", AtlasArt.Panel, AmmoPos, new Vector2(116, 46), DiscColor);
-        var lbAmmo = Text(ammoPill.gameObject, "lbAmountAmmo", Controller.NoWeaponAmmo, new Vector2(0, 1), 34, UIFont.Title, Color.White);
+        var ammoPill = UIBuild.Sprite(root, "AmmoPill", AtlasArt.Panel, AmmoPos, new Vector2(116, 46), DiscColor);
+        var lbAmmo = UIBuild.Text(ammoPill.gameObject, "lbAmountAmmo", Controller.NoWeaponAmmo, new Vector2(0, 1), 34, UIFont.Title, Color.White);
         c.lbAmountAmmo = lbAmmo;
 
         // ---- power-ups ----
@@ -121,9 +121,9 @@ public sealed class ControlPanel : Component
             var pos = new Vector2(PowerUpX, PowerUpTop + i * PowerUpSpacing);
             var b = RoundButton(root, "btnPowerUp" + i, pos, PowerUpSize, powerUpIcons[i], 50f, keys.KeyHint(powerKeys[i]), out var icon);
             btnPowerUps[i] = b;
-            var pill = Sprite(root, "PowerUpCount" + i, AtlasArt.Panel, pos + new Vector2(PowerUpSize * 0.5f + 44f, 0f), new Vector2(82, 36), DiscColor);
-            var coin = Sprite(pill.gameObject, "Coin", AtlasArt.Coin, new Vector2(-24, 0), new Vector2(24, 24), Color.White);
-            var lb = Text(pill.gameObject, "lbCount", "", Vector2.Zero, 24, UIFont.Title, Color.White);
+            var pill = UIBuild.Sprite(root, "PowerUpCount" + i, AtlasArt.Panel, pos + new Vector2(PowerUpSize * 0.5f + 44f, 0f), new Vector2(82, 36), DiscColor);
+            var coin = UIBuild.Sprite(pill.gameObject, "Coin", AtlasArt.Coin, new Vector2(-24, 0), new Vector2(24, 24), Color.White);
+            var lb = UIBuild.Text(pill.gameObject, "lbCount", "", Vector2.Zero, 24, UIFont.Title, Color.White);
             slots[i] = new PowerUpSlot { icon = icon, lbCount = lb, sprCoin = coin, pill = pill };
         }
         btnPowerUps[0].OnClick += c.UseHealthPowerUp;
@@ -212,42 +212,21 @@ public sealed class ControlPanel : Component
         disc.Size = new Vector2(size, size);
         disc.Color = DiscColor;
         var b = o.AddComponent<Button>();
-        Sprite(o, "Ring", AtlasArt.Ring, Vector2.Zero, new Vector2(size, size), RingColor);
-        icon = Sprite(o, "Icon", iconName, Vector2.Zero, iconName == AtlasArt.Gun ? new Vector2(iconSize * 1.2f, iconSize * 0.6f) : new Vector2(iconSize, iconSize), Color.White);
+        UIBuild.Sprite(o, "Ring", AtlasArt.Ring, Vector2.Zero, new Vector2(size, size), RingColor);
+        icon = UIBuild.Sprite(o, "Icon", iconName, Vector2.Zero, iconName == AtlasArt.Gun ? new Vector2(iconSize * 1.2f, iconSize * 0.6f) : new Vector2(iconSize, iconSize), Color.White);
         if (keyHint.Length > 0)
         {
             float capW = keyHint.Length == 1 ? 30f : 14f + 11f * keyHint.Length;
             float r = size * 0.5f;
-            var cap = Sprite(o, "KeyCap", AtlasArt.Panel, new Vector2(r * 0.68f, r * 0.68f), new Vector2(capW, 30f), CapColor);
-            var lb = Text(cap.gameObject, "lbKey", keyHint, new Vector2(0, 1), 19, UIFont.TextBold, CapText);
+            var cap = UIBuild.Sprite(o, "KeyCap", AtlasArt.Panel, new Vector2(r * 0.68f, r * 0.68f), new Vector2(capW, 30f), CapColor);
+            var lb = UIBuild.Text(cap.gameObject, "lbKey", keyHint, new Vector2(0, 1), 19, UIFont.TextBold, CapText);
             lb.Effect = LabelEffect.None;
             keyCaps.Add(cap.gameObject);
         }
         return b;
     }
 
-    static UISprite Sprite(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.transform.LocalPosition = pos;
-        var s = o.AddComponent<UISprite>();
-        s.SpriteName = sprite;
-        s.Size = size;
-        s.Color = color;
-        return s;
-    }
 
-    static Label Text(GameObject parent, string name, string text, Vector2 pos, int size, UIFont font, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.transform.LocalPosition = pos;
-        var l = o.AddComponent<Label>();
-        l.Font = font;
-        l.FontSize = size;
-        l.Text = text;
-        l.Color = color;
-        return l;
-    }
 
     /// <summary>The controls' own icon: a throw arc (white, tinted by the widget).</summary>
     public static void RegisterArt(SpriteAtlas atlas)

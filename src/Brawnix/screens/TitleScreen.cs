@@ -45,20 +45,20 @@ public sealed class TitleScreen : Component
     void Build(GameObject root)
     {
         // Backdrop: deep night gradient made of two stacked bands and a soft glow behind the name.
-        var bg = Sprite(root, "Backdrop", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(18, 22, 40));
+        var bg = UIBuild.Sprite(root, "Backdrop", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(18, 22, 40));
         bg.Depth = -10;
-        var band = Sprite(root, "Band", AtlasArt.White, new Vector2(640, 620), new Vector2(1280, 200), new Color(28, 34, 60));
+        var band = UIBuild.Sprite(root, "Band", AtlasArt.White, new Vector2(640, 620), new Vector2(1280, 200), new Color(28, 34, 60));
         band.Depth = -9;
-        var glow = Sprite(root, "Glow", AtlasArt.Glow, new Vector2(640, 220), new Vector2(900, 420), new Color(255, 170, 40, 90));
+        var glow = UIBuild.Sprite(root, "Glow", AtlasArt.Glow, new Vector2(640, 220), new Vector2(900, 420), new Color(255, 170, 40, 90));
         glow.Depth = -8;
 
-        lbTitle = Text(root, "Title", "BRAWNIX", new Vector2(640, 200), 150, UIFont.TitleBlack, Accent);
-        Text(root, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 300), 30, UIFont.Title, new Color(220, 228, 255));
+        lbTitle = UIBuild.Text(root, "Title", "BRAWNIX", new Vector2(640, 200), 150, UIFont.TitleBlack, Accent);
+        UIBuild.Text(root, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 300), 30, UIFont.Title, new Color(220, 228, 255));
 
         // Coin counter, top right: a dark pill with the coin icon and the balance.
-        var pill = Sprite(root, "CoinPill", AtlasArt.Panel, new Vector2(1120, 56), new Vector2(260, 70), new Color(8, 10, 20, 210));
-        Sprite(pill.gameObject, "CoinIcon", AtlasArt.Coin, new Vector2(-92, 0), new Vector2(52, 52), Color.White);
-        lbCoin = Text(pill.gameObject, "lbCoin", "0", new Vector2(-52, 2), 40, UIFont.Title, Color.White);
+        var pill = UIBuild.Sprite(root, "CoinPill", AtlasArt.Panel, new Vector2(1120, 56), new Vector2(260, 70), new Color(8, 10, 20, 210));
+        UIBuild.Sprite(pill.gameObject, "CoinIcon", AtlasArt.Coin, new Vector2(-92, 0), new Vector2(52, 52), Color.White);
+        lbCoin = UIBuild.Text(pill.gameObject, "lbCoin", "0", new Vector2(-52, 2), 40, UIFont.Title, Color.White);
         lbCoin.Alignment = TextAlignment.Left;
         lbCoin.Pivot = new Vector2(0f, 0.5f);
         coinPunch = lbCoin.gameObject.AddComponent<TweenScale>();
@@ -69,7 +69,7 @@ public sealed class TitleScreen : Component
         coinPunch.ease = Ease.EaseOut;
         coinPunch.onFinished += () => { if (coinPunch.Direction > 0) coinPunch.PlayReverse(); };
 
-        lbCoinGain = Text(root, "lbCoinGain", "+" + CoinsPerPress.ToString(CultureInfo.InvariantCulture), new Vector2(1140, 110), 34, UIFont.Title, Accent);
+        lbCoinGain = UIBuild.Text(root, "lbCoinGain", "+" + CoinsPerPress.ToString(CultureInfo.InvariantCulture), new Vector2(1140, 110), 34, UIFont.Title, Accent);
         gainRise = lbCoinGain.gameObject.AddComponent<TweenPosition>();
         gainRise.from = new Vector2(1140, 130);
         gainRise.to = new Vector2(1140, 96);
@@ -91,22 +91,22 @@ public sealed class TitleScreen : Component
         btnAddCoins.OnClick += AddCoins;
 
         // Today's missions, along the bottom band.
-        Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        UIBuild.Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
         for (int i = 0; i < 3; i++)
         {
             float x = 240 + i * 400;
-            var card = Sprite(root, "MissionCard" + i, AtlasArt.Panel, new Vector2(x, 626), new Vector2(370, 96), new Color(8, 10, 20, 200));
-            var lb = Text(card.gameObject, "lbMission", "", new Vector2(0, -18), 22, UIFont.TextBold, Color.White);
+            var card = UIBuild.Sprite(root, "MissionCard" + i, AtlasArt.Panel, new Vector2(x, 626), new Vector2(370, 96), new Color(8, 10, 20, 200));
+            var lb = UIBuild.Text(card.gameObject, "lbMission", "", new Vector2(0, -18), 22, UIFont.TextBold, Color.White);
             lbMissions.Add(lb);
-            var track = Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), new Color(255, 255, 255, 40));
-            var fill = Sprite(card.gameObject, "Fill", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), Teal);
+            var track = UIBuild.Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), new Color(255, 255, 255, 40));
+            var fill = UIBuild.Sprite(card.gameObject, "Fill", AtlasArt.Bar, new Vector2(0, 22), new Vector2(320, 18), Teal);
             fill.Type = UISpriteType.Sliced;
             fill.FillAmount = 0f;
             sprMissionBars.Add(fill);
             _ = track;
         }
 
-        Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
+        UIBuild.Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
     }
 
     protected internal override void OnEnable() => PersistenData.OnCoinChange += OnCoinChange;
@@ -165,32 +165,10 @@ public sealed class TitleScreen : Component
         float iconSize = size.Y * 0.56f;
         float textWidth = Fonts.Measure(UIFont.Title, fontSize, text).X;
         float total = iconSize + 14f + textWidth;
-        Sprite(o, "Icon", icon, new Vector2(-total / 2f + iconSize / 2f, -2), new Vector2(iconSize, iconSize), Color.White);
-        Text(o, "Label", text, new Vector2(-total / 2f + iconSize + 14f + textWidth / 2f, 2), fontSize, UIFont.Title, Color.White);
+        UIBuild.Sprite(o, "Icon", icon, new Vector2(-total / 2f + iconSize / 2f, -2), new Vector2(iconSize, iconSize), Color.White);
+        UIBuild.Text(o, "Label", text, new Vector2(-total / 2f + iconSize + 14f + textWidth / 2f, 2), fontSize, UIFont.Title, Color.White);
         return button;
     }
 
-    static UISprite Sprite(GameObject parent, string name, string sprite, Vector2 pos, Vector2 size, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.transform.LocalPosition = pos;
-        var s = o.AddComponent<UISprite>();
-        s.SpriteName = sprite;
-        s.Size = size;
-        s.Color = color;
-        return s;
-    }
 
-    static Label Text(GameObject parent, string name, string text, Vector2 pos, int size, UIFont font, Color color)
-    {
-        var o = new GameObject(name, parent);
-        o.transform.LocalPosition = pos;
-        var l = o.AddComponent<Label>();
-        l.Font = font;
-        l.FontSize = size;
-        l.Text = text;
-        l.Color = color;
-        l.AutoSize = true;
-        return l;
-    }
 }
