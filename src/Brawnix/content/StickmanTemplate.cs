@@ -12,7 +12,8 @@ namespace Brawnix.Content;
 /// with its hub, posture and walking components, ground sensors and drawing.
 ///
 /// Tree (the figure faces +X as built, standing with its feet at the given point):
-///   Stickman                    hub, movement, facing, standing, balance, step cycle, renderer
+///   Stickman                    hub, movement, facing, standing, balance, step cycle, renderer,
+///                               posture springs, arm guard
 ///     Tweener                   the node a spawn places and tweens; every body hangs under it
 ///       Hip, Torso, Head (→ HeadSlot → HeadSprite), LeftLeg, LeftKnee, RightLeg, RightKnee
 ///       Arms ("IgnoreRigidbody": no artificial gravity)
@@ -54,6 +55,21 @@ public static class StickmanTemplate
     /// pose, while not walking: the hips draw spread legs back together, the knees straighten a crouch.
     /// The knee spring is near the strongest the light lower leg takes in one step.</summary>
     public const float HipSpring = 16f, KneeSpring = 30f;
+    /// <summary>The spine's tone, torque per radian and damper per rad/s: enough to keep the arms' forward
+    /// weight in the guard from bending the torso over the hip (a bend beyond about 5° tips the legs, and
+    /// the balance push then makes a standing stickman creep backward), soft enough not to stiffen the
+    /// landings.</summary>
+    public const float SpineSpring = 10f, SpineDamper = 0.5f;
+
+    /// <summary>The guard (<see cref="ArmGuard"/>), degrees as the hinges measure them facing +X: the left
+    /// (lead) upper arm angled forward with the forearm raised, the fist out in front at chest height;
+    /// the right (rear) elbow tucked a little back with the fist in front of the chest. Under their
+    /// weight the arms stay some 8–10° below these targets; both fists end 0.2–0.45 in front of the
+    /// torso line and the body leans about 4°.</summary>
+    public const float LeadShoulder = 45f, LeadElbow = 115f, RearShoulder = -15f, RearElbow = 150f;
+    /// <summary>Guard springs, torque per radian, and dampers, per rad/s: near the strongest the light arm
+    /// bodies take in one step, which leaves the arms a few degrees below their targets under their weight.</summary>
+    public const float GuardShoulderSpring = 18f, GuardShoulderDamper = 0.3f, GuardElbowSpring = 8f, GuardElbowDamper = 0.1f;
 
     // ---- control tuning ----
     /// <summary>Walking acceleration per body per second of frame, units/s³.</summary>
@@ -116,16 +132,16 @@ public static class StickmanTemplate
         var rightHand = Part(arms, "RightHand", WristHeight - HandRadius, HandMass, Circle(HandRadius));
 
         // ---- hinges (on the child, held by the parent), anchors on each body's own vertical axis ----
-        Hinge(torso, hip, SpineHeight, SpineLow, SpineHigh);
+        var spineJoint = Hinge(torso, hip, SpineHeight, SpineLow, SpineHigh);
         Hinge(head, torso, NeckHeight, -NeckLimit, NeckLimit);
         var leftHipJoint = Hinge(leftLeg, hip, HipJointHeight, HipLow, HipHigh);
         var rightHipJoint = Hinge(rightLeg, hip, HipJointHeight, HipLow, HipHigh);
         var leftKneeJoint = Hinge(leftKnee, leftLeg, KneeHeight, KneeLow, KneeHigh);
         var rightKneeJoint = Hinge(rightKnee, rightLeg, KneeHeight, KneeLow, KneeHigh);
-        Hinge(leftArm, torso, ShoulderHeight, ShoulderLow, ShoulderHigh);
-        Hinge(rightArm, torso, ShoulderHeight, ShoulderLow, ShoulderHigh);
-        Hinge(leftElbow, leftArm, ElbowHeight, ElbowLow, ElbowHigh);
-        Hinge(rightElbow, rightArm, ElbowHeight, ElbowLow, ElbowHigh);
+        var leftShoulderJoint = Hinge(leftArm, torso, ShoulderHeight, ShoulderLow, ShoulderHigh);
+        var rightShoulderJoint = Hinge(rightArm, torso, ShoulderHeight, ShoulderLow, ShoulderHigh);
+        var leftElbowJoint = Hinge(leftElbow, leftArm, ElbowHeight, ElbowLow, ElbowHigh);
+        var rightElbowJoint = Hinge(rightElbow, rightArm, ElbowHeight, ElbowLow, ElbowHigh);
         Hinge(leftHand, leftElbow, WristHeight, -WristLimit, WristLimit);
         Hinge(rightHand, rightElbow, WristHeight, -WristLimit, WristLimit);
 
@@ -212,8 +228,24 @@ public static class StickmanTemplate
         tone.knees = [leftKneeJoint, rightKneeJoint];
         tone.hipSpring = HipSpring;
         tone.kneeSpring = KneeSpring;
+        tone.spine = [spineJoint];
+        tone.spineSpring = SpineSpring;
+        tone.spineDamper = SpineDamper;
 
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
+
+        var guard = root.AddComponent<ArmGuard>();
+        guard.info = hub;
+        guard.step = step;
+        guard.fighting = root.GetComponent<CharacterFighting>();
+        guard.shoulders = [leftShoulderJoint, rightShoulderJoint];
+        guard.elbows = [leftElbowJoint, rightElbowJoint];
+        guard.shoulderTargets = [LeadShoulder, RearShoulder];
+        guard.elbowTargets = [LeadElbow, RearElbow];
+        guard.shoulderSpring = GuardShoulderSpring;
+        guard.shoulderDamper = GuardShoulderDamper;
+        guard.elbowSpring = GuardElbowSpring;
+        guard.elbowDamper = GuardElbowDamper;
 
         root.SetLayerRecursively(layer);
         hub.SetColor(color, color);
