@@ -105,6 +105,9 @@ public sealed class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         var keys = Keyboard.GetState();
+        // F11, or Alt+Enter: full screen (borderless, at the desktop's size) and back.
+        if (tapped[(int)Keys.F11] || (tapped[(int)Keys.Enter] && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
+            ToggleFullScreenSafely();
         if (tapped[(int)Keys.Escape] && !(OnEscape?.Invoke() ?? false) && EscapeExits)
         {
             Exit();
@@ -127,6 +130,20 @@ public sealed class WindowHost : Game
         Array.Clear(tapped);
         engine.RunFrame(Time.FrameSeconds);
         base.Update(gameTime);
+    }
+
+    void ToggleFullScreenSafely()
+    {
+        try
+        {
+            graphics.HardwareModeSwitch = false;
+            graphics.ToggleFullScreen();
+            Log.Info(graphics.IsFullScreen ? "full screen" : "windowed");
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"full screen not available: {e.Message}");
+        }
     }
 
     static GamePadState SafeGamePad()
