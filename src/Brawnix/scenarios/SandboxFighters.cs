@@ -108,9 +108,14 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
         if (freshHealth != null) freshHealth.OnStickmanDie += OnDummyDie;
     }
 
+    /// <summary>A held gun takes a darker shade of its holder's colour, so it reads against the limbs.</summary>
+    static Color GunShade(Color c) => Color.Lerp(c, Color.Black, 0.45f);
+
     /// <summary>The match's bar colours: the player's green at full size, the others red and smaller.</summary>
     void DressBar(int slot)
     {
+        var hub = players[slot];
+        if (hub != null) hub.SetColor(slot == 0 ? PlayerColor : DummyColors[slot - 1], GunShade(slot == 0 ? PlayerColor : DummyColors[slot - 1]));
         var health = players[slot]?.GetComponent<CharacterHealth>();
         if (slot == 0) health?.SetHealthBar(1f, new Color(34, 214, 31, 255));
         else health?.SetHealthBar(0.75f, new Color(218, 55, 53, 255));
