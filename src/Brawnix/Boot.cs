@@ -20,6 +20,9 @@ public static class Boot
         scene.LoadScene("Gameplay");
     }
 
+    /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
+    public static void RegisterSandbox(Engine engine) => engine.Scene.RegisterScene("Sandbox", _ => Sandbox.Build(engine));
+
     static string? requestedScene;
 
     /// <summary>Asks for another scene; it is loaded at the start of the next frame, never in the middle
@@ -27,7 +30,7 @@ public static class Boot
     public static void RequestScene(string sceneName) => requestedScene = sceneName;
 
     /// <summary>Loads the requested scene, if any (the window calls it before each frame).</summary>
-    static void ApplySceneRequest(Scene scene)
+    internal static void ApplySceneRequest(Scene scene)
     {
         var name = requestedScene;
         requestedScene = null;
@@ -62,7 +65,7 @@ public static class Boot
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
-            scene.RegisterScene("Sandbox", _ => Sandbox.Build(engine));
+            RegisterSandbox(engine);
             bool sandboxFromTitle = screen == "title";
             SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
             switch (screen)

@@ -1,0 +1,48 @@
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Brawnix.Screens;
+using Brawnix.Stickman;
+
+namespace Brawnix.Tests.Screens;
+
+[Collection("Engine")]
+public class SceneSwitchTests
+{
+    [Fact]
+    public void Title_to_practice_and_back_keeps_the_catalogue_and_leaves_no_match_behind()
+    {
+        using var w = new TestWorld();
+        Brawnix.Platform.Input.Reset();
+        Boot.BuildGame(w.Scene);
+        Boot.RegisterSandbox(w.Engine);
+        var catalogue = Storage.instance;
+        Assert.NotNull(catalogue);
+        w.Frames(2);
+        var title = w.Scene.FindObjectOfType<TitleScreen>();
+        Assert.NotNull(title);
+
+        // The PRACTICE button asks for the arena; it opens at the start of the next frame.
+        UIInput.Tap(title!.GetComponent<UIRoot>()!, title.btnPractice.transform.Position);
+        Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());
+        Boot.ApplySceneRequest(w.Scene);
+        w.Seconds(2f);
+        Assert.Null(w.Scene.FindObjectOfType<TitleScreen>());
+        var cast = w.Scene.FindObjectOfType<SandboxFighters>();
+        Assert.NotNull(cast);
+        Assert.Same(cast, MatchRules.Current);
+        Assert.True(cast!.players[0]!.isAlive);
+
+        Boot.RequestScene("Gameplay");
+        Boot.ApplySceneRequest(w.Scene);
+        w.Frames(3);
+        Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());
+        Assert.Null(w.Scene.FindObjectOfType<CharacterInformation>());
+        Assert.Null(MatchRules.Current);
+        Assert.Same(catalogue, Storage.instance);       // the catalogue survived both loads
+        var catalogues = new List<Storage>();
+        w.Scene.FindObjectsOfType(catalogues);
+        Assert.Single(catalogues);                      // and the title's second copy removed itself
+        Assert.Equal(0, w.Engine.ExceptionCount);
+    }
+}
