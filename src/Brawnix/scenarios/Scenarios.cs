@@ -2,43 +2,36 @@ using Brawnix.Platform;
 
 namespace Brawnix;
 
-/// <summary>Every headless scenario `brawnix sim --scenario NAME` knows.</summary>
+/// <summary>
+/// Every headless scenario `brawnix sim --scenario NAME` knows, as factories: each run gets a fresh
+/// scenario, so figures kept in its fields never carry over from an earlier run in the same process.
+/// </summary>
 public static class Scenarios
 {
-    public static readonly List<SimScenario> All = new()
-    {
-        new IdleScenario(),
-        new StandScenario(),
-        new WalkScenario(),
-        new SettleScenario(),
-        new JumpScenario(),
-        new RecoverScenario(),
-        new LimpScenario(),
-        new FourScenario(),
-        new PunchScenario(),
-        new EdgeScenario(),
-        new CarryScenario(),
-    };
+    public readonly record struct Entry(string Name, string Area, Func<SimScenario> Create);
 
-    public static SimScenario? Find(string name)
+    public static readonly IReadOnlyList<Entry> All =
+    [
+        new("idle", "menu", () => new IdleScenario()),
+        new("stand", "stickman", () => new StandScenario()),
+        new("walk", "stickman", () => new WalkScenario()),
+        new("settle", "stickman", () => new SettleScenario()),
+        new("jump", "stickman", () => new JumpScenario()),
+        new("recover", "stickman", () => new RecoverScenario()),
+        new("limp", "stickman", () => new LimpScenario()),
+        new("four", "stickman", () => new FourScenario()),
+        new("punch", "combat", () => new PunchScenario()),
+        new("edge", "combat", () => new EdgeScenario()),
+        new("carry", "combat", () => new CarryScenario()),
+    ];
+
+    /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>
+    public static SimScenario? Create(string name)
     {
-        foreach (var s in All)
-            if (string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        foreach (var e in All)
+            if (string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)) return e.Create();
         return null;
     }
-}
 
-/// <summary>The game booted with no window and left at its title screen: the cost of doing nothing.</summary>
-public sealed class IdleScenario : SimScenario
-{
-    public override string Name => "idle";
-    public override float DefaultSeconds => 60f;
-    public override void Setup(SimContext context) => Boot.BuildGame(context.Scene);
-
-    public override void Report(SimContext context)
-    {
-        context.Report("objects", context.Scene.Roots.Count);
-        context.Report("updatingComponents", context.Scene.UpdaterCount);
-        context.Report("coins", Data.PersistenData.Coin);
-    }
+    public static string Names => string.Join(", ", All.Select(e => e.Name));
 }

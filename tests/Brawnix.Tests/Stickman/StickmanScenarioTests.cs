@@ -11,9 +11,7 @@ public class StickmanScenarioTests
 
     static Dictionary<string, string> Run(string name, params string[] extra)
     {
-        var scenario = Scenarios.Find(name) ?? throw new InvalidOperationException(name);
-        // a fresh instance: scenarios keep their figures in fields
-        scenario = (SimScenario)Activator.CreateInstance(scenario.GetType())!;
+        var scenario = Scenarios.Create(name) ?? throw new InvalidOperationException(name);
         var cl = CommandLine.Parse(["sim", "--scenario", name, "--seed", "3", .. extra], out var error) ?? throw new InvalidOperationException(error);
         var output = new StringWriter();
         int code = SimRunner.Run(scenario, cl, _ => Prefs.Store = new MemoryKeyValueStore(), output);

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Brawnix.Content;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Stickman;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix;
+
+/// <summary>
+/// Four stickmen standing and walking back and forth for 30 s: the cost of a physics step of the whole
+/// frame loop, of the physics engine's own step, and the allocations outside and inside that step
+/// (<c>ownAllocatedBytes</c> is the total outside it, to tell a one-off buffer growth from a steady
+/// cost). Figures are taken after the first 5 s (buffers grown, code compiled).
+/// </summary>
+public sealed class FourScenario : SimScenario
+{
+    const float MeasureFrom = 5f;
+    public override string Name => "four";
+    public override float DefaultSeconds => 30f;
+
+    readonly WalkDriver[] drivers = new WalkDriver[4];
+    readonly CharacterInformation[] fighters = new CharacterInformation[4];
+    PhysicsWorld physics = null!;
+    bool measuring;
+    long steps0, aetherTicks0, alloc0, aetherAlloc0, lastStamp, frameTicks;
+    int falls;
+    readonly bool[] down = new bool[4];
+
+    public override void Setup(SimContext context)
+    {
+        physics = StickmanStage.Build(context.Scene, context.Engine);
+        for (int i = 0; i < 4; i++)
+        {
+            fighters[i] = StickmanTemplate.Create(context.Scene, new Vector2(-6f + 4f * i, 0f), i, Color.White);
+            drivers[i] = WalkDriver.On(fighters[i]);
+        }
+    }
+
+    /// <summary>Stand 1 s, walk +X 2 s, stand 1 s, walk −X 2 s, over and over; each fighter a little offset.</summary>
+    static float Pattern(float t)
+    {
+        float p = t % 6f;
+        return p < 1f ? 0f : p < 3f ? 1f : p < 4f ? 0f : -1f;
+    }
+
+    public override void AfterFrame(SimContext context)
+    {
+        long now = Stopwatch.GetTimestamp();
+        float t = (float)Time.GameTime;
+        for (int i = 0; i < 4; i++)
+        {
+            drivers[i].direction = Pattern(t + 0.25f * i);
+            bool isDown = StickmanStage.HeadRatio(fighters[i]) < 0.5f;
+            if (isDown && !down[i]) falls++;
+            down[i] = isDown;
+        }
+        if (!measuring)
+        {
+            if (t < MeasureFrom) { lastStamp = now; return; }
+            measuring = true;
+            steps0 = Time.PhysicsSteps;
+            aetherTicks0 = physics.AetherStepTicks;
+            aetherAlloc0 = physics.AetherAllocatedBytes;
+            alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            lastStamp = now;
+            return;
+        }
+        frameTicks += now - lastStamp;
+        lastStamp = now;
+    }
+
+    public override void Report(SimContext context)
+    {
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        long steps = Math.Max(1, Time.PhysicsSteps - steps0);
+        long aetherAlloc = physics.AetherAllocatedBytes - aetherAlloc0;
+        double tickMicros = 1e6 / Stopwatch.Frequency;
+        context.Report("stepMicros", Math.Round(frameTicks * tickMicros / steps, 2));
+        context.Report("physicsMicros", Math.Round((physics.AetherStepTicks - aetherTicks0) * tickMicros / steps, 2));
+        context.Report("ownAllocatedBytesPerStep", Math.Round((alloc - aetherAlloc) / (double)steps, 2));
+        context.Report("ownAllocatedBytes", alloc - aetherAlloc);
+        context.Report("aetherAllocatedBytesPerStep", Math.Round(aetherAlloc / (double)steps, 2));
+        context.Report("falls", falls);
+    }
+}
