@@ -64,6 +64,18 @@ public static class Boot
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
+            // `--sandbox NAME` opens a measurement scenario instead of the practice arena.
+            SimScenario? scenario = null;
+            if (cl.Verb == "play" && cl.Sandbox && cl.Scenario != null)
+            {
+                scenario = Scenarios.Create(cl.Scenario);
+                if (scenario == null)
+                {
+                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.Names}");
+                    return 2;
+                }
+                screen = "scenario";
+            }
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);
             bool sandboxFromTitle = screen == "title";
@@ -72,11 +84,12 @@ public static class Boot
             {
                 case "title": BuildGame(scene); break;
                 case "sandbox": Sandbox.Build(engine); break;
+                case "scenario": ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 default:
                     Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
                     return 2;
             }
-            using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
+            using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
             host.OnLoad = h =>

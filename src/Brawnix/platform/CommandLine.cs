@@ -8,7 +8,8 @@ namespace Brawnix.Platform;
 ///   --seed N         seeds the shared random generator (reproducible runs)
 ///   --scenario NAME  sim: which scenario;  --seconds S  sim: how long (game seconds)
 ///   --screen NAME    shot: which screen;   --out FILE   shot: the PNG to write
-///   --dev            development shortcuts;  --sandbox   the practice arena
+///   --dev            development shortcuts
+///   --sandbox [NAME] the practice arena, or scenario NAME in the window
 /// A malformed value is an error with a message, never a silent default.
 /// </summary>
 public sealed class CommandLine
@@ -26,7 +27,7 @@ public sealed class CommandLine
     public int Frames = 30;
 
     public const string Usage =
-        "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox]\n" +
+        "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox [SCENARIO]]\n" +
         "       brawnix sim --scenario NAME [--seconds S] [--seed N] [--data-dir DIR]\n" +
         "       brawnix shot --screen NAME --out FILE.png [--frames N] [--seed N] [--data-dir DIR]";
 
@@ -57,7 +58,7 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--dev": c.Dev = true; break;
-                case "--sandbox": c.Sandbox = true; break;
+                case "--sandbox": c.Sandbox = true; c.Scenario = Value() ?? c.Scenario; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a directory"; return null; }

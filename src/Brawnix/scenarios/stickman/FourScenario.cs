@@ -8,16 +8,19 @@ using Microsoft.Xna.Framework;
 namespace Brawnix;
 
 /// <summary>
-/// Four stickmen standing and walking back and forth for 30 s: the cost of a physics step of the whole
+/// Four stickmen standing and walking back and forth for 90 s: the cost of a physics step of the whole
 /// frame loop, of the physics engine's own step, and the allocations outside and inside that step
 /// (<c>ownAllocatedBytes</c> is the total outside it, to tell a one-off buffer growth from a steady
-/// cost). Figures are taken after the first 5 s (buffers grown, code compiled).
+/// cost). Figures are taken after a warm-up of 30 s of game time (half the run when it is shorter):
+/// by then the buffers have grown and the runtime has recompiled the hot code, so the default run
+/// reports the same steady cost as a long one.
 /// </summary>
 public sealed class FourScenario : SimScenario
 {
-    const float MeasureFrom = 5f;
+    const float WarmUpSeconds = 30f;
     public override string Name => "four";
-    public override float DefaultSeconds => 30f;
+    public override float DefaultSeconds => 90f;
+    float measureFrom = WarmUpSeconds;
 
     readonly WalkDriver[] drivers = new WalkDriver[4];
     readonly CharacterInformation[] fighters = new CharacterInformation[4];
@@ -29,6 +32,7 @@ public sealed class FourScenario : SimScenario
 
     public override void Setup(SimContext context)
     {
+        measureFrom = MathF.Min(WarmUpSeconds, context.Seconds * 0.5f);
         physics = StickmanStage.Build(context.Scene, context.Engine);
         for (int i = 0; i < 4; i++)
         {
@@ -57,7 +61,7 @@ public sealed class FourScenario : SimScenario
         }
         if (!measuring)
         {
-            if (t < MeasureFrom) { lastStamp = now; return; }
+            if (t < measureFrom) { lastStamp = now; return; }
             measuring = true;
             steps0 = Time.PhysicsSteps;
             aetherTicks0 = physics.AetherStepTicks;
