@@ -1,5 +1,6 @@
 using Brawnix.Data;
 using Brawnix.Platform;
+using Brawnix.Screens;
 
 namespace Brawnix;
 

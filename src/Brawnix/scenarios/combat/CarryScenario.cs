@@ -5,7 +5,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// A pistol lies on the floor ahead of a stickman; the stickman walks into it and picks it up by touch,

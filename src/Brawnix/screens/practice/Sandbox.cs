@@ -2,7 +2,7 @@ using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 
-namespace Brawnix;
+namespace Brawnix.Screens;
 
 /// <summary>
 /// The practice arena as a scene of its own, for tuning and for looking at things: `brawnix --sandbox`

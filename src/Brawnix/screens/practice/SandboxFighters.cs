@@ -7,7 +7,7 @@ using Brawnix.Platform.UI;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Screens;
 
 /// <summary>
 /// The sandbox's cast: the player's stickman on the real controls (keyboard, mouse on the on-screen
