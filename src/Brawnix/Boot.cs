@@ -17,24 +17,18 @@ public static class Boot
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene)
     {
-        scene.RegisterScene("Gameplay", BuildGameplay);
-        scene.LoadScene("Gameplay");
+        scene.RegisterScene(SceneNames.Gameplay, BuildGameplay);
+        scene.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
-    public static void RegisterSandbox(Engine engine) => engine.Scene.RegisterScene("Sandbox", _ => Sandbox.Build(engine));
+    public static void RegisterSandbox(Engine engine) => engine.Scene.RegisterScene(SceneNames.Sandbox, _ => Sandbox.Build(engine));
 
-    static string? requestedScene;
-
-    /// <summary>Asks for another scene; it is loaded at the start of the next frame, never in the middle
-    /// of a click or a callback.</summary>
-    public static void RequestScene(string sceneName) => requestedScene = sceneName;
-
-    /// <summary>Loads the requested scene, if any (the window calls it before each frame).</summary>
+    /// <summary>Loads the scene a screen asked for through <see cref="SceneRequests"/>, if any (the
+    /// window calls it before each frame).</summary>
     internal static void ApplySceneRequest(Scene scene)
     {
-        var name = requestedScene;
-        requestedScene = null;
+        var name = SceneRequests.Of(scene).Take();
         if (name == null) return;
         if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
         Brawnix.Platform.Input.Reset();
@@ -67,11 +61,10 @@ public static class Boot
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);
-            bool sandboxFromTitle = screen == "title";
-            SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
+            var requests = SceneRequests.Of(scene);
             switch (screen)
             {
-                case "title": BuildGame(scene); break;
+                case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
                 case "sandbox": Sandbox.Build(engine); break;
                 default:
                     Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
@@ -88,8 +81,8 @@ public static class Boot
             };
             host.OnEscape = () =>
             {
-                if (!sandboxFromTitle || scene.CurrentSceneName != "Sandbox") return false;
-                RequestScene("Gameplay");
+                if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
+                requests.Request(requests.BackTo);
                 return true;
             };
             host.OnInput = input =>

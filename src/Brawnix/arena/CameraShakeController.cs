@@ -8,8 +8,8 @@ namespace Brawnix.Arena;
 /// Kicks the camera rig when something heavy happens (explosions, jumps, punches) and lets a spring
 /// bring it back. It sits on the camera rig, which carries a <see cref="RigidBody"/> (no colliders,
 /// no gravity: the rig floats); the camera hangs below the rig, so moving the rig moves the picture.
-/// One instance per scene: a second one destroys its own object. A rig without a rigid body keeps
-/// the same motion itself (a scene built without physics).
+/// One instance per scene, registered with the scene's services: a second one destroys its own
+/// object. A rig without a rigid body keeps the same motion itself (a scene built without physics).
 ///
 /// Every physics step: in slow motion and pause the velocity bleeds off by 5 % a step, and a damped spring
 /// (<see cref="springFrequency"/>, <see cref="springDamping"/>) pulls the rig back to where it started.
@@ -18,10 +18,8 @@ namespace Brawnix.Arena;
 /// </summary>
 public sealed class CameraShakeController : Component
 {
-    static CameraShakeController? _instance;
-
-    /// <summary>The single instance, or none.</summary>
-    public static CameraShakeController? Instance => _instance;
+    /// <summary>The active scene's camera shake, or none.</summary>
+    public static CameraShakeController? Instance => Scene.Active?.Services.Get<CameraShakeController>();
 
     /// <summary>Root of the menu's demo fight: while it is active, shakes are ignored. Editor value
     /// (the menu backdrop's visual root).</summary>
@@ -52,12 +50,13 @@ public sealed class CameraShakeController : Component
 
     protected internal override void Awake()
     {
-        if (_instance != null && _instance != this && !_instance.IsDestroyed)
+        var registered = gameObject.scene.Services.Get<CameraShakeController>();
+        if (registered != null && registered != this && !registered.IsDestroyed)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        gameObject.scene.Services.Set(this);
     }
 
     protected internal override void Start()
@@ -74,7 +73,7 @@ public sealed class CameraShakeController : Component
 
     protected internal override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        gameObject.scene.Services.Remove(this);
     }
 
     protected internal override void FixedUpdate()

@@ -85,7 +85,7 @@ public sealed class TitleScreen : Component
         // Into the practice arena, and the coin button.
         btnPractice = MakeButton(root, "btnPractice", new Vector2(640, 398), new Vector2(400, 96), Accent,
             AtlasArt.Fist, "PRACTICE", 42);
-        btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); Boot.RequestScene("Sandbox"); };
+        btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); SceneRequests.Of(gameObject.scene).Request(SceneNames.Sandbox); };
         btnAddCoins = MakeButton(root, "btnAddCoins", new Vector2(640, 486), new Vector2(340, 66), Teal,
             AtlasArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 30);
         btnAddCoins.OnClick += AddCoins;
