@@ -56,6 +56,7 @@ public static class Boot
         {
             var scene = new Scene();
             Scene.Active = scene;
+            scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brawnix.Content;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
