@@ -1,5 +1,6 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
+using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Arena;
@@ -57,7 +58,19 @@ public sealed class CameraShakeController : Component
             return;
         }
         gameObject.scene.Services.Set(this);
+        var fighters = FighterEvents.Of(gameObject.scene);
+        fighters.OnJumped += OnFighterJumped;
+        fighters.OnAttacked += OnFighterAttacked;
+        listening = true;
     }
+
+    bool listening;
+
+    /// <summary>A jump kicks the picture down.</summary>
+    void OnFighterJumped(CharacterInformation? fighter) => AddShake(new Vector2(0f, -1f));
+
+    /// <summary>A shot or a punch kicks the picture back against the aim.</summary>
+    void OnFighterAttacked(CharacterInformation? fighter, Vector2 aim) => AddShake(-aim);
 
     protected internal override void Start()
     {
@@ -74,6 +87,10 @@ public sealed class CameraShakeController : Component
     protected internal override void OnDestroy()
     {
         gameObject.scene.Services.Remove(this);
+        if (!listening) return;
+        var fighters = FighterEvents.Of(gameObject.scene);
+        fighters.OnJumped -= OnFighterJumped;
+        fighters.OnAttacked -= OnFighterAttacked;
     }
 
     protected internal override void FixedUpdate()
