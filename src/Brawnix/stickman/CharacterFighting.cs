@@ -271,7 +271,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         pin.connectedBody = rb;
         holdWeaponJoint = pin;
 
-        var stay = w.stayInDimension;
+        var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = false;
         heldFacing = hub.facing;
         OnWeaponChange?.Invoke(true);
@@ -294,7 +294,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         var rb = w.body;
         // a push up and a turn about the vertical (the latter has no effect in the play plane)
         rb?.AddForce(new Vector2(0f, 10f), ForceMode.Force);
-        var stay = w.stayInDimension;
+        var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = true;
         w.StartRoutine(coroRelease(w));
         RemoveJoint();
@@ -307,7 +307,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
             rb.angularDrag = 0f;
         }
         w.SetScale(LooseScale);
-        w.ResetWeaponColor();
+        w.ResetWeaponColor(MatchRules.LooseGunColor);
         weapon = null;
         OnWeaponChange?.Invoke(false);
     }

@@ -1,5 +1,6 @@
 using Brawnix.Data;
 using Brawnix.Platform;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Stickman;
@@ -39,7 +40,10 @@ public static class MatchRules
     public const float HandDamageWithoutMatch = 20f;
 
     /// <summary>Colour of a loose gun when no match controller exists.</summary>
-    public static readonly Color DefaultGunColor = new(58, 62, 72);
+    public static readonly Color DefaultGunColor = Weapon.LooseColor;
+
+    /// <summary>The colour of a gun nobody holds now: the match's, else <see cref="DefaultGunColor"/>.</summary>
+    public static Color LooseGunColor => Current?.defaultGunMat ?? DefaultGunColor;
 
     /// <summary>What the active scene has registered.</summary>
     sealed class Registration
