@@ -1,5 +1,4 @@
 using Brawnix.Platform;
-using Brawnix.Weapons;
 
 namespace Brawnix.Data;
 
