@@ -7,6 +7,13 @@ namespace Brawnix;
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
 public static class Boot
 {
+    /// <summary>Hands the game's tables to the engine layer: the physics layers. Once, before any
+    /// scene is built (the game, the headless runner and the tests all start here).</summary>
+    public static void InstallGameTables()
+    {
+        GameLayers.Install();
+    }
+
     /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
     public static void OpenStore(string dataDir)
     {

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Boot.InstallGameTables();
         int? hidden = HiddenCommands.TryRun(args);
         if (hidden != null) return hidden.Value;
 
