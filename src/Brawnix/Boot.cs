@@ -7,11 +7,13 @@ namespace Brawnix;
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
 public static class Boot
 {
-    /// <summary>Hands the game's tables to the engine layer: the physics layers. Once, before any
-    /// scene is built (the game, the headless runner and the tests all start here).</summary>
+    /// <summary>Hands the game's tables to the engine layer: the physics layers and the game's icons in
+    /// the sprite atlas. Once, before any scene is built (the game, the headless runner and the tests
+    /// all start here).</summary>
     public static void InstallGameTables()
     {
         GameLayers.Install();
+        Content.GameArt.RegisterAll(Platform.UI.SpriteAtlas.Default);
     }
 
     /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
