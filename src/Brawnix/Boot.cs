@@ -7,13 +7,14 @@ namespace Brawnix;
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
 public static class Boot
 {
-    /// <summary>Hands the game's tables to the engine layer: the physics layers and the game's icons in
-    /// the sprite atlas. Once, before any scene is built (the game, the headless runner and the tests
-    /// all start here).</summary>
+    /// <summary>Hands the game's tables to the engine layer: the physics layers, the game's icons in
+    /// the sprite atlas and the everyday key bindings. Once, before any scene is built (the game, the
+    /// headless runner and the tests all start here).</summary>
     public static void InstallGameTables()
     {
         GameLayers.Install();
         Content.GameArt.RegisterAll(Platform.UI.SpriteAtlas.Default);
+        Platform.Input.UseBindings(DefaultBindings.Everyday);
     }
 
     /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
@@ -82,7 +83,7 @@ public static class Boot
             }
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
             var uiRoots = new List<Platform.UI.UIRoot>(4);
-            Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
+            Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
