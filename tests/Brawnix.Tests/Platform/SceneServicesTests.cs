@@ -53,6 +53,21 @@ public class SceneServicesTests
     }
 
     [Fact]
+    public void A_coin_listener_left_behind_goes_with_its_test_world()
+    {
+        int heard = 0;
+        using (new TestWorld())
+        {
+            PersistenData.OnCoinChange += _ => heard++;
+            PersistenData.Coin = 5;
+            Assert.Equal(1, heard);
+        }
+        using var next = new TestWorld();
+        PersistenData.Coin = 7;
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
     public void Two_scenes_keep_their_own_single_instances()
     {
         using var w = new TestWorld();
