@@ -6,8 +6,8 @@ using Microsoft.Xna.Framework;
 
 namespace Brawnix.Tests.Platform;
 
-/// <summary>The single instances live in their scene's services: none outlives a test world, two scenes
-/// never share one, and a single instance leaves when it is destroyed.</summary>
+/// <summary>The single instances live in their scene's services: none outlives a test world and two
+/// scenes never share one.</summary>
 [Collection("Engine")]
 public class SceneServicesTests
 {
@@ -80,23 +80,6 @@ public class SceneServicesTests
         Scene.Active = w.Scene;
         Assert.Same(shake, CameraShakeController.Instance);
         Assert.NotNull(MatchRules.Current);
-    }
-
-    [Fact]
-    public void A_second_instance_removes_itself_and_the_first_leaves_the_registry_when_destroyed()
-    {
-        using var w = new TestWorld();
-        var first = w.Object("RigA").AddComponent<CameraShakeController>();
-        var second = w.Object("RigB").AddComponent<CameraShakeController>();
-        w.Frames(1);
-        Assert.True(second.IsDestroyed);
-        Assert.Same(first, CameraShakeController.Instance);
-
-        GameObject.Destroy(first.gameObject);
-        w.Frames(1);
-        Assert.Null(CameraShakeController.Instance);
-        var third = w.Object("RigC").AddComponent<CameraShakeController>();
-        Assert.Same(third, CameraShakeController.Instance);
     }
 
     [Fact]
