@@ -38,6 +38,14 @@ public class ArchitectureTests
         Assert.True(broken.Count == 0, "import rules broken:\n" + string.Join("\n", broken));
     }
 
+    [Fact]
+    public void The_project_file_adds_no_global_usings()
+    {
+        // a <Using Include="..."/> would import a namespace into every file without a line the walk can see
+        var project = File.ReadAllText(Path.Combine(SourceRoot(), "Brawnix.csproj"));
+        Assert.DoesNotContain("<Using ", project, StringComparison.Ordinal);
+    }
+
     // a few of the game's types, as the walk of the real tree finds them
     static readonly Dictionary<string, HashSet<string>> types = new()
     {
