@@ -1,11 +1,22 @@
 using Brawnix.Data;
 using Brawnix.Platform;
+using Brawnix.Screens;
 
 namespace Brawnix;
 
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
 public static class Boot
 {
+    /// <summary>Hands the game's tables to the engine layer: the physics layers, the game's icons in
+    /// the sprite atlas and the everyday key bindings. Once, before any scene is built (the game, the
+    /// headless runner and the tests all start here).</summary>
+    public static void InstallGameTables()
+    {
+        GameLayers.Install();
+        Content.GameArt.RegisterAll(Platform.UI.SpriteAtlas.Default);
+        Platform.Input.UseBindings(DefaultBindings.Everyday);
+    }
+
     /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
     public static void OpenStore(string dataDir)
     {
@@ -16,24 +27,18 @@ public static class Boot
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene)
     {
-        scene.RegisterScene("Gameplay", BuildGameplay);
-        scene.LoadScene("Gameplay");
+        scene.RegisterScene(SceneNames.Gameplay, BuildGameplay);
+        scene.LoadScene(SceneNames.Gameplay);
     }
 
     /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
-    public static void RegisterSandbox(Engine engine) => engine.Scene.RegisterScene("Sandbox", _ => Sandbox.Build(engine));
+    public static void RegisterSandbox(Engine engine) => engine.Scene.RegisterScene(SceneNames.Sandbox, _ => Sandbox.Build(engine));
 
-    static string? requestedScene;
-
-    /// <summary>Asks for another scene; it is loaded at the start of the next frame, never in the middle
-    /// of a click or a callback.</summary>
-    public static void RequestScene(string sceneName) => requestedScene = sceneName;
-
-    /// <summary>Loads the requested scene, if any (the window calls it before each frame).</summary>
+    /// <summary>Loads the scene a screen asked for through <see cref="SceneRequests"/>, if any (the
+    /// window calls it before each frame).</summary>
     internal static void ApplySceneRequest(Scene scene)
     {
-        var name = requestedScene;
-        requestedScene = null;
+        var name = SceneRequests.Of(scene).Take();
         if (name == null) return;
         if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
         Brawnix.Platform.Input.Reset();
@@ -61,6 +66,7 @@ public static class Boot
         {
             var scene = new Scene();
             Scene.Active = scene;
+            scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
@@ -78,11 +84,10 @@ public static class Boot
             }
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);
-            bool sandboxFromTitle = screen == "title";
-            SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
+            var requests = SceneRequests.Of(scene);
             switch (screen)
             {
-                case "title": BuildGame(scene); break;
+                case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
                 case "sandbox": Sandbox.Build(engine); break;
                 case "scenario": ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 default:
@@ -91,7 +96,7 @@ public static class Boot
             }
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
             var uiRoots = new List<Platform.UI.UIRoot>(4);
-            Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
+            Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
@@ -100,8 +105,8 @@ public static class Boot
             };
             host.OnEscape = () =>
             {
-                if (!sandboxFromTitle || scene.CurrentSceneName != "Sandbox") return false;
-                RequestScene("Gameplay");
+                if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
+                requests.Request(requests.BackTo);
                 return true;
             };
             host.OnInput = input =>

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Boot.InstallGameTables();
         int? hidden = HiddenCommands.TryRun(args);
         if (hidden != null) return hidden.Value;
 
@@ -21,10 +22,10 @@ public static class Program
         switch (cl.Verb)
         {
             case "sim":
-                var scenario = Scenarios.Create(cl.Scenario!);
+                var scenario = Scenarios.ScenarioRegistry.Create(cl.Scenario!);
                 if (scenario == null)
                 {
-                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.Names}");
+                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.ScenarioRegistry.Names}");
                     return 2;
                 }
                 return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out);

@@ -9,8 +9,14 @@ public sealed class EngineCollection { }
 
 /// <summary>
 /// A fresh headless game for one test: reset clocks, a new scene and frame loop, a store of its own
-/// (in memory unless a directory-backed one is asked for), a fixed calendar and a seeded generator.
-/// Exceptions escaping callbacks are thrown on so a test sees them.
+/// (in memory unless a directory-backed one is asked for), a fixed calendar, a seeded generator and
+/// nothing pressed. Exceptions escaping callbacks are thrown on so a test sees them.
+///
+/// The game's single instances (catalogue, match rules, camera shake, sounds, scene requests, save
+/// listeners) live in the scene's services and go with it. What stays process-wide is reset here and
+/// only here: the clocks, the random generator, the calendar, the store, the input and the active
+/// scene. (The game's tables — physics layers, atlas icons, key bindings — are installed once for the
+/// whole test run; the audio device is the <c>CleanAudio</c> fixture's.)
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -30,6 +36,7 @@ public sealed class TestWorld : IDisposable
         Calendar = new FixedCalendar(today ?? new DateTime(2026, 12, 18, 10, 0, 0));
         Brawnix.Platform.Calendar.Current = Calendar;
         Prefs.Store = store ?? new MemoryKeyValueStore();
+        Brawnix.Platform.Input.Reset();
     }
 
     public GameObject Object(string name = "obj", GameObject? parent = null) => new(name, parent, Scene);
@@ -46,6 +53,7 @@ public sealed class TestWorld : IDisposable
         Brawnix.Platform.Calendar.Current = new SystemCalendar();
         Scene.Active = previousScene;
         Time.Reset();
+        Brawnix.Platform.Input.Reset();
     }
 }
 

@@ -1,5 +1,6 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
+using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Arena;
@@ -8,8 +9,8 @@ namespace Brawnix.Arena;
 /// Kicks the camera rig when something heavy happens (explosions, jumps, punches) and lets a spring
 /// bring it back. It sits on the camera rig, which carries a <see cref="RigidBody"/> (no colliders,
 /// no gravity: the rig floats); the camera hangs below the rig, so moving the rig moves the picture.
-/// One instance per scene: a second one destroys its own object. A rig without a rigid body keeps
-/// the same motion itself (a scene built without physics).
+/// One instance per scene, registered with the scene's services: a second one destroys its own
+/// object. A rig without a rigid body keeps the same motion itself (a scene built without physics).
 ///
 /// Every physics step: in slow motion and pause the velocity bleeds off by 5 % a step, and a damped spring
 /// (<see cref="springFrequency"/>, <see cref="springDamping"/>) pulls the rig back to where it started.
@@ -18,10 +19,8 @@ namespace Brawnix.Arena;
 /// </summary>
 public sealed class CameraShakeController : Component
 {
-    static CameraShakeController? _instance;
-
-    /// <summary>The single instance, or none.</summary>
-    public static CameraShakeController? Instance => _instance;
+    /// <summary>The active scene's camera shake, or none.</summary>
+    public static CameraShakeController? Instance => Scene.Active?.Services.Get<CameraShakeController>();
 
     /// <summary>Root of the menu's demo fight: while it is active, shakes are ignored. Editor value
     /// (the menu backdrop's visual root).</summary>
@@ -52,13 +51,26 @@ public sealed class CameraShakeController : Component
 
     protected internal override void Awake()
     {
-        if (_instance != null && _instance != this && !_instance.IsDestroyed)
+        var registered = gameObject.scene.Services.Get<CameraShakeController>();
+        if (registered != null && registered != this && !registered.IsDestroyed)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
+        gameObject.scene.Services.Set(this);
+        var fighters = FighterEvents.Of(gameObject.scene);
+        fighters.OnJumped += OnFighterJumped;
+        fighters.OnAttacked += OnFighterAttacked;
+        listening = true;
     }
+
+    bool listening;
+
+    /// <summary>A jump kicks the picture down.</summary>
+    void OnFighterJumped(CharacterInformation? fighter) => AddShake(new Vector2(0f, -1f));
+
+    /// <summary>A shot or a punch kicks the picture back against the aim.</summary>
+    void OnFighterAttacked(CharacterInformation? fighter, Vector2 aim) => AddShake(-aim);
 
     protected internal override void Start()
     {
@@ -74,7 +86,11 @@ public sealed class CameraShakeController : Component
 
     protected internal override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        gameObject.scene.Services.Remove(this);
+        if (!listening) return;
+        var fighters = FighterEvents.Of(gameObject.scene);
+        fighters.OnJumped -= OnFighterJumped;
+        fighters.OnAttacked -= OnFighterAttacked;
     }
 
     protected internal override void FixedUpdate()

@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
@@ -175,7 +176,7 @@ public static class StickmanTemplate
         look.headRend = headSprite;
 
         // ---- wiring ----
-        int layer = PhysicsLayers.FighterLayer(slot);
+        int layer = GameLayers.FighterLayer(slot);
         hub.isAlive = true;
         hub.headTransform = headSprite.transform;
         hub.mainRig = torso;

@@ -1,3 +1,4 @@
+using Brawnix.Content;
 using System.Globalization;
 using Brawnix.Data;
 using Brawnix.Platform;
@@ -102,7 +103,7 @@ public sealed class ControlPanel : Component
         btnJump = RoundButton(root, "btnJump", JumpPos, JumpSize, AtlasArt.ArrowJump, 58f, keys.KeyHint(InputAction.Jump), out _);
         btnJump.OnClick += c.Jump;
 
-        btnAttack = RoundButton(root, "btnAttack", AttackPos, AttackSize, AtlasArt.Fist, 84f, keys.KeyHint(InputAction.Attack), out sprAttackIcon);
+        btnAttack = RoundButton(root, "btnAttack", AttackPos, AttackSize, GameArt.Fist, 84f, keys.KeyHint(InputAction.Attack), out sprAttackIcon);
         btnAttack.pressedScale = 1f;   // the held look is the controller's 0.8 scale
         c.attackButton = btnAttack.transform;
         btnAttack.OnPress += down => { if (down) c.OnHoldButtonAttack(); else c.OnReleaseButtonAttack(); };
@@ -122,7 +123,7 @@ public sealed class ControlPanel : Component
             var b = RoundButton(root, "btnPowerUp" + i, pos, PowerUpSize, powerUpIcons[i], 50f, keys.KeyHint(powerKeys[i]), out var icon);
             btnPowerUps[i] = b;
             var pill = UIBuild.Sprite(root, "PowerUpCount" + i, AtlasArt.Panel, pos + new Vector2(PowerUpSize * 0.5f + 44f, 0f), new Vector2(82, 36), DiscColor);
-            var coin = UIBuild.Sprite(pill.gameObject, "Coin", AtlasArt.Coin, new Vector2(-24, 0), new Vector2(24, 24), Color.White);
+            var coin = UIBuild.Sprite(pill.gameObject, "Coin", GameArt.Coin, new Vector2(-24, 0), new Vector2(24, 24), Color.White);
             var lb = UIBuild.Text(pill.gameObject, "lbCount", "", Vector2.Zero, 24, UIFont.Title, Color.White);
             slots[i] = new PowerUpSlot { icon = icon, lbCount = lb, sprCoin = coin, pill = pill };
         }
@@ -159,11 +160,11 @@ public sealed class ControlPanel : Component
                 ShowSlot(slot, entry != null, amount, price, usable);
         }
         var f = controller != null ? controller.fighting : null;
-        string icon = f != null && f.hasWeapon ? AtlasArt.Gun : AtlasArt.Fist;
+        string icon = f != null && f.hasWeapon ? GameArt.Gun : GameArt.Fist;
         if (sprAttackIcon != null && !string.Equals(sprAttackIcon.SpriteName, icon, StringComparison.Ordinal))
         {
             sprAttackIcon.SpriteName = icon;
-            sprAttackIcon.Size = icon == AtlasArt.Gun ? new Vector2(100, 50) : new Vector2(84, 84);
+            sprAttackIcon.Size = icon == GameArt.Gun ? new Vector2(100, 50) : new Vector2(84, 84);
         }
     }
 
@@ -213,7 +214,7 @@ public sealed class ControlPanel : Component
         disc.Color = DiscColor;
         var b = o.AddComponent<Button>();
         UIBuild.Sprite(o, "Ring", AtlasArt.Ring, Vector2.Zero, new Vector2(size, size), RingColor);
-        icon = UIBuild.Sprite(o, "Icon", iconName, Vector2.Zero, iconName == AtlasArt.Gun ? new Vector2(iconSize * 1.2f, iconSize * 0.6f) : new Vector2(iconSize, iconSize), Color.White);
+        icon = UIBuild.Sprite(o, "Icon", iconName, Vector2.Zero, iconName == GameArt.Gun ? new Vector2(iconSize * 1.2f, iconSize * 0.6f) : new Vector2(iconSize, iconSize), Color.White);
         if (keyHint.Length > 0)
         {
             float capW = keyHint.Length == 1 ? 30f : 14f + 11f * keyHint.Length;

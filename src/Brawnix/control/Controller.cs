@@ -414,19 +414,21 @@ public sealed class Controller : Component
         entry.Amount = Math.Max(0, entry.Amount - 1);
     }
 
-    /// <summary>The catalogue's entry for a power-up, or null (logged) when the catalogue lacks it.</summary>
+    /// <summary>The catalogue's entry for a power-up, or null (logged once per scene) when the catalogue lacks it.</summary>
     public static PowerUp? PowerUpEntry(int id)
     {
         var list = Storage.instance?.powerUps;
         if (list != null && (uint)id < (uint)list.Count && list[id] != null) return list[id];
-        if (!warnedNoCatalogue)
+        if (Scene.Active?.Services.GetOrAdd<MissingCatalogueWarning>() is { warned: false } warning)
         {
-            warnedNoCatalogue = true;
+            warning.warned = true;
             Log.Warn($"power-up {id} is not in the catalogue; its button does nothing");
         }
         return null;
     }
-    static bool warnedNoCatalogue;
+
+    /// <summary>Whether the scene has said once that a power-up is missing from the catalogue.</summary>
+    sealed class MissingCatalogueWarning { public bool warned; }
 
     // ---- the world freeze ----
 

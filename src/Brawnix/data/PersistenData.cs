@@ -11,15 +11,43 @@ namespace Brawnix.Data;
 /// Coins change only by reading <see cref="Coin"/>, adding or subtracting, and writing the sum back;
 /// spending screens check the balance themselves. Change events are raised synchronously after the
 /// write (also when the value did not change), so a subscriber reading the value back sees the new one.
+/// Their subscribers belong to the active scene: a screen subscribes when enabled, and whatever is
+/// left goes with the scene.
 /// </summary>
 public static class PersistenData
 {
+    /// <summary>The change events' subscribers of one scene.</summary>
+    sealed class ChangeEvents
+    {
+        public Action<int>? coin;
+        public Action<bool>? music;
+        public Action<int>? language;
+    }
+
+    static ChangeEvents? Subscribed => Scene.Active?.Services.Get<ChangeEvents>();
+
+    static ChangeEvents? ForSubscribing => Scene.Active?.Services.GetOrAdd<ChangeEvents>();
+
     /// <summary>The new coin balance, after every write of <see cref="Coin"/>.</summary>
-    public static event Action<int>? OnCoinChange;
+    public static event Action<int>? OnCoinChange
+    {
+        add { if (ForSubscribing is { } e) e.coin += value; }
+        remove { if (Subscribed is { } e) e.coin -= value; }
+    }
+
     /// <summary>The new music setting, after every write of <see cref="Music"/>.</summary>
-    public static event Action<bool>? OnMusicChange;
+    public static event Action<bool>? OnMusicChange
+    {
+        add { if (ForSubscribing is { } e) e.music += value; }
+        remove { if (Subscribed is { } e) e.music -= value; }
+    }
+
     /// <summary>The new language index, after every write of <see cref="Language"/>.</summary>
-    public static event Action<int>? OnLanguageChange;
+    public static event Action<int>? OnLanguageChange
+    {
+        add { if (ForSubscribing is { } e) e.language += value; }
+        remove { if (Subscribed is { } e) e.language -= value; }
+    }
 
     // Keys for weapon and outfit ids below these counts are built once (the shop reads them every frame).
     static readonly NumberedKey weaponKeys = new(StoredKeys.WeaponPrefix, 64);
@@ -32,7 +60,7 @@ public static class PersistenData
         set
         {
             Prefs.SetInt(StoredKeys.UserCoin, value);
-            OnCoinChange?.Invoke(value);
+            Subscribed?.coin?.Invoke(value);
         }
     }
 
@@ -49,7 +77,7 @@ public static class PersistenData
         set
         {
             Prefs.SetInt(StoredKeys.Music, value ? 1 : 0);
-            OnMusicChange?.Invoke(value);
+            Subscribed?.music?.Invoke(value);
         }
     }
 
@@ -60,7 +88,7 @@ public static class PersistenData
         set
         {
             Prefs.SetInt(StoredKeys.Language, value);
-            OnLanguageChange?.Invoke(value);
+            Subscribed?.language?.Invoke(value);
         }
     }
 

@@ -1,5 +1,4 @@
 using Brawnix.Platform;
-using Brawnix.Weapons;
 
 namespace Brawnix.Data;
 
@@ -7,17 +6,15 @@ namespace Brawnix.Data;
 /// The catalogue of weapons, power-ups and outfits that shops, the match controller and the player
 /// controller look items up in. Lookups index the lists directly by id (ids equal positions).
 ///
-/// Single instance: the first catalogue to be created registers itself and survives scene loads; a
-/// later copy (the gameplay scene loaded again) destroys its own object and the first keeps serving.
-/// The registration is cleared when the registered catalogue is destroyed.
+/// Single instance: the first catalogue to be created registers itself with its scene's services and
+/// survives scene loads; a later copy (the gameplay scene loaded again) destroys its own object and the
+/// first keeps serving. The registration is cleared when the registered catalogue is destroyed.
 /// </summary>
 public sealed class Storage : Component
 {
-    static Storage? registered;
-
-    /// <summary>The live catalogue; when none has registered, the first one found in the active scene
-    /// (not registered by this lookup), or null.</summary>
-    public static Storage? instance => registered ?? Scene.Active?.FindObjectOfType<Storage>();
+    /// <summary>The active scene's catalogue; when none has registered, the first one found in the
+    /// active scene (not registered by this lookup), or null.</summary>
+    public static Storage? instance => Scene.Active is { } scene ? scene.Services.Get<Storage>() ?? scene.FindObjectOfType<Storage>() : null;
 
     /// <summary>Every weapon of the game, ids 0, 1, 2, … in list order.</summary>
     public List<WeaponTemplate> weapons = new();
@@ -28,17 +25,18 @@ public sealed class Storage : Component
 
     protected internal override void Awake()
     {
+        var registered = gameObject.scene.Services.Get<Storage>();
         if (registered != null && registered != this && !registered.IsDestroyed)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        registered = this;
+        gameObject.scene.Services.Set(this);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected internal override void OnDestroy()
     {
-        if (registered == this) registered = null;
+        gameObject.scene.Services.Remove(this);
     }
 }

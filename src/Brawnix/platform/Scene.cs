@@ -38,6 +38,9 @@ public sealed class Scene
 
     public string CurrentSceneName { get; private set; } = "";
 
+    /// <summary>This scene's single instances (see <see cref="SceneServices"/>); emptied by <see cref="Clear"/>.</summary>
+    public SceneServices Services { get; } = new();
+
     public IReadOnlyList<GameObject> Roots => roots;
 
     /// <summary>Components currently enabled, for diagnostics.</summary>
@@ -281,6 +284,7 @@ public sealed class Scene
             if (i < roots.Count) DestroyNow(roots[i]);
         pendingDestroy.Clear();
         pendingComponentDestroy.Clear();
+        Services.Clear();
     }
 
     /// <summary>An ordered list of components called once per phase; safe against changes while it runs.</summary>

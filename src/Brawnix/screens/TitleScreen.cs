@@ -57,7 +57,7 @@ public sealed class TitleScreen : Component
 
         // Coin counter, top right: a dark pill with the coin icon and the balance.
         var pill = UIBuild.Sprite(root, "CoinPill", AtlasArt.Panel, new Vector2(1120, 56), new Vector2(260, 70), new Color(8, 10, 20, 210));
-        UIBuild.Sprite(pill.gameObject, "CoinIcon", AtlasArt.Coin, new Vector2(-92, 0), new Vector2(52, 52), Color.White);
+        UIBuild.Sprite(pill.gameObject, "CoinIcon", GameArt.Coin, new Vector2(-92, 0), new Vector2(52, 52), Color.White);
         lbCoin = UIBuild.Text(pill.gameObject, "lbCoin", "0", new Vector2(-52, 2), 40, UIFont.Title, Color.White);
         lbCoin.Alignment = TextAlignment.Left;
         lbCoin.Pivot = new Vector2(0f, 0.5f);
@@ -84,10 +84,10 @@ public sealed class TitleScreen : Component
 
         // Into the practice arena, and the coin button.
         btnPractice = MakeButton(root, "btnPractice", new Vector2(640, 398), new Vector2(400, 96), Accent,
-            AtlasArt.Fist, "PRACTICE", 42);
-        btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); Boot.RequestScene("Sandbox"); };
+            GameArt.Fist, "PRACTICE", 42);
+        btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); SceneRequests.Of(gameObject.scene).Request(SceneNames.Sandbox); };
         btnAddCoins = MakeButton(root, "btnAddCoins", new Vector2(640, 486), new Vector2(340, 66), Teal,
-            AtlasArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 30);
+            GameArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 30);
         btnAddCoins.OnClick += AddCoins;
 
         // Today's missions, along the bottom band.

@@ -1,5 +1,4 @@
 using System.Collections;
-using Brawnix.Arena;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -110,15 +109,15 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
 
     // ---- attack ----
 
-    /// <summary>Fires the held gun, or else punches; true when something happened, and then the camera
-    /// gets a kick against the aim.</summary>
+    /// <summary>Fires the held gun, or else punches; true when something happened, and then the scene's
+    /// <see cref="FighterEvents.OnAttacked"/> is raised with the aim (the camera kicks against it).</summary>
     public bool Attack()
     {
         bool ok;
         if (hasWeapon) ok = weapon!.Shoot(aimHelper?.aimTarget?.Position ?? transform.Position);
         else ok = Punch();
         if (ok && aimHelper?.aimTarget != null && aimHelper.aimPosition != null)
-            CameraShakeController.Instance?.AddShake(-AimHelper.Normalized(aimHelper.aimTarget.Position - aimHelper.aimPosition.Position));
+            FighterEvents.Of(gameObject.scene).RaiseAttacked(info, AimHelper.Normalized(aimHelper.aimTarget.Position - aimHelper.aimPosition.Position));
         return ok;
     }
 
@@ -272,7 +271,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         pin.connectedBody = rb;
         holdWeaponJoint = pin;
 
-        var stay = w.stayInDimension;
+        var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = false;
         heldFacing = hub.facing;
         OnWeaponChange?.Invoke(true);
@@ -295,7 +294,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         var rb = w.body;
         // a push up and a turn about the vertical (the latter has no effect in the play plane)
         rb?.AddForce(new Vector2(0f, 10f), ForceMode.Force);
-        var stay = w.stayInDimension;
+        var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = true;
         w.StartRoutine(coroRelease(w));
         RemoveJoint();
@@ -308,7 +307,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
             rb.angularDrag = 0f;
         }
         w.SetScale(LooseScale);
-        w.ResetWeaponColor();
+        w.ResetWeaponColor(MatchRules.LooseGunColor);
         weapon = null;
         OnWeaponChange?.Invoke(false);
     }

@@ -1,6 +1,6 @@
 using System.Collections;
-using Brawnix.Content;
 using Brawnix.Data;
+using Brawnix.Weapons;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.UI;
@@ -20,7 +20,7 @@ namespace Brawnix.Stickman;
 /// Vectors are play-plane vectors (X along the arena's horizontal axis, Y up); times are seconds of
 /// game time; distances world units.
 /// </summary>
-public sealed class CharacterInformation : Component
+public sealed class CharacterInformation : Component, IWeaponHolder
 {
     /// <summary>Seconds after a jump during which ground contacts do not count as standing.</summary>
     public const float JumpGroundDelay = 0.2f;
@@ -79,6 +79,7 @@ public sealed class CharacterInformation : Component
     public OutfitData? activeOutfit;
     /// <summary>The colour the stickman's held gun is drawn with.</summary>
     public Color gunMatToShow = Color.White;
+    Color IWeaponHolder.gunMatToShow => gunMatToShow;
     /// <summary>The first aim helper under the stickman, found when it is created.</summary>
     public AimHelper? aimHelper;
 

@@ -1,4 +1,3 @@
-using Brawnix.Arena;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Microsoft.Xna.Framework;
@@ -104,7 +103,7 @@ public sealed class CharacterMovement : Component
             rb.AddForce(dv, ForceMode.VelocityChange);
         }
         if (info != null) info.wallNormal = Vector2.Zero;
-        CameraShakeController.Instance?.AddShake(new Vector2(0f, -1f));
+        FighterEvents.Of(gameObject.scene).RaiseJumped(info);
     }
 
     /// <summary>Drops: the <see cref="rigsToDown"/> bodies get a downward speed of 0.85 × the jump speed.</summary>

@@ -1,4 +1,6 @@
 using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Stickman;
@@ -30,7 +32,7 @@ public interface IMatchRules
 /// <summary>
 /// The match a stickman fights in, if any. Without a match (the tutorial, the menu's demo fight, the
 /// sandbox) a fist deals <see cref="HandDamageWithoutMatch"/>, no mission moves, and damage numbers go to
-/// the tutorial's display when one is registered.
+/// the tutorial's display when one is registered. Both registrations belong to the active scene.
 /// </summary>
 public static class MatchRules
 {
@@ -38,13 +40,35 @@ public static class MatchRules
     public const float HandDamageWithoutMatch = 20f;
 
     /// <summary>Colour of a loose gun when no match controller exists.</summary>
-    public static readonly Color DefaultGunColor = new(58, 62, 72);
+    public static readonly Color DefaultGunColor = Weapon.LooseColor;
 
-    /// <summary>The match controller, or none. Set by it when created, cleared when it is destroyed.</summary>
-    public static IMatchRules? Current;
+    /// <summary>The colour of a gun nobody holds now: the match's, else <see cref="DefaultGunColor"/>.</summary>
+    public static Color LooseGunColor => Current?.defaultGunMat ?? DefaultGunColor;
 
-    /// <summary>The tutorial's floating damage numbers, or none (used only without a match controller).</summary>
-    public static ShowDamage? TutorialDisplay;
+    /// <summary>What the active scene has registered.</summary>
+    sealed class Registration
+    {
+        public IMatchRules? current;
+        public ShowDamage? tutorialDisplay;
+    }
+
+    static Registration? Registered => Scene.Active?.Services.Get<Registration>();
+
+    static Registration? ForWriting => Scene.Active?.Services.GetOrAdd<Registration>();
+
+    /// <summary>The active scene's match controller, or none. Set by it when created, cleared when it is destroyed.</summary>
+    public static IMatchRules? Current
+    {
+        get => Registered?.current;
+        set { if (ForWriting is { } r) r.current = value; }
+    }
+
+    /// <summary>The active scene's tutorial damage numbers, or none (used only without a match controller).</summary>
+    public static ShowDamage? TutorialDisplay
+    {
+        get => Registered?.tutorialDisplay;
+        set { if (ForWriting is { } r) r.tutorialDisplay = value; }
+    }
 
     /// <summary>Punch damage now: the ladder's hand damage in a match, else 20.</summary>
     public static float HandDamage => Current != null ? Current.StickmanHandDamage : HandDamageWithoutMatch;
@@ -54,9 +78,9 @@ public static class MatchRules
         => Current != null && fighter != null && Current.PlayerStickman == fighter;
 
     /// <summary>Where the floating numbers go: the match's display, or without a match the tutorial's.</summary>
-    public static ShowDamage? DamageDisplay => Current != null ? Current.damageDisplay : TutorialDisplay;
+    public static ShowDamage? DamageDisplay => Registered is { } r ? r.current != null ? r.current.damageDisplay : r.tutorialDisplay : null;
 
-    /// <summary>Back to no match (tests, a new headless run).</summary>
+    /// <summary>Back to no match in the active scene.</summary>
     public static void Reset()
     {
         Current = null;

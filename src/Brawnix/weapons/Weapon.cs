@@ -1,14 +1,13 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
-using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Weapons;
 
 /// <summary>
 /// A gun as a physics object: it lies in the arena until a stickman picks it up, then hangs from the
-/// holder's right hand (see <see cref="CharacterFighting"/>), drawn in the holder's gun colour and on
+/// holder's right hand (the stickman's fighting component holds it), drawn in the holder's gun colour and on
 /// the holder's physics layer. The barrel is the body's own forward axis (local +X); the muzzle sits at
 /// its end.
 ///
@@ -36,7 +35,7 @@ public sealed class Weapon : Component
     /// <summary>Where projectiles appear; its forward axis is the firing direction.</summary>
     public Transform? muzzleTransform;
     /// <summary>The holder, or none while the gun lies free (set and cleared by the holder's fighting component).</summary>
-    public CharacterInformation? owner;
+    public IWeaponHolder? owner;
     /// <summary>Every collider of the gun and its children, gathered when it is created.</summary>
     public Collider[] cols = Array.Empty<Collider>();
     /// <summary>Editor value: the object carrying the drawing (flipped to keep the top side up).</summary>
@@ -44,7 +43,6 @@ public sealed class Weapon : Component
 
     ShapeRenderer[] shapes = Array.Empty<ShapeRenderer>();
     RigidBody? rigidBody;
-    CharacterStayInDimension? pin;
 
     static readonly List<Collider> colliderScratch = new(4);
     static readonly List<ShapeRenderer> shapeScratch = new(8);
@@ -52,11 +50,11 @@ public sealed class Weapon : Component
     /// <summary>The gun's rigid body.</summary>
     public RigidBody? body => rigidBody ??= GetComponent<RigidBody>();
 
-    /// <summary>The component that keeps a free gun in the play plane (off while held).</summary>
-    public CharacterStayInDimension? stayInDimension => pin ??= GetComponent<CharacterStayInDimension>();
+    /// <summary>The colour of a gun nobody holds when no match sets one.</summary>
+    public static readonly Color LooseColor = new(58, 62, 72);
 
     /// <summary>The colour every shape of the gun is drawn in now.</summary>
-    public Color CurrentColor { get; private set; } = MatchRules.DefaultGunColor;
+    public Color CurrentColor { get; private set; } = LooseColor;
 
     protected internal override void Awake()
     {
@@ -117,8 +115,9 @@ public sealed class Weapon : Component
         if (owner != null) Paint(owner.gunMatToShow);
     }
 
-    /// <summary>Every shape of the gun takes the colour of a gun nobody holds.</summary>
-    public void ResetWeaponColor() => Paint(MatchRules.Current?.defaultGunMat ?? MatchRules.DefaultGunColor);
+    /// <summary>Every shape of the gun takes <paramref name="loose"/>, the colour of a gun nobody holds
+    /// (the match's, or <see cref="LooseColor"/>).</summary>
+    public void ResetWeaponColor(Color loose) => Paint(loose);
 
     void Paint(Color c)
     {

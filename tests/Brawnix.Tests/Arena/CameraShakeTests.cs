@@ -2,6 +2,7 @@ using Brawnix.Arena;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
+using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Tests.Arena;
@@ -36,6 +37,25 @@ public class CameraShakeTests
         var shake = Rig(w);
         shake.AddShake(new Vector3(x, y, z));
         Near(new Vector2(vx, vy), shake.Velocity);
+    }
+
+    [Fact]
+    public void A_jump_kicks_the_picture_down_and_an_attack_against_the_aim_until_the_controller_is_gone()
+    {
+        using var w = new TestWorld();
+        var shake = Rig(w);
+        var fighters = FighterEvents.Of(w.Scene);
+        fighters.RaiseJumped(null);
+        Near(new Vector2(0f, -5f), shake.Velocity);
+        shake.Velocity = Vector2.Zero;
+        fighters.RaiseAttacked(null, new Vector2(1f, 0f));
+        Near(new Vector2(-5f, 0f), shake.Velocity);
+
+        GameObject.Destroy(shake.gameObject);
+        w.Frames(1);
+        shake.Velocity = Vector2.Zero;
+        fighters.RaiseJumped(null);                 // nobody listens any more: nothing to kick, nothing thrown
+        Assert.Equal(Vector2.Zero, shake.Velocity);
     }
 
     [Fact]

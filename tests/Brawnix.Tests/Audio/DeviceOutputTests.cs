@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Brawnix.Content;
+using Brawnix.Data;
 using Brawnix.Platform.Audio;
 using Xunit.Abstractions;
 
@@ -81,6 +82,12 @@ public class DeviceOutputTests
             for (int i = 0; i < 300; i++) if (AudioSystem.PlayOneShot(click, 0.05f)) heard++;
             Assert.Equal(300, heard);
             Assert.Equal(301, AudioSystem.OneShotsVoiced);
+
+            // a sound effect by name is voiced only once the scene has the sound bank to take it from
+            Assert.False(Sounds.Play(SoundId.Jump));
+            world.Scene.Services.Set(SoundBank.Clips);
+            Assert.True(Sounds.Play(SoundId.Jump));
+            Assert.Equal(302, AudioSystem.OneShotsVoiced);
             Thread.Sleep(300);
         }
         finally

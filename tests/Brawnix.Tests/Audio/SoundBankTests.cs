@@ -1,4 +1,5 @@
 using Brawnix.Content;
+using Brawnix.Data;
 using Brawnix.Platform.Audio;
 
 namespace Brawnix.Tests.Audio;

@@ -1,3 +1,4 @@
+using Brawnix.Scenarios;
 using Brawnix.Content;
 using Brawnix.Data;
 using Brawnix.Platform;

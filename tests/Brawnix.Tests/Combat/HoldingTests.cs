@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
@@ -45,7 +46,7 @@ public class HoldingTests
 
         w.Seconds(1f);
         Assert.True(GripGap(f) < 0.15f);                    // the new one is in the hand
-        Assert.Equal(PhysicsLayers.FighterLayer(0), b.cols[0].layer);
+        Assert.Equal(GameLayers.FighterLayer(0), b.cols[0].layer);
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public class HoldingTests
         w.Seconds(1f);
         gun.body!.position = new Vector2(6f, 0.3f);         // out of the dropper's reach once it may touch again
         w.Seconds(1.9f);
-        Assert.All(gun.cols, c => Assert.Equal(PhysicsLayers.FighterLayer(0), c.layer));
+        Assert.All(gun.cols, c => Assert.Equal(GameLayers.FighterLayer(0), c.layer));
         w.Seconds(0.15f);
         Assert.All(gun.cols, c => Assert.Equal(PhysicsLayers.Default, c.layer));
     }
@@ -85,7 +86,7 @@ public class HoldingTests
         CombatWorld.Fighting(first).DropWeapon();
         w.Seconds(1f);
         CombatWorld.Fighting(second).PickupWeapon(gun, false);
-        Assert.Equal(PhysicsLayers.FighterLayer(1), gun.cols[0].layer);
+        Assert.Equal(GameLayers.FighterLayer(1), gun.cols[0].layer);
         w.Seconds(2.1f);
         Assert.Same(second, gun.owner);
         Assert.Equal(PhysicsLayers.Default, gun.cols[0].layer);

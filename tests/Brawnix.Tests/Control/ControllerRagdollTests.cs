@@ -1,3 +1,4 @@
+using Brawnix.Scenarios;
 using Brawnix.Content;
 using Brawnix.Control;
 using Brawnix.Platform;

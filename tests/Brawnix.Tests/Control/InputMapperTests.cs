@@ -11,7 +11,7 @@ public class InputMapperTests
     {
         public readonly InputMapper Mapper;
         public readonly bool[] Tapped = new bool[256];
-        public Frames(InputBindings? bindings = null) => Mapper = new InputMapper(bindings);
+        public Frames(InputBindings? bindings = null) => Mapper = new InputMapper(bindings ?? DefaultBindings.Everyday);
 
         public InputSnapshot Step(Keys[]? keys = null, GamePadState pad = default, bool mouseLeft = false, bool mouseRight = false,
             bool overUI = false, bool focused = true, params Keys[] tapped)
@@ -97,12 +97,12 @@ public class InputMapperTests
         Assert.False(normal.Screenshot.Down);
         Assert.False(normal.DevKillEnemies.Down);
 
-        var dev = new Frames(InputBindings.Dev).Step([Keys.Space, Keys.H, Keys.O]);
+        var dev = new Frames(DefaultBindings.Dev).Step([Keys.Space, Keys.H, Keys.O]);
         Assert.False(dev.Jump.Down);
         Assert.True(dev.Screenshot.Pressed);
         Assert.True(dev.DevKillEnemies.Pressed);
         Assert.True(dev.DevGrantWeapon.Pressed);
-        Assert.True(new Frames(InputBindings.Dev).Step([Keys.W]).Jump.Pressed);
+        Assert.True(new Frames(DefaultBindings.Dev).Step([Keys.W]).Jump.Pressed);
     }
 
     [Fact]

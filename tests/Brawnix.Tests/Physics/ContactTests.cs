@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Microsoft.Xna.Framework;
@@ -35,7 +36,7 @@ public class ContactTests
     public void Screen_edges_on_their_layer_stop_every_fighter(int fighterLayer)
     {
         using var s = new PhysicsSim();
-        s.StaticBox("Bottom", layer: PhysicsLayers.ScreenEdges);
+        s.StaticBox("Bottom", layer: GameLayers.ScreenEdges);
         var f = s.Box("fighter", new Vector2(0f, 3f), layer: fighterLayer);
         s.Frames(120);
         Assert.Equal(0.5f, f.position.Y, 1);

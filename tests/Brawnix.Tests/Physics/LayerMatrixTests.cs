@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform.Physics;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -44,12 +45,12 @@ public class LayerMatrixTests
     public void Layers_have_names_and_masks()
     {
         Assert.Equal(9, PhysicsLayers.NameToLayer("Fighter0"));
-        Assert.Equal(12, PhysicsLayers.FighterLayer(3));
+        Assert.Equal(12, GameLayers.FighterLayer(3));
         Assert.Equal(17, PhysicsLayers.NameToLayer("ScreenEdges"));
         Assert.Equal(-1, PhysicsLayers.NameToLayer("Nope"));
         Assert.Equal("Default", PhysicsLayers.LayerToName(0));
         Assert.Equal((1 << 9) | (1 << 17), PhysicsLayers.GetMask("Fighter0", "ScreenEdges", "Nope"));
-        Assert.True(PhysicsLayers.IsFighterLayer(10));
-        Assert.False(PhysicsLayers.IsFighterLayer(17));
+        Assert.True(GameLayers.IsFighterLayer(10));
+        Assert.False(GameLayers.IsFighterLayer(17));
     }
 }

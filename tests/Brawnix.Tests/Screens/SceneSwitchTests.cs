@@ -33,7 +33,7 @@ public class SceneSwitchTests
         Assert.Same(cast, MatchRules.Current);
         Assert.True(cast!.players[0]!.isAlive);
 
-        Boot.RequestScene("Gameplay");
+        SceneRequests.Of(w.Scene).Request(SceneNames.Gameplay);
         Boot.ApplySceneRequest(w.Scene);
         w.Frames(3);
         Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());

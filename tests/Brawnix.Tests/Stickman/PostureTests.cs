@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
@@ -23,7 +24,7 @@ public class PostureTests
         public RigidBody Body(string name, GameObject? parent = null, float angleDegrees = 0f)
         {
             var o = R.W.Object(name, parent ?? Root);
-            o.Layer = PhysicsLayers.FighterLayer(0);     // the rig's bodies pass through each other
+            o.Layer = GameLayers.FighterLayer(0);     // the rig's bodies pass through each other
             o.transform.Position = new Vector2(Root.transform.Position.X, 3f);
             o.transform.Rotation = MathHelper.ToRadians(angleDegrees);
             var rb = o.AddComponent<RigidBody>();

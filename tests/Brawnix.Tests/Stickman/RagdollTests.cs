@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -27,7 +28,7 @@ public class RagdollTests
         });
         Assert.True(lowest >= 0.95f, $"head down to {lowest}");
         Assert.True(tilt <= 10f, $"leaning {tilt}°");
-        Assert.All(s.rigidbodies, b => Assert.Equal(PhysicsLayers.FighterLayer(2), b.gameObject.Layer));
+        Assert.All(s.rigidbodies, b => Assert.Equal(GameLayers.FighterLayer(2), b.gameObject.Layer));
     }
 
     [Fact]

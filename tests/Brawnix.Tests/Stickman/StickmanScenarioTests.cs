@@ -1,3 +1,4 @@
+using Brawnix.Scenarios;
 using System.Text.Json;
 using Brawnix.Platform;
 
@@ -11,7 +12,7 @@ public class StickmanScenarioTests
 
     static Dictionary<string, string> Run(string name, params string[] extra)
     {
-        var scenario = Scenarios.Create(name) ?? throw new InvalidOperationException(name);
+        var scenario = ScenarioRegistry.Create(name) ?? throw new InvalidOperationException(name);
         var cl = CommandLine.Parse(["sim", "--scenario", name, "--seed", "3", .. extra], out var error) ?? throw new InvalidOperationException(error);
         var output = new StringWriter();
         int code = SimRunner.Run(scenario, cl, _ => Prefs.Store = new MemoryKeyValueStore(), output);

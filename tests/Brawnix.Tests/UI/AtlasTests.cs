@@ -1,3 +1,4 @@
+using Brawnix.Content;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
 
@@ -9,12 +10,12 @@ public class AtlasTests
     [InlineData(AtlasArt.White, 8, 8)]
     [InlineData(AtlasArt.Panel, 64, 64)]
     [InlineData(AtlasArt.ButtonShape, 64, 64)]
-    [InlineData(AtlasArt.Coin, 64, 64)]
+    [InlineData(GameArt.Coin, 64, 64)]
     [InlineData(AtlasArt.Heal, 64, 64)]
     [InlineData(AtlasArt.Shield, 64, 64)]
     [InlineData(AtlasArt.Snowflake, 64, 64)]
     [InlineData(AtlasArt.ArrowJump, 64, 64)]
-    [InlineData(AtlasArt.Gun, 96, 48)]
+    [InlineData(GameArt.Gun, 96, 48)]
     [InlineData(AtlasArt.Badge, 32, 32)]
     public void Shared_art_is_known_by_name_without_a_device(string name, int w, int h)
     {
@@ -52,6 +53,7 @@ public class AtlasTests
     {
         var atlas = new SpriteAtlas();
         AtlasArt.RegisterAll(atlas);
+        GameArt.RegisterAll(atlas);
         var pixels = atlas.Paint(out int width, out int height);
         Assert.Equal(SpriteAtlas.TextureWidth, width);
         Assert.Equal(width * height, pixels.Length);
@@ -77,7 +79,7 @@ public class AtlasTests
         Assert.True(soft, "the circle's edge should be anti-aliased");
 
         // The coin carries its own gold; pixels are premultiplied (no channel above alpha).
-        atlas.TryGetSource(AtlasArt.Coin, out var coin, out _, out _, out _, out _, out _);
+        atlas.TryGetSource(GameArt.Coin, out var coin, out _, out _, out _, out _, out _);
         var mid = pixels[(coin.Y + coin.Height / 2 + 22) * width + coin.X + coin.Width / 2];   // between star and inner ring
         Assert.True(mid.R > 200 && mid.G > 120 && mid.B < 120, mid.ToString());
         foreach (var p in pixels) Assert.True(p.R <= p.A && p.G <= p.A && p.B <= p.A);

@@ -13,20 +13,21 @@ public static class Input
     /// <summary>This frame's snapshot.</summary>
     public static InputSnapshot Current { get; set; }
 
-    /// <summary>The bindings in use (the everyday set unless <see cref="UseBindings"/> chose another).</summary>
+    /// <summary>The bindings in use: the game's, handed over at start-up with <see cref="UseBindings"/>
+    /// (none bound before that).</summary>
     public static InputBindings Bindings => mapper.Bindings;
 
-    /// <summary>Chooses the bindings, e.g. <see cref="InputBindings.For"/>(--dev).</summary>
-    public static void UseBindings(InputBindings bindings) => mapper.Bindings = bindings ?? InputBindings.Default;
+    /// <summary>Chooses the bindings (the game's everyday set, or its development set with --dev).</summary>
+    public static void UseBindings(InputBindings bindings) => mapper.Bindings = bindings ?? new InputBindings();
 
     /// <summary>Maps the window's raw input for this frame and publishes it as <see cref="Current"/>.
     /// <paramref name="pointerOverUI"/>: the on-screen buttons took the pointer this frame.</summary>
     public static void Feed(in WindowInput input, bool pointerOverUI) => Current = mapper.Map(input, pointerOverUI);
 
-    /// <summary>Back to nothing pressed, a fresh mapper and the everyday bindings.</summary>
+    /// <summary>Back to nothing pressed and a fresh mapper; the bindings in use stay.</summary>
     public static void Reset()
     {
         Current = default;
-        mapper = new InputMapper();
+        mapper = new InputMapper(mapper.Bindings);
     }
 }

@@ -17,11 +17,8 @@ public sealed class ActionBinding
 }
 
 /// <summary>
-/// Which key, mouse button and gamepad button does what, as data. The defaults: A/D or ←/→ walk,
-/// W/↑/Space jump, J or the left mouse button (held) attack, K or the right mouse button throw,
-/// 1/2/3 power-ups, B backpack, Esc pause; gamepad stick or d-pad walk, A jump, X or the right trigger
-/// attack, B throw, LB/RB/Y power-ups, Back backpack, Start pause. The development set (--dev) makes
-/// Space the screenshot key instead of a jump key and adds H (clear the wave) and O (a weapon).
+/// Which key, mouse button and gamepad button does what, as data. A new set binds nothing; the game
+/// hands its own sets over at start-up (<see cref="Input.UseBindings"/>).
 /// </summary>
 public sealed class InputBindings
 {
@@ -33,36 +30,6 @@ public sealed class InputBindings
     }
 
     public ActionBinding this[InputAction action] => actions[(int)action];
-
-    /// <summary>The everyday set.</summary>
-    public static InputBindings Default { get; } = Build(dev: false);
-
-    /// <summary>The development set (--dev).</summary>
-    public static InputBindings Dev { get; } = Build(dev: true);
-
-    public static InputBindings For(bool dev) => dev ? Dev : Default;
-
-    static InputBindings Build(bool dev)
-    {
-        var b = new InputBindings();
-        b.Set(InputAction.Left, [Keys.A, Keys.Left], pad: [Buttons.DPadLeft, Buttons.LeftThumbstickLeft]);
-        b.Set(InputAction.Right, [Keys.D, Keys.Right], pad: [Buttons.DPadRight, Buttons.LeftThumbstickRight]);
-        b.Set(InputAction.Jump, dev ? [Keys.W, Keys.Up] : [Keys.W, Keys.Up, Keys.Space], pad: [Buttons.A]);
-        b.Set(InputAction.Attack, [Keys.J], [MouseButton.Left], [Buttons.X, Buttons.RightTrigger]);
-        b.Set(InputAction.Throw, [Keys.K], [MouseButton.Right], [Buttons.B]);
-        b.Set(InputAction.PowerUp1, [Keys.D1, Keys.NumPad1], pad: [Buttons.LeftShoulder]);
-        b.Set(InputAction.PowerUp2, [Keys.D2, Keys.NumPad2], pad: [Buttons.RightShoulder]);
-        b.Set(InputAction.PowerUp3, [Keys.D3, Keys.NumPad3], pad: [Buttons.Y]);
-        b.Set(InputAction.Backpack, [Keys.B], pad: [Buttons.Back]);
-        b.Set(InputAction.Pause, [Keys.Escape], pad: [Buttons.Start]);
-        if (dev)
-        {
-            b.Set(InputAction.Screenshot, [Keys.Space]);
-            b.Set(InputAction.DevKillEnemies, [Keys.H]);
-            b.Set(InputAction.DevGrantWeapon, [Keys.O]);
-        }
-        return b;
-    }
 
     /// <summary>Replaces one action's binding.</summary>
     public void Set(InputAction action, Keys[] keys, MouseButton[]? mouse = null, Buttons[]? pad = null)

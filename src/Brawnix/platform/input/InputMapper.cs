@@ -37,7 +37,7 @@ public sealed class InputMapper
     bool mouseLeftInWorld, mouseRightInWorld;   // the current mouse press began off the on-screen buttons
     bool padConnected;
 
-    public InputMapper(InputBindings? bindings = null) => Bindings = bindings ?? InputBindings.Default;
+    public InputMapper(InputBindings? bindings = null) => Bindings = bindings ?? new InputBindings();
 
     /// <summary>True when the last mapped frame saw a connected gamepad.</summary>
     public bool GamePadConnected => padConnected;

@@ -3,15 +3,11 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Brawnix.Platform.Physics;
 
 /// <summary>
-/// The 32 physics layers, their names and which pairs collide: project data, fixed at build time.
-///
-/// The table is built from two short lists below: the named layers, and the pairs that do NOT collide.
-/// Every other pair collides. The matrix is symmetric.
-///   - Layers 9–12 are the fighter slots 0–3 (set on a fighter's whole object tree; a projectile takes
-///     its shooter's layer, a held weapon its holder's). A fighter's layer ignores itself, so a stickman
-///     never hits its own limbs, weapon or bullets; fighters collide with each other.
-///   - Layer 17 holds the screen edges; it collides with everything.
-///   - Layer 0 is the default layer.
+/// The 32 physics layers, their names and which pairs collide. The game hands its table over once at
+/// start-up (<see cref="Use"/>): the named layers, and the pairs that do NOT collide. Every other pair
+/// collides and the matrix is symmetric. Until then only layer 0, "Default", is named and every pair
+/// collides. Layers are read when a collider is made, so the table is installed before any scene is
+/// built, and it holds for the whole process.
 ///
 /// A layer mask is an int with bit n set for layer n (layer 31 is the sign bit).
 /// </summary>
@@ -19,62 +15,44 @@ public static class PhysicsLayers
 {
     public const int Count = 32;
     public const int Default = 0;
-    public const int FirstFighter = 9;     // slot 0 (the player)
-    public const int LastFighter = 12;     // slot 3
-    public const int ScreenEdges = 17;
 
     /// <summary>Mask with every layer set.</summary>
     public const int AllLayers = -1;
 
-    // ---- the description ----
+    static string[] names = BuildNames([(Default, "Default")]);
+    static uint[] rows = BuildRows([]);
 
-    static readonly (int layer, string name)[] NamedLayers =
-    [
-        (Default, "Default"),
-        (9, "Fighter0"),
-        (10, "Fighter1"),
-        (11, "Fighter2"),
-        (12, "Fighter3"),
-        (ScreenEdges, "ScreenEdges"),
-    ];
+    /// <summary>Installs the layer table: names for some layers, and the pairs that do not collide.</summary>
+    public static void Use(IReadOnlyList<(int layer, string name)> namedLayers, IReadOnlyList<(int a, int b)> ignoredPairs)
+    {
+        names = BuildNames(namedLayers);
+        rows = BuildRows(ignoredPairs);
+    }
 
-    static readonly (int a, int b)[] IgnoredPairs =
-    [
-        (9, 9),
-        (10, 10),
-        (11, 11),
-        (12, 12),
-    ];
-
-    // ---- the built table ----
-
-    static readonly string[] names = BuildNames();
-    static readonly uint[] rows = BuildRows();
-
-    static string[] BuildNames()
+    static string[] BuildNames(IReadOnlyList<(int layer, string name)> named)
     {
         var n = new string[Count];
         for (int i = 0; i < Count; i++) n[i] = "";
-        foreach (var (layer, name) in NamedLayers) n[layer] = name;
+        foreach (var (layer, name) in named)
+        {
+            if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(named), $"layer {layer} of '{name}' is not 0..31");
+            n[layer] = name;
+        }
         return n;
     }
 
-    static uint[] BuildRows()
+    static uint[] BuildRows(IReadOnlyList<(int a, int b)> ignored)
     {
         var r = new uint[Count];
         for (int i = 0; i < Count; i++) r[i] = uint.MaxValue;
-        foreach (var (a, b) in IgnoredPairs)
+        foreach (var (a, b) in ignored)
         {
+            if ((uint)a >= Count || (uint)b >= Count) throw new ArgumentOutOfRangeException(nameof(ignored), $"layer pair ({a}, {b}) is not 0..31");
             r[a] &= ~(1u << b);
             r[b] &= ~(1u << a);
         }
         return r;
     }
-
-    /// <summary>Fighter slot 0–3 → its layer (9–12).</summary>
-    public static int FighterLayer(int slot) => FirstFighter + Math.Clamp(slot, 0, LastFighter - FirstFighter);
-
-    public static bool IsFighterLayer(int layer) => layer >= FirstFighter && layer <= LastFighter;
 
     /// <summary>True when objects on the two layers collide.</summary>
     public static bool Collide(int a, int b)

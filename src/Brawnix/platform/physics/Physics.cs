@@ -14,20 +14,8 @@ public static class Physics
     /// <summary>The layers a ray hits when none are named: all of them.</summary>
     public const int DefaultRaycastLayers = PhysicsLayers.AllLayers;
 
-    static Scene? cachedScene;
-    static PhysicsWorld? cachedWorld;
-
     /// <summary>The physics world of the active scene, or null without one.</summary>
-    public static PhysicsWorld? World
-    {
-        get
-        {
-            var s = Scene.Active;
-            if (s == null) return null;
-            if (s != cachedScene) { cachedWorld = PhysicsWorld.For(s); cachedScene = s; }
-            return cachedWorld;
-        }
-    }
+    public static PhysicsWorld? World => Scene.Active is { } s ? PhysicsWorld.For(s) : null;
 
     public static Vector2 gravity
     {

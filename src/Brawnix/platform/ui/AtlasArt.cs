@@ -5,8 +5,9 @@ namespace Brawnix.Platform.UI;
 
 /// <summary>
 /// The shared art of the 2D layer, painted at load time. Shapes meant to be tinted (panels, buttons,
-/// bars, control icons) are white; game icons (coin, star, heart, shield, snowflake, badge) carry their
-/// own colours. Sizes are reference pixels; the names are the constants below.
+/// bars, control icons) are white; icons (star, heart, shield, snowflake, badge) carry their own
+/// colours. Sizes are reference pixels; the names are the constants below. The game adds its own
+/// entries (the coin, the fist, the gun) at start-up.
 /// </summary>
 public static class AtlasArt
 {
@@ -18,7 +19,6 @@ public static class AtlasArt
     public const string Circle = "circle";
     public const string Ring = "ring";
     public const string Glow = "glow";
-    public const string Coin = "coin";
     public const string Star = "star";
     public const string Heart = "heart";
     public const string Heal = "heal";
@@ -28,8 +28,6 @@ public static class AtlasArt
     public const string ArrowLeft = "arrow_left";
     public const string ArrowRight = "arrow_right";
     public const string ArrowJump = "arrow_jump";
-    public const string Fist = "fist";
-    public const string Gun = "gun";
     public const string Badge = "badge";
     public const string Lock = "lock";
     public const string Check = "check";
@@ -69,7 +67,6 @@ public static class AtlasArt
             return new Color(1f, 1f, 1f, t * t);
         }));
 
-        a.Register(Coin, 64, 64, PaintCoin);
         a.Register(Star, 64, 64, c =>
         {
             var star = PixelCanvas.Star(new Vector2(32, 34), 30, 13);
@@ -102,8 +99,6 @@ public static class AtlasArt
             c.Fill(Grow(PixelCanvas.Polygon(new(32, 6), new(54, 32), new(10, 32)), 3f), Color.White);
             c.Fill(RoundedBox(24, 28, 16, 28, 4), Color.White);
         });
-        a.Register(Fist, 64, 64, PaintFist);
-        a.Register(Gun, 96, 48, PaintGun);
         a.Register(Badge, 32, 32, c =>
         {
             c.Fill(PixelCanvas.Circle(new Vector2(16, 16), 15), Color.White);
@@ -131,17 +126,6 @@ public static class AtlasArt
     static Sdf PlusShape(float cx, float cy, float size, float thickness)
         => Union(RoundedBox(cx - size / 2, cy - thickness / 2, size, thickness, thickness * 0.3f),
                  RoundedBox(cx - thickness / 2, cy - size / 2, thickness, size, thickness * 0.3f));
-
-    static void PaintCoin(PixelCanvas c)
-    {
-        var center = new Vector2(32, 32);
-        c.Fill(PixelCanvas.Circle(center, 30), goldDark);
-        c.Fill(PixelCanvas.Circle(center, 26.5f), gold);
-        c.Fill(PixelCanvas.Ring(center, 21, 2f), new Color(214, 146, 24));
-        c.Fill(PixelCanvas.Star(center + new Vector2(0, 1), 13, 5.5f), goldLight);
-        // Shine on the upper left of the rim.
-        c.Fill(Intersect(PixelCanvas.Ring(center, 24, 3f), p => (p.X - 32f) + (p.Y - 32f) + 20f), new Color(255, 255, 255, 110));
-    }
 
     static Sdf HeartShape()
         => Union(PixelCanvas.Circle(new Vector2(21, 24), 14), PixelCanvas.Circle(new Vector2(43, 24), 14),
@@ -193,31 +177,5 @@ public static class AtlasArt
         var flake = Union(parts.ToArray());
         c.Fill(Grow(flake, 1.5f), new Color(30, 110, 170));
         c.Fill(flake, ice);
-    }
-
-    static void PaintFist(PixelCanvas c)
-    {
-        // Four knuckles over a palm, the thumb folded across; the gaps are cut so the shape reads at small sizes.
-        var knuckles = Union(PixelCanvas.Circle(new Vector2(17, 21), 8), PixelCanvas.Circle(new Vector2(27, 18), 8.5f),
-                             PixelCanvas.Circle(new Vector2(38, 18), 8.5f), PixelCanvas.Circle(new Vector2(48, 21), 8));
-        var palm = RoundedBox(9, 20, 47, 30, 10);
-        var wrist = RoundedBox(18, 44, 30, 16, 4);
-        c.Fill(Union(knuckles, palm, wrist), Color.White);
-        c.Cut(Capsule(new Vector2(22, 13), new Vector2(22, 27), 0.9f));
-        c.Cut(Capsule(new Vector2(32.5f, 11), new Vector2(32.5f, 27), 0.9f));
-        c.Cut(Capsule(new Vector2(43, 13), new Vector2(43, 27), 0.9f));
-        c.Cut(Outline(Capsule(new Vector2(14, 35), new Vector2(38, 35), 5f), 1.6f));
-    }
-
-    static void PaintGun(PixelCanvas c)
-    {
-        var barrel = RoundedBox(30, 10, 60, 10, 2);
-        var body = RoundedBox(8, 8, 50, 18, 4);
-        var sight = RoundedBox(80, 6, 6, 6, 1.5f);
-        var grip = PixelCanvas.Polygon(new(14, 22), new(32, 22), new(26, 44), new(8, 44));
-        var guard = Intersect(PixelCanvas.Ring(new Vector2(36, 24), 8, 3f), p => 24f - p.Y);
-        c.Fill(Grow(Union(barrel, body, sight, grip), 0.5f), Color.White);
-        c.Fill(guard, Color.White);
-        c.Fill(Capsule(new Vector2(36, 25), new Vector2(34, 30), 1.6f), Color.White);
     }
 }

@@ -5,7 +5,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// Drives a stickman as a player holding the attack button would: every physics step it aims at the

@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -5,7 +6,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// A pistol lies on the floor ahead of a stickman; the stickman walks into it and picks it up by touch,
@@ -43,7 +44,7 @@ public sealed class CarryScenario : SimScenario
         hub = CombatStage.Spawn(s, Vector2.Zero, 0, new Color(34, 214, 31));
         hub.gunMatToShow = new Color(255, 210, 60);
         fighting = CombatStage.Fighting(hub);
-        layer = PhysicsLayers.FighterLayer(0);
+        layer = GameLayers.FighterLayer(0);
         pistol = WeaponPrefabs.SpawnPistol(s, new Vector2(-1.6f, 0.15f));
         walk = WalkDriver.On(hub);
     }

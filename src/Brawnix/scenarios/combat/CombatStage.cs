@@ -5,7 +5,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>Fighters for the combat scenarios: the real stickman template with its fighting half.</summary>
 public static class CombatStage

@@ -5,7 +5,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// The practice arena; a stickman is thrown off the floor's end into the gap and falls onto the bottom

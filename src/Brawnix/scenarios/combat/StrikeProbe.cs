@@ -5,7 +5,7 @@ using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>Remembers the fastest contact its limb makes with a part of another stickman, units/s.</summary>
 public sealed class StrikeProbe : Component

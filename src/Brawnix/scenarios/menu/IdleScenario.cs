@@ -1,6 +1,6 @@
 using Brawnix.Platform;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>The game booted with no window and left at its title screen: the cost of doing nothing.</summary>
 public sealed class IdleScenario : SimScenario

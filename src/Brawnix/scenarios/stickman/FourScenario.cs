@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// Four stickmen standing and walking back and forth for 90 s: the cost of a physics step of the whole

@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// Jumps, side by side on one floor: a single ground jump; a ground jump with an air jump 0.35 s later

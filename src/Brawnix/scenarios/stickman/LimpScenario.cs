@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>A stickman dead from the start: how long until it lies limp (head below 0.5 units).</summary>
 public sealed class LimpScenario : SimScenario

@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>The flat test ground of the stickman scenarios: physics attached, a wide floor whose top is
 /// at y = 0, optionally a wall; stickmen stand on it with their feet at y = 0.</summary>

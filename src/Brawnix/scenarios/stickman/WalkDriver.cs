@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>Walks a stickman every physics step, as the player's controller does with a button held:
 /// the run animation on and <see cref="CharacterMovement.Move"/> with <see cref="direction"/>;

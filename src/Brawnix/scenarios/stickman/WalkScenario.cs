@@ -5,7 +5,7 @@ using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>Five seconds of walking toward +X from a standing start: distance, head height, gait.</summary>
 public sealed class WalkScenario : SimScenario

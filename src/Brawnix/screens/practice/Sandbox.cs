@@ -2,7 +2,7 @@ using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 
-namespace Brawnix;
+namespace Brawnix.Screens;
 
 /// <summary>
 /// The practice arena as a scene of its own, for tuning and for looking at things: `brawnix --sandbox`
@@ -11,8 +11,9 @@ namespace Brawnix;
 /// </summary>
 public static class Sandbox
 {
-    /// <summary>Puts fighters, weapons or dummies on a freshly built stage.</summary>
-    public static readonly List<Action<Scene, PracticeStage>> Populate = new() { SandboxFighters.Populate };
+    /// <summary>Puts fighters, weapons or dummies on a freshly built stage (a fixed list: a hook added at
+    /// run time would outlive every scene).</summary>
+    public static readonly IReadOnlyList<Action<Scene, PracticeStage>> Populate = [SandboxFighters.Populate];
 
     public static PracticeStage Build(Engine engine)
     {

@@ -7,7 +7,7 @@ using Brawnix.Platform.UI;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Screens;
 
 /// <summary>
 /// The sandbox's cast: the player's stickman on the real controls (keyboard, mouse on the on-screen
@@ -21,8 +21,9 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
     public static readonly Color PlayerColor = new(242, 92, 84);
     public static readonly Color[] DummyColors = { new(80, 160, 230), new(140, 200, 90) };
 
-    /// <summary>What Esc does here, for the help line: "quit", or "back" when opened from the title.</summary>
-    public static string EscapeHint = "quit";
+    /// <summary>What Esc does in <paramref name="scene"/>, for the help line: "back" when it has a scene
+    /// to go back to (the arena was opened from the title), "quit" otherwise.</summary>
+    public static string EscapeHint(Scene scene) => SceneRequests.Of(scene).BackTo != null ? "back" : "quit";
 
     /// <summary>Seconds a dead dummy lies before it stands up again.</summary>
     public const float DummyRespawnSeconds = 3f;
@@ -130,6 +131,6 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
         l.FontSize = 20;
         l.AutoSize = true;
         l.Color = new Color(235, 240, 255);
-        l.Text = "SANDBOX   [FFC426]A/D[-] walk   [FFC426]W[-] jump   [FFC426]J[-] punch / shoot   [FFC426]K[-] throw   [FFC426]1 2 3[-] power-ups   [FFC426]Esc[-] " + EscapeHint;
+        l.Text = "SANDBOX   [FFC426]A/D[-] walk   [FFC426]W[-] jump   [FFC426]J[-] punch / shoot   [FFC426]K[-] throw   [FFC426]1 2 3[-] power-ups   [FFC426]Esc[-] " + EscapeHint(ui.scene);
     }
 }

@@ -1,12 +1,12 @@
 using Brawnix.Platform;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// Every headless scenario `brawnix sim --scenario NAME` knows, as factories: each run gets a fresh
 /// scenario, so figures kept in its fields never carry over from an earlier run in the same process.
 /// </summary>
-public static class Scenarios
+public static class ScenarioRegistry
 {
     public readonly record struct Entry(string Name, string Area, Func<SimScenario> Create);
 

@@ -1,4 +1,4 @@
-namespace Brawnix.Weapons;
+namespace Brawnix.Data;
 
 /// <summary>
 /// The catalogue's view of one weapon: what the shop and the pre-game weapon list show. The gun

@@ -1,0 +1,10 @@
+using System.Runtime.CompilerServices;
+
+namespace Brawnix.Tests;
+
+/// <summary>The tests run with the game's tables installed, as the game does before its first scene.</summary>
+static class GameTables
+{
+    [ModuleInitializer]
+    internal static void Install() => Boot.InstallGameTables();
+}
