@@ -74,10 +74,10 @@ public static class Boot
             SimScenario? scenario = null;
             if (cl.Verb == "play" && cl.Sandbox && cl.Scenario != null)
             {
-                scenario = Scenarios.Create(cl.Scenario);
+                scenario = Scenarios.ScenarioRegistry.Create(cl.Scenario);
                 if (scenario == null)
                 {
-                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.Names}");
+                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.ScenarioRegistry.Names}");
                     return 2;
                 }
                 screen = "scenario";
@@ -89,7 +89,7 @@ public static class Boot
             {
                 case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
                 case "sandbox": Sandbox.Build(engine); break;
-                case "scenario": ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
+                case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 default:
                     Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
                     return 2;

@@ -4,7 +4,7 @@ using Brawnix.Platform.Rendering;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
-namespace Brawnix;
+namespace Brawnix.Scenarios;
 
 /// <summary>
 /// `brawnix --sandbox NAME`: a headless scenario set up in the window, so what a figure measures can be

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Brawnix.Platform;
+using Brawnix.Scenarios;
 
 namespace Brawnix.Tests.Sim;
 
@@ -14,13 +15,13 @@ public class ScenarioRegistryTests
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var e in Brawnix.Scenarios.All) d.Add(e.Name);
+        foreach (var e in ScenarioRegistry.All) d.Add(e.Name);
         return d;
     }
 
     static Dictionary<string, string> Run(string name, float seconds)
     {
-        var scenario = Brawnix.Scenarios.Create(name) ?? throw new InvalidOperationException(name);
+        var scenario = ScenarioRegistry.Create(name) ?? throw new InvalidOperationException(name);
         var cl = CommandLine.Parse(["sim", "--scenario", name, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
                  ?? throw new InvalidOperationException(error);
         var output = new StringWriter();
@@ -35,7 +36,7 @@ public class ScenarioRegistryTests
     [MemberData(nameof(Names))]
     public void Running_a_scenario_twice_in_one_process_gives_the_same_figures(string name)
     {
-        float seconds = MathF.Min(Brawnix.Scenarios.Create(name)!.DefaultSeconds, 6f);
+        float seconds = MathF.Min(ScenarioRegistry.Create(name)!.DefaultSeconds, 6f);
         var first = Run(name, seconds);
         var second = Run(name, seconds);
         Assert.Equal("0", first["exceptions"]);
@@ -48,15 +49,15 @@ public class ScenarioRegistryTests
     public void Names_are_unique_and_every_entry_makes_a_new_instance_with_its_own_name()
     {
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var e in Brawnix.Scenarios.All)
+        foreach (var e in ScenarioRegistry.All)
         {
             Assert.True(seen.Add(e.Name), $"'{e.Name}' is registered twice");
             var a = e.Create();
             Assert.NotSame(a, e.Create());
             Assert.Equal(e.Name, a.Name);
         }
-        Assert.Null(Brawnix.Scenarios.Create("no-such-scenario"));
-        Assert.NotNull(Brawnix.Scenarios.Create("PUNCH"));
+        Assert.Null(ScenarioRegistry.Create("no-such-scenario"));
+        Assert.NotNull(ScenarioRegistry.Create("PUNCH"));
     }
 
     [Theory]
