@@ -18,6 +18,13 @@ public static class Program
         }
         if (cl.Seed != null) GameRandom.Seed(cl.Seed.Value);
 
+        // a broken content file stops the game here, in one line naming the file, entry and field
+        if (Content.GameContent.Problem() is string contentProblem)
+        {
+            Console.Error.WriteLine($"brawnix: {contentProblem}");
+            return 3;
+        }
+
         switch (cl.Verb)
         {
             case "sim":

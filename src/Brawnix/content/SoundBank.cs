@@ -3,6 +3,7 @@ using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Audio;
 using Brawnix.Platform.Rendering;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Content;
@@ -22,10 +23,6 @@ public enum SoundId
     Pickup,
     /// <summary>A stickman going down: a falling tone and two thuds.</summary>
     Die,
-    PistolShot,
-    ShotgunShot,
-    RifleShot,
-    RocketLaunch,
     /// <summary>A blast (crates, rockets).</summary>
     Explosion,
     /// <summary>A saw blade biting.</summary>
@@ -47,7 +44,7 @@ public enum SoundId
 
 /// <summary>
 /// The game's sounds, synthesised from code the first time each is asked for (there are no sound
-/// files). Every clip is mono at <see cref="Synth.DefaultRate"/>, starts and ends in silence and
+/// files); a gun's shot sound is synthesised from the recipe in its catalogue record. Every clip is mono at <see cref="Synth.DefaultRate"/>, starts and ends in silence and
 /// peaks below full scale. <see cref="PreloadAll"/> makes them all at once (at start-up, when a
 /// device is open) so the first punch does not wait for its sound.
 /// </summary>
@@ -112,25 +109,41 @@ public static class SoundBank
     {
         var sw = Stopwatch.StartNew();
         foreach (var id in Enum.GetValues<SoundId>()) Get(id);
+        foreach (var weapon in GameContent.Shipped.Weapons) ShotSoundFor(weapon);
         _ = Music;
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>The shot sound of a catalogue weapon by its name; null for a weapon that fires
-    /// silently (the flamethrower's blast has no shot sound).</summary>
-    public static SoundId? ShotSoundIdFor(string weaponName) => weaponName switch
-    {
-        "Pistol" => SoundId.PistolShot,
-        "Shotgun" => SoundId.ShotgunShot,
-        "Assault Rifle" => SoundId.RifleShot,
-        "Rocket Launcher" => SoundId.RocketLaunch,
-        _ => null,
-    };
+    // shot sounds by the name of their clip ("Pistol shot"): one clip per catalogue weapon,
+    // whichever copy of the catalogue asks
+    static readonly Dictionary<string, AudioClip> shots = new(StringComparer.Ordinal);
 
-    /// <summary>The shot sound's clip of a catalogue weapon (made now if it was not yet); null for a
-    /// weapon that fires silently.</summary>
-    public static AudioClip? ShotSoundFor(string weaponName)
-        => ShotSoundIdFor(weaponName) is SoundId id ? Get(id) : null;
+    /// <summary>The shot sound's clip of a catalogue weapon, synthesised from its record's recipe the
+    /// first time; null for a weapon that fires silently (the flamethrower's blast has no shot sound).</summary>
+    public static AudioClip? ShotSoundFor(WeaponTemplate weapon)
+    {
+        if (weapon.shotSound is not { } recipe) return null;
+        string name = weapon.itemName + " shot";
+        lock (gate)
+        {
+            if (!shots.TryGetValue(name, out var clip)) shots[name] = clip = FromRecipe(name, recipe);
+            return clip;
+        }
+    }
+
+    /// <summary>Synthesises a clip from a recipe of tone and noise layers.</summary>
+    public static AudioClip FromRecipe(string name, SoundRecipe recipe) => Clip(name, recipe.seconds, recipe.peak, b =>
+    {
+        foreach (var l in recipe.layers)
+        {
+            var e = l.envelope;
+            var envelope = e.Length == 4 ? new Envelope(e[0], e[1], e[2], e[3]) : new Envelope(e[0], e[1], e[2]);
+            if (l.kind == "tone")
+                Synth.Add(b, R, new Tone { wave = Enum.Parse<Wave>(l.wave), from = l.from, to = l.to, glide = l.glide, envelope = envelope, gain = l.gain, start = l.start });
+            else
+                Synth.Add(b, R, new NoiseBurst { seed = l.seed, filter = Enum.Parse<NoiseFilter>(l.filter), from = l.from, to = l.to, glide = l.glide, q = l.q, envelope = envelope, gain = l.gain, start = l.start });
+        }
+    }, drive: recipe.drive, lowPass: recipe.lowPass);
 
     /// <summary>Synthesises the clip of <paramref name="id"/> afresh (no caching).</summary>
     internal static AudioClip Make(SoundId id) => id switch
@@ -172,30 +185,6 @@ public static class SoundBank
             Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 40, envelope = Envelope.Pluck(0.2f), gain = 0.7f, start = 0.32f });
             Synth.Add(b, R, new NoiseBurst { seed = 62, filter = NoiseFilter.LowPass, from = 500, to = 200, envelope = Envelope.Pluck(0.1f), gain = 0.45f, start = 0.32f });
         }, drive: 1.2f),
-        SoundId.PistolShot => Clip("pistol shot", 0.36f, 0.9f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 71, filter = NoiseFilter.LowPass, from = 7000, to = 900, glide = 0.08f, q = 0.8f, envelope = new Envelope(0.0005f, 0.003f, 0.12f), gain = 1.2f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 180, to = 55, glide = 0.08f, envelope = Envelope.Pluck(0.12f), gain = 0.9f });
-            Synth.Add(b, R, new NoiseBurst { seed = 72, filter = NoiseFilter.LowPass, from = 600, to = 250, envelope = new Envelope(0.01f, 0f, 0.33f, 2f), gain = 0.25f });
-        }, drive: 2f),
-        SoundId.ShotgunShot => Clip("shotgun shot", 0.5f, 0.92f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 81, filter = NoiseFilter.LowPass, from = 5000, to = 500, glide = 0.12f, q = 0.8f, envelope = new Envelope(0.0005f, 0.01f, 0.2f), gain = 1.3f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 120, to = 40, glide = 0.12f, envelope = Envelope.Pluck(0.2f), gain = 1f });
-            Synth.Add(b, R, new NoiseBurst { seed = 82, filter = NoiseFilter.LowPass, from = 450, to = 200, envelope = new Envelope(0.02f, 0f, 0.46f, 2f), gain = 0.35f });
-        }, drive: 2.5f),
-        SoundId.RifleShot => Clip("rifle shot", 0.22f, 0.85f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 91, filter = NoiseFilter.LowPass, from = 8000, to = 1500, glide = 0.05f, q = 0.8f, envelope = new Envelope(0.0005f, 0.002f, 0.07f), gain = 1.1f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 220, to = 80, glide = 0.06f, envelope = Envelope.Pluck(0.07f), gain = 0.7f });
-            Synth.Add(b, R, new NoiseBurst { seed = 92, filter = NoiseFilter.LowPass, from = 800, to = 300, envelope = new Envelope(0.005f, 0f, 0.2f, 2f), gain = 0.2f });
-        }, drive: 2f),
-        SoundId.RocketLaunch => Clip("rocket launch", 0.62f, 0.8f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 101, filter = NoiseFilter.BandPass, from = 300, to = 1800, glide = 0.45f, q = 1f, envelope = new Envelope(0.02f, 0.1f, 0.48f, 2f), gain = 1f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 50, envelope = Envelope.Pluck(0.2f), gain = 0.8f });
-            Synth.Add(b, R, new NoiseBurst { seed = 102, filter = NoiseFilter.HighPass, from = 3000, to = 3000, envelope = new Envelope(0.01f, 0.05f, 0.3f), gain = 0.2f });
-        }),
         SoundId.Explosion => Clip("explosion", 1.1f, 0.95f, b =>
         {
             Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 70, to = 28, glide = 0.5f, envelope = new Envelope(0.002f, 0.05f, 0.95f, 2.5f), gain = 1f });
@@ -410,16 +399,17 @@ public static class Sounds
 
     /// <summary>
     /// Plays a clip held by a game object (a weapon's shot sound, a hazard's hit sound) the same
-    /// way: only while the sound option is on, placed by <paramref name="worldPosition"/>. A missing
-    /// clip plays nothing. True when it was heard.
+    /// way: only while the sound option is on, placed by <paramref name="worldPosition"/>, its pitch
+    /// varied by up to ± <paramref name="pitchJitter"/> octaves (a shot's recipe gives its own). A
+    /// missing clip plays nothing. True when it was heard.
     /// </summary>
-    public static bool Play(AudioClip? clip, float volume = 1f, Vector2? worldPosition = null)
+    public static bool Play(AudioClip? clip, float volume = 1f, Vector2? worldPosition = null, float pitchJitter = 0f)
     {
         if (clip == null || !Enabled) return false;
         float pan = worldPosition.HasValue ? PanFor(worldPosition.Value) : 0f;
         Played++;
         LastClip = clip;
-        return AudioSystem.PlayOneShot(clip, volume, 0f, pan);
+        return AudioSystem.PlayOneShot(clip, volume, NextJitter(pitchJitter), pan);
     }
 
     /// <summary>The clip of the last <see cref="Play(AudioClip?, float, Vector2?)"/> that passed the sound option.</summary>
@@ -454,9 +444,6 @@ public static class Sounds
         j[(int)SoundId.GetHit] = 0.07f;
         j[(int)SoundId.Jump] = 0.05f;
         j[(int)SoundId.Land] = 0.06f;
-        j[(int)SoundId.PistolShot] = 0.04f;
-        j[(int)SoundId.ShotgunShot] = 0.03f;
-        j[(int)SoundId.RifleShot] = 0.05f;
         j[(int)SoundId.SawHit] = 0.05f;
         j[(int)SoundId.Explosion] = 0.04f;
         j[(int)SoundId.Die] = 0.04f;
