@@ -39,9 +39,9 @@ public sealed class ContentLibrary
         weaponBytes = ReadFile(dir, WeaponsFile);
         outfitBytes = ReadFile(dir, OutfitsFile);
         powerUpBytes = ReadFile(dir, PowerUpsFile);
-        Weapons = Parse(weaponBytes, WeaponsFile, ContentJson.Default.ListWeaponTemplate);
-        Outfits = Parse(outfitBytes, OutfitsFile, ContentJson.Default.ListOutfitData);
-        PowerUps = Parse(powerUpBytes, PowerUpsFile, ContentJson.Default.ListPowerUp);
+        Weapons = NewWeapons();
+        Outfits = NewOutfits();
+        PowerUps = NewPowerUps();
         Effects = Parse(ReadFile(dir, EffectsFile), EffectsFile, ContentJson.Default.EffectsRecord);
         Economy = Parse(ReadFile(dir, EconomyFile), EconomyFile, ContentJson.Default.EconomyRecord);
 
@@ -79,9 +79,9 @@ public sealed class ContentLibrary
         throw new KeyNotFoundException($"no arena with id {id}");
     }
 
-    public List<WeaponTemplate> NewWeapons() => Parse(weaponBytes, WeaponsFile, ContentJson.Default.ListWeaponTemplate);
-    public List<OutfitData> NewOutfits() => Parse(outfitBytes, OutfitsFile, ContentJson.Default.ListOutfitData);
-    public List<PowerUp> NewPowerUps() => Parse(powerUpBytes, PowerUpsFile, ContentJson.Default.ListPowerUp);
+    public List<WeaponTemplate> NewWeapons() => Parse(weaponBytes, WeaponsFile, ContentJson.Default.ListWeaponTemplate, "weapon");
+    public List<OutfitData> NewOutfits() => Parse(outfitBytes, OutfitsFile, ContentJson.Default.ListOutfitData, "outfit");
+    public List<PowerUp> NewPowerUps() => Parse(powerUpBytes, PowerUpsFile, ContentJson.Default.ListPowerUp, "power-up");
 
     /// <summary>How a file is named in an error: under the content folder, as shipped.</summary>
     static string Shown(string file) => GameContent.FolderName + "/" + file;
@@ -97,17 +97,18 @@ public sealed class ContentLibrary
         }
     }
 
-    static T Parse<T>(byte[] bytes, string file, JsonTypeInfo<T> info)
+    /// <param name="kind">What one entry of a list file is called in an error ("weapon").</param>
+    static T Parse<T>(byte[] bytes, string file, JsonTypeInfo<T> info, string? kind = null)
     {
         T? value;
         try { value = JsonSerializer.Deserialize(bytes, info); }
-        catch (JsonException e) { throw FromJson(Shown(file), e); }
+        catch (JsonException e) { throw FromJson(Shown(file), e, kind); }
         return value ?? throw new ContentError(Shown(file), "", "", "holds null instead of its records");
     }
 
     /// <summary>A reading error as one line: the entry and field from the error's JSON path (for
-    /// "$[2].body.mass": entry [2], field body.mass), the line, and the reason.</summary>
-    internal static ContentError FromJson(string file, JsonException e)
+    /// "$[2].body.mass" of the weapons: entry "weapon 2", field body.mass), the line, and the reason.</summary>
+    internal static ContentError FromJson(string file, JsonException e, string? kind)
     {
         string path = e.Path ?? "$";
         int bracket = path.LastIndexOf(']');
@@ -122,15 +123,40 @@ public sealed class ContentLibrary
             entry = "";
             field = path.Length > 1 ? path[1..].TrimStart('.') : "";
         }
-        string reason = e.Message;
-        int cut = reason.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) reason = reason[..cut];
-        reason = reason.Replace("Brawnix.Weapons.", "").Replace("Brawnix.Content.", "").Replace("Brawnix.Data.", "")
-                       .Replace("System.Collections.Generic.", "").Replace("System.", "").TrimEnd('.');
+        if (kind != null && entry.Length > 2 && entry[0] == '[' && entry[^1] == ']' && int.TryParse(entry[1..^1], out int index))
+            entry = $"{kind} {index}";
+        string reason = Reason(e.Message);
         string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
         if (entry.Length == 0 && field.Length == 0) entry = "the file";
         return new ContentError(file, entry, field, reason + where);
+    }
+
+    /// <summary>The reader's message in the words of the content files.</summary>
+    static string Reason(string message)
+    {
+        if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal)) return "is not a field of this record";
+        var converted = System.Text.RegularExpressions.Regex.Match(message, @"could not be converted to ([\w.`\[\]]+)");
+        if (converted.Success)
+        {
+            string type = converted.Groups[1].Value.TrimEnd('.');
+            type = type[(type.LastIndexOf('.') + 1)..];
+            return type switch
+            {
+                nameof(WeaponAttackType) => "must be one of " + string.Join(", ", Enum.GetNames<WeaponAttackType>()),
+                nameof(BulletLaunchType) => "must be one of " + string.Join(", ", Enum.GetNames<BulletLaunchType>()),
+                nameof(PowerUpType) => "must be one of " + string.Join(", ", Enum.GetNames<PowerUpType>()),
+                "Single" or "Double" or "Nullable`1[Single]" => "must be a number",
+                "Int32" or "UInt32" or "Nullable`1[Int32]" => "must be a whole number",
+                "Boolean" or "Nullable`1[Boolean]" => "must be true or false",
+                "String" => "must be text in quotes",
+                _ when type.Contains("[]") || type.StartsWith("List", StringComparison.Ordinal) => "must be a list [ … ]",
+                _ => "has the wrong kind of value",
+            };
+        }
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+        return "is not valid JSON: " + message.TrimEnd('.');
     }
 }
 
