@@ -13,6 +13,18 @@ public static class Boot
         Prefs.Store = new SqliteKeyValueStore(dataDir);
     }
 
+    /// <summary>Exit code of a start stopped by a broken content file.</summary>
+    public const int BrokenContentExit = 3;
+
+    /// <summary>Waits for the content files to be read and checked; when one is broken, says so in one
+    /// line naming the file, the entry and the field, and returns true (the start must stop).</summary>
+    public static bool ContentProblem()
+    {
+        if (Content.GameContent.Problem() is not string problem) return false;
+        Console.Error.WriteLine($"brawnix: {problem}");
+        return true;
+    }
+
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene)
     {
@@ -63,6 +75,7 @@ public static class Boot
             Scene.Active = scene;
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
+            if (ContentProblem()) return BrokenContentExit;
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);

@@ -8,6 +8,8 @@ public static class Program
     {
         int? hidden = HiddenCommands.TryRun(args);
         if (hidden != null) return hidden.Value;
+        // the content files are read and checked on a worker while the rest starts
+        Content.GameContent.LoadInBackground();
 
         var cl = CommandLine.Parse(args, out string? error);
         if (cl == null)
@@ -18,13 +20,6 @@ public static class Program
         }
         if (cl.Seed != null) GameRandom.Seed(cl.Seed.Value);
 
-        // a broken content file stops the game here, in one line naming the file, entry and field
-        if (Content.GameContent.Problem() is string contentProblem)
-        {
-            Console.Error.WriteLine($"brawnix: {contentProblem}");
-            return 3;
-        }
-
         switch (cl.Verb)
         {
             case "sim":
@@ -34,6 +29,7 @@ public static class Program
                     Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.Names}");
                     return 2;
                 }
+                if (Boot.ContentProblem()) return Boot.BrokenContentExit;
                 return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out);
             case "shot":
             case "play":

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Brawnix.Data;
 using Brawnix.Platform.Rendering;
 using Brawnix.Platform.UI;
@@ -37,11 +38,25 @@ internal static class ContentCheck
             if (!ok) Fail(field, problem);
         }
 
+        /// <summary>As above; the problem's text is only written out when the rule is broken.</summary>
+        public void Require([DoesNotReturnIf(false)] bool ok, string field, [InterpolatedStringHandlerArgument("ok")] ref ProblemText problem)
+        {
+            if (!ok) Fail(field, problem.ToStringAndClear());
+        }
+
         public void Name(string? s, string field) => Require(!string.IsNullOrWhiteSpace(s), field, "is missing or empty");
 
-        public void Positive(float v, string field) => Require(v > 0f && float.IsFinite(v), field, $"must be above 0 (is {v})");
+        public void Positive(float v, string field)
+        {
+            bool ok = v > 0f && float.IsFinite(v);
+            Require(ok, field, $"must be above 0 (is {v})");
+        }
 
-        public void NonNegative(float v, string field) => Require(v >= 0f && float.IsFinite(v), field, $"must not be negative (is {v})");
+        public void NonNegative(float v, string field)
+        {
+            bool ok = v >= 0f && float.IsFinite(v);
+            Require(ok, field, $"must not be negative (is {v})");
+        }
 
         public void Point(float[]? v, string field)
             => Require(v is { Length: 2 } && float.IsFinite(v[0]) && float.IsFinite(v[1]), field, "must be a point [x, y]");
@@ -51,7 +66,10 @@ internal static class ContentCheck
                 field, "must be a size [width, height] above 0");
 
         public void Color(string? c, string field)
-            => Require(ContentValues.TryColor(c, out _), field, $"'{c}' is not a colour #RRGGBB or #RRGGBBAA");
+        {
+            bool ok = ContentValues.TryColor(c, out _);
+            Require(ok, field, $"'{c}' is not a colour #RRGGBB or #RRGGBBAA");
+        }
 
         public T Enum<T>(string? s, string field) where T : struct, System.Enum
         {
@@ -62,6 +80,14 @@ internal static class ContentCheck
 
         public void Defined<T>(T v, string field) where T : struct, System.Enum
             => Require(System.Enum.IsDefined(v), field, $"{v} is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+    }
+
+    /// <summary>Every value from <paramref name="from"/> on passes (a loop: the check runs once per
+    /// start, where each generic query over numbers would first have to be compiled).</summary>
+    static bool Each(float[] values, int from, Func<float, bool> ok)
+    {
+        for (int i = from; i < values.Length; i++) if (!ok(values[i])) return false;
+        return true;
     }
 
     static string Named(string kind, int index, string? name) => string.IsNullOrWhiteSpace(name) ? $"{kind} {index}" : $"{kind} {index} '{name}'";
@@ -186,7 +212,7 @@ internal static class ContentCheck
             at.Positive(l.q, f + ".q");
             at.NonNegative(l.start, f + ".start");
             at.Require(l.start < r.seconds, f + ".start", $"begins after the sound's end ({r.seconds} s)");
-            at.Require(l.envelope.Length is 3 or 4 && l.envelope.All(v => v >= 0f && float.IsFinite(v)), f + ".envelope",
+            at.Require(l.envelope.Length is 3 or 4 && Each(l.envelope, 0, v => v >= 0f && float.IsFinite(v)), f + ".envelope",
                 "must be [attack, hold, release] or [attack, hold, release, curve], none negative");
         }
     }
@@ -378,7 +404,7 @@ internal static class ContentCheck
             for (int i = 0; i < p.bursts.Length; i++)
             {
                 var b = p.bursts[i];
-                at.Require(b is { Length: 2 or 3 } && b[0] >= 0f && b.Skip(1).All(n => n >= 0f && n == MathF.Floor(n)) && (b.Length == 2 || b[2] >= b[1]),
+                at.Require(b is { Length: 2 or 3 } && b[0] >= 0f && Each(b, 1, n => n >= 0f && n == MathF.Floor(n)) && (b.Length == 2 || b[2] >= b[1]),
                     F($"bursts[{i}]"), "must be [time, count] or [time, min, max] with whole counts, min not above max");
             }
         if (p.shape != null) at.Enum<ParticleShape>(p.shape, F("shape"));
@@ -423,7 +449,7 @@ internal static class ContentCheck
     static void Range(Spot at, float[]? v, string field, bool positive = false)
     {
         if (v == null) return;
-        at.Require(v.Length is 1 or 2 && v.All(float.IsFinite) && v[0] <= v[^1], field, "must be [value] or [min, max] with min not above max");
+        at.Require(v.Length is 1 or 2 && Each(v, 0, float.IsFinite) && v[0] <= v[^1], field, "must be [value] or [min, max] with min not above max");
         if (positive) at.Positive(v[0], field);
     }
 
@@ -434,11 +460,33 @@ internal static class ContentCheck
         at.Require(forms == 1, field, "give exactly one of linear, fadeInOut, keys");
         if (c.linear != null) at.Require(c.linear.Length == 2, field + ".linear", "must be [from, to]");
         if (c.fadeInOut != null)
-            at.Require(c.fadeInOut.Length == 2 && c.fadeInOut.All(v => v > 0f && v <= 0.5f), field + ".fadeInOut", "must be [fade-in, fade-out], each a share of the life above 0 and at most 0.5");
+            at.Require(c.fadeInOut.Length == 2 && Each(c.fadeInOut, 0, v => v > 0f && v <= 0.5f), field + ".fadeInOut", "must be [fade-in, fade-out], each a share of the life above 0 and at most 0.5");
         if (c.keys == null) return;
         at.Require(c.keys.Length > 0, field + ".keys", "a curve needs at least one key");
         for (int i = 0; i < c.keys.Length; i++)
             at.Require(c.keys[i] is { Length: 2 } k && k[0] >= 0f && k[0] <= 1f && (i == 0 || k[0] >= c.keys[i - 1][0]),
                 $"{field}.keys[{i}]", "keys are [time, value] with times from 0 to 1 in order");
     }
+}
+
+/// <summary>The text of a broken rule, written out only when the rule is broken (loading checks
+/// thousands of values; formatting a message for each that passes would cost more than the check).</summary>
+[InterpolatedStringHandler]
+internal ref struct ProblemText
+{
+    DefaultInterpolatedStringHandler text;
+
+    public ProblemText(int literalLength, int formattedCount, bool ok, out bool write)
+    {
+        write = !ok;
+        text = write ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    public void AppendLiteral(string s) => text.AppendLiteral(s);
+
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => text.AppendFormatted(value, format);
+
+    public string ToStringAndClear() => text.ToStringAndClear();
 }

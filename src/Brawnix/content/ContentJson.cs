@@ -5,11 +5,13 @@ using Brawnix.Weapons;
 
 namespace Brawnix.Content;
 
-/// <summary>Reads the content files (generated at build time: no reflection at start-up). Comments and
-/// trailing commas are allowed; a key the record does not know is an error, so a misspelt field
-/// cannot silently keep its default.</summary>
+/// <summary>Reads the content files (readers generated at build time: no reflection at start-up;
+/// reading only, so no writers are generated). Comments and trailing commas are allowed; a key the
+/// record does not know is an error, so a misspelt field cannot silently keep its default; enums are
+/// written by name.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,

@@ -175,7 +175,12 @@ public static class GameContent
     /// <exception cref="ContentError">a file is broken (every use after the first rethrows it).</exception>
     public static ContentLibrary Shipped => shipped.Value;
 
-    /// <summary>Loads the shipped content; null when it is good, else the one-line problem.</summary>
+    /// <summary>Starts reading and checking the shipped content on a worker thread (its first read
+    /// compiles the readers, a few tenths of a second); the first use waits for it.</summary>
+    public static void LoadInBackground() => Task.Run(Problem);
+
+    /// <summary>Loads the shipped content (or waits for the load under way); null when it is good,
+    /// else the one-line problem.</summary>
     public static string? Problem()
     {
         try
