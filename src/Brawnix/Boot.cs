@@ -55,7 +55,9 @@ public static class Boot
     static void BuildGameplay(Scene scene)
     {
         Content.Catalogue.Create(scene);
-        var missions = new GameObject("DailyMissions", scene: scene).AddComponent<DailyMissionController>();
+        // one mission per card of the mission panel, as many as the economy file sets
+        var missions = new GameObject("DailyMissions", scene: scene)
+            .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         Screens.TitleScreen.Create(scene, missions);
     }
 
