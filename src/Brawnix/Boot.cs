@@ -24,6 +24,18 @@ public static class Boot
         Prefs.Store = new SqliteKeyValueStore(dataDir);
     }
 
+    /// <summary>Exit code of a start stopped by a broken content file.</summary>
+    public const int BrokenContentExit = 3;
+
+    /// <summary>Waits for the content files to be read and checked; when one is broken, says so in one
+    /// line naming the file, the entry and the field, and returns true (the start must stop).</summary>
+    public static bool ContentProblem()
+    {
+        if (Content.GameContent.Problem() is not string problem) return false;
+        Console.Error.WriteLine($"brawnix: {problem}");
+        return true;
+    }
+
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene)
     {
@@ -48,7 +60,9 @@ public static class Boot
     static void BuildGameplay(Scene scene)
     {
         Content.Catalogue.Create(scene);
-        var missions = new GameObject("DailyMissions", scene: scene).AddComponent<DailyMissionController>();
+        // one mission per card of the mission panel, as many as the economy file sets
+        var missions = new GameObject("DailyMissions", scene: scene)
+            .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         Screens.TitleScreen.Create(scene, missions);
     }
 
@@ -69,6 +83,7 @@ public static class Boot
             scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
+            if (ContentProblem()) return BrokenContentExit;
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // `--sandbox NAME` opens a measurement scenario instead of the practice arena.
             SimScenario? scenario = null;

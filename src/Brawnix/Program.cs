@@ -9,6 +9,8 @@ public static class Program
         Boot.InstallGameTables();
         int? hidden = HiddenCommands.TryRun(args);
         if (hidden != null) return hidden.Value;
+        // the content files are read and checked on a worker while the rest starts
+        Content.GameContent.LoadInBackground();
 
         var cl = CommandLine.Parse(args, out string? error);
         if (cl == null)
@@ -28,6 +30,7 @@ public static class Program
                     Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.ScenarioRegistry.Names}");
                     return 2;
                 }
+                if (Boot.ContentProblem()) return Boot.BrokenContentExit;
                 return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out);
             case "shot":
             case "play":

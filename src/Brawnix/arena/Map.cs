@@ -19,6 +19,8 @@ public class Map : Component
     public int backgroundID;
     /// <summary>Spawn points; point i belongs to fighter slot i (a fighting arena has at least four).</summary>
     public Transform[] spawnPosition = Array.Empty<Transform>();
+    /// <summary>Where the timed weapon drop lets guns fall in this arena.</summary>
+    public Transform[] dropPosition = Array.Empty<Transform>();
     /// <summary>Slides the arena into place at a wave change (a world-space position tween on the root).</summary>
     public TweenPosition? tweener;
 

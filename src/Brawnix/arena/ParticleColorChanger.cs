@@ -10,9 +10,10 @@ namespace Brawnix.Arena;
 /// </summary>
 public sealed class ParticleColorChanger : Component
 {
-    /// <summary>Alternative backdrop effects. Editor value.</summary>
+    /// <summary>Alternative backdrop effects, built from the effects file's backdrop presets.</summary>
     public List<ParticleSystem> allParticles = new();
-    /// <summary>Start colours for the active effect (each particle takes a random point of it). Editor value.</summary>
+    /// <summary>Start colours for the active effect (each particle takes a random point of it), from the
+    /// effects file's backdrop gradients.</summary>
     public List<ColorGradient> allGrads = new();
     public int activeBG = -1;
     public int activeColor = -1;

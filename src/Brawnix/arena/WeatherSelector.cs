@@ -6,7 +6,7 @@ namespace Brawnix.Arena;
 /// <summary>Picks the arena's weather: one of its systems, or none, each equally likely.</summary>
 public sealed class WeatherSelector : Component
 {
-    /// <summary>The weather systems (rain, snow and the like). Editor value.</summary>
+    /// <summary>The weather systems (rain, snow and the like), built from the effects file's weather presets.</summary>
     public ParticleSystem[] Weather = Array.Empty<ParticleSystem>();
 
     /// <summary>Index of the system playing after the last draw, or -1 for clear skies.</summary>

@@ -1,13 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using Brawnix.Data;
 using Brawnix.Platform;
-using Brawnix.Weapons;
 
 namespace Brawnix.Content;
 
 /// <summary>
-/// The game's catalogue content: weapons, the three power-ups and the outfits, filled into the
-/// <see cref="Storage"/> of the gameplay scene and checked as it loads. A broken entry stops the load
+/// The game's catalogue: weapons, the three power-ups and the outfits of the content files, filled
+/// into the <see cref="Storage"/> of the gameplay scene and checked as it loads. A broken entry stops the load
 /// with an error naming it; the rest of the game relies on these rules without checking again:
 /// - weapon and outfit ids are 0, 1, 2, … in list order (some callers index the lists by id);
 /// - the power-ups are exactly Heal, Immortal, Freeze, each at the position of its type;
@@ -31,46 +30,16 @@ public static class Catalogue
         return storage;
     }
 
-    /// <summary>Replaces the catalogue's lists with the game's content, then checks them.</summary>
+    /// <summary>Replaces the catalogue's lists with fresh copies of the shipped content files
+    /// (weapons, power-ups, outfits), then checks them.</summary>
     public static void Fill(Storage storage)
     {
-        storage.weapons = Weapons();
-        storage.powerUps = PowerUps();
-        storage.outfits = Outfits();
+        var content = GameContent.Shipped;
+        storage.weapons = content.NewWeapons();
+        storage.powerUps = content.NewPowerUps();
+        storage.outfits = content.NewOutfits();
         Check(storage);
     }
-
-    static List<WeaponTemplate> Weapons() => new()
-    {
-        new() { id = 0, itemName = "Pistol", priceCoin = 500, sprName = "weapon_pistol" },
-        new() { id = 1, itemName = "Shotgun", priceCoin = 1500, sprName = "weapon_shotgun" },
-        new() { id = 2, itemName = "Assault Rifle", priceCoin = 2500, sprName = "weapon_rifle" },
-        new() { id = 3, itemName = "Flamethrower", priceCoin = 3500, sprName = "weapon_flamethrower" },
-        new() { id = 4, itemName = "Rocket Launcher", priceCoin = 4000, sprName = "weapon_rocket" },
-    };
-
-    static List<PowerUp> PowerUps() => new()
-    {
-        new() { type = PowerUpType.Heal, itemName = "Heal", price = 150,
-                desc = "Refills your health at once.", sprName = "powerup_heal" },
-        new() { type = PowerUpType.Immortal, itemName = "Immortal", price = 200,
-                desc = "Nothing can hurt you for a few seconds.", sprName = "powerup_immortal" },
-        new() { type = PowerUpType.Freeze, itemName = "Freeze", price = 250,
-                desc = "Freezes every other fighter in place for a moment.", sprName = "powerup_freeze" },
-    };
-
-    // hpModifier 100 is the neutral outfit: the ladder adds hpModifier − 100 = 0 to the base health
-    // (150 for the player, 60 for an enemy at level 0), and the health component then doubles it
-    // (× (1 + 100 / 100)). Higher values raise both. Shop bars show hpModifier / 250 + 0.25 and
-    // speedModifier / 25 + 0.25, so values stay within 21–187 and −6–18 to keep the bars inside.
-    static List<OutfitData> Outfits() => new()
-    {
-        new() { id = 0, name = "Stickman", hpModifier = 100, speedModifier = 0, price = 0, spriteName = "outfit_stickman" },
-        new() { id = 1, name = "Brawler", hpModifier = 120, speedModifier = 0, price = 800, spriteName = "outfit_brawler" },
-        new() { id = 2, name = "Runner", hpModifier = 100, speedModifier = 15, price = 1000, spriteName = "outfit_runner" },
-        new() { id = 3, name = "Knight", hpModifier = 150, speedModifier = -5, price = 2000, spriteName = "outfit_knight" },
-        new() { id = 4, name = "Ninja", hpModifier = 130, speedModifier = 10, price = 2500, spriteName = "outfit_ninja" },
-    };
 
     /// <summary>Checks the catalogue rules; throws <see cref="InvalidDataException"/> naming the first
     /// broken entry.</summary>

@@ -3,13 +3,14 @@ using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Audio;
 using Brawnix.Platform.Rendering;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Content;
 
 /// <summary>
 /// The game's sounds, synthesised from code the first time each is asked for (there are no sound
-/// files). Every clip is mono at <see cref="Synth.DefaultRate"/>, starts and ends in silence and
+/// files); a gun's shot sound is synthesised from the recipe in its catalogue record. Every clip is mono at <see cref="Synth.DefaultRate"/>, starts and ends in silence and
 /// peaks below full scale. <see cref="PreloadAll"/> makes them all at once (at start-up, when a
 /// device is open) so the first punch does not wait for its sound.
 /// </summary>
@@ -82,25 +83,41 @@ public static class SoundBank
     {
         var sw = Stopwatch.StartNew();
         foreach (var id in Enum.GetValues<SoundId>()) Get(id);
+        foreach (var weapon in GameContent.Shipped.Weapons) ShotSoundFor(weapon);
         _ = Music;
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>The shot sound of a catalogue weapon by its name; null for a weapon that fires
-    /// silently (the flamethrower's blast has no shot sound).</summary>
-    public static SoundId? ShotSoundIdFor(string weaponName) => weaponName switch
-    {
-        "Pistol" => SoundId.PistolShot,
-        "Shotgun" => SoundId.ShotgunShot,
-        "Assault Rifle" => SoundId.RifleShot,
-        "Rocket Launcher" => SoundId.RocketLaunch,
-        _ => null,
-    };
+    // shot sounds by the name of their clip ("Pistol shot"): one clip per catalogue weapon,
+    // whichever copy of the catalogue asks
+    static readonly Dictionary<string, AudioClip> shots = new(StringComparer.Ordinal);
 
-    /// <summary>The shot sound's clip of a catalogue weapon (made now if it was not yet); null for a
-    /// weapon that fires silently.</summary>
-    public static AudioClip? ShotSoundFor(string weaponName)
-        => ShotSoundIdFor(weaponName) is SoundId id ? Get(id) : null;
+    /// <summary>The shot sound's clip of a catalogue weapon, synthesised from its record's recipe the
+    /// first time; null for a weapon that fires silently (the flamethrower's blast has no shot sound).</summary>
+    public static AudioClip? ShotSoundFor(WeaponTemplate weapon)
+    {
+        if (weapon.shotSound is not { } recipe) return null;
+        string name = weapon.itemName + " shot";
+        lock (gate)
+        {
+            if (!shots.TryGetValue(name, out var clip)) shots[name] = clip = FromRecipe(name, recipe);
+            return clip;
+        }
+    }
+
+    /// <summary>Synthesises a clip from a recipe of tone and noise layers.</summary>
+    public static AudioClip FromRecipe(string name, SoundRecipe recipe) => Clip(name, recipe.seconds, recipe.peak, b =>
+    {
+        foreach (var l in recipe.layers)
+        {
+            var e = l.envelope;
+            var envelope = e.Length == 4 ? new Envelope(e[0], e[1], e[2], e[3]) : new Envelope(e[0], e[1], e[2]);
+            if (l.kind == "tone")
+                Synth.Add(b, R, new Tone { wave = Enum.Parse<Wave>(l.wave), from = l.from, to = l.to, glide = l.glide, envelope = envelope, gain = l.gain, start = l.start });
+            else
+                Synth.Add(b, R, new NoiseBurst { seed = l.seed, filter = Enum.Parse<NoiseFilter>(l.filter), from = l.from, to = l.to, glide = l.glide, q = l.q, envelope = envelope, gain = l.gain, start = l.start });
+        }
+    }, drive: recipe.drive, lowPass: recipe.lowPass);
 
     /// <summary>Synthesises the clip of <paramref name="id"/> afresh (no caching).</summary>
     internal static AudioClip Make(SoundId id) => id switch
@@ -142,30 +159,6 @@ public static class SoundBank
             Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 40, envelope = Envelope.Pluck(0.2f), gain = 0.7f, start = 0.32f });
             Synth.Add(b, R, new NoiseBurst { seed = 62, filter = NoiseFilter.LowPass, from = 500, to = 200, envelope = Envelope.Pluck(0.1f), gain = 0.45f, start = 0.32f });
         }, drive: 1.2f),
-        SoundId.PistolShot => Clip("pistol shot", 0.36f, 0.9f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 71, filter = NoiseFilter.LowPass, from = 7000, to = 900, glide = 0.08f, q = 0.8f, envelope = new Envelope(0.0005f, 0.003f, 0.12f), gain = 1.2f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 180, to = 55, glide = 0.08f, envelope = Envelope.Pluck(0.12f), gain = 0.9f });
-            Synth.Add(b, R, new NoiseBurst { seed = 72, filter = NoiseFilter.LowPass, from = 600, to = 250, envelope = new Envelope(0.01f, 0f, 0.33f, 2f), gain = 0.25f });
-        }, drive: 2f),
-        SoundId.ShotgunShot => Clip("shotgun shot", 0.5f, 0.92f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 81, filter = NoiseFilter.LowPass, from = 5000, to = 500, glide = 0.12f, q = 0.8f, envelope = new Envelope(0.0005f, 0.01f, 0.2f), gain = 1.3f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 120, to = 40, glide = 0.12f, envelope = Envelope.Pluck(0.2f), gain = 1f });
-            Synth.Add(b, R, new NoiseBurst { seed = 82, filter = NoiseFilter.LowPass, from = 450, to = 200, envelope = new Envelope(0.02f, 0f, 0.46f, 2f), gain = 0.35f });
-        }, drive: 2.5f),
-        SoundId.RifleShot => Clip("rifle shot", 0.22f, 0.85f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 91, filter = NoiseFilter.LowPass, from = 8000, to = 1500, glide = 0.05f, q = 0.8f, envelope = new Envelope(0.0005f, 0.002f, 0.07f), gain = 1.1f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 220, to = 80, glide = 0.06f, envelope = Envelope.Pluck(0.07f), gain = 0.7f });
-            Synth.Add(b, R, new NoiseBurst { seed = 92, filter = NoiseFilter.LowPass, from = 800, to = 300, envelope = new Envelope(0.005f, 0f, 0.2f, 2f), gain = 0.2f });
-        }, drive: 2f),
-        SoundId.RocketLaunch => Clip("rocket launch", 0.62f, 0.8f, b =>
-        {
-            Synth.Add(b, R, new NoiseBurst { seed = 101, filter = NoiseFilter.BandPass, from = 300, to = 1800, glide = 0.45f, q = 1f, envelope = new Envelope(0.02f, 0.1f, 0.48f, 2f), gain = 1f });
-            Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 90, to = 50, envelope = Envelope.Pluck(0.2f), gain = 0.8f });
-            Synth.Add(b, R, new NoiseBurst { seed = 102, filter = NoiseFilter.HighPass, from = 3000, to = 3000, envelope = new Envelope(0.01f, 0.05f, 0.3f), gain = 0.2f });
-        }),
         SoundId.Explosion => Clip("explosion", 1.1f, 0.95f, b =>
         {
             Synth.Add(b, R, new Tone { wave = Wave.Sine, from = 70, to = 28, glide = 0.5f, envelope = new Envelope(0.002f, 0.05f, 0.95f, 2.5f), gain = 1f });

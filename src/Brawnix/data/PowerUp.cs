@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Brawnix.Platform;
 
 namespace Brawnix.Data;
@@ -24,9 +25,11 @@ public sealed class PowerUp
     };
 
     /// <summary>"PowerUp" followed by the type's name: "PowerUpHeal", "PowerUpImmortal", "PowerUpFreeze".</summary>
+    [JsonIgnore]
     public string PrefKey => (uint)type < (uint)knownKeys.Length ? knownKeys[(int)type] : StoredKeys.PowerUpPrefix + type.ToString();
 
     /// <summary>Units in stock (3 until first changed). Writing raises no event.</summary>
+    [JsonIgnore]
     public int Amount
     {
         get => Prefs.GetInt(PrefKey, StoredKeys.DefaultPowerUpAmount);

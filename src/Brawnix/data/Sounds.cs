@@ -20,10 +20,6 @@ public enum SoundId
     Pickup,
     /// <summary>A stickman going down: a falling tone and two thuds.</summary>
     Die,
-    PistolShot,
-    ShotgunShot,
-    RifleShot,
-    RocketLaunch,
     /// <summary>A blast (crates, rockets).</summary>
     Explosion,
     /// <summary>A saw blade biting.</summary>
@@ -69,7 +65,7 @@ public sealed class SoundPlayer
     /// <summary>The last sound that passed the sound option, with its volume and pan.</summary>
     public (SoundId id, float volume, float pan)? Last { get; private set; }
 
-    /// <summary>The clip of the last <see cref="Play(AudioClip?, float, Vector2?)"/> that passed the sound option.</summary>
+    /// <summary>The clip of the last <see cref="Play(AudioClip?, float, Vector2?, float)"/> that passed the sound option.</summary>
     public AudioClip? LastClip { get; private set; }
 
     /// <summary>Plays sound <paramref name="id"/> (see <see cref="Sounds.Play(SoundId, float, Vector2?)"/>),
@@ -87,14 +83,14 @@ public sealed class SoundPlayer
         return AudioSystem.PlayOneShot(clips.Get(id), volume, NextJitter(jitter[(int)id]), pan);
     }
 
-    /// <summary>Plays a clip held by a game object (see <see cref="Sounds.Play(AudioClip?, float, Vector2?)"/>).</summary>
-    public bool Play(AudioClip? clip, float volume, Vector2? worldPosition)
+    /// <summary>Plays a clip held by a game object (see <see cref="Sounds.Play(AudioClip?, float, Vector2?, float)"/>).</summary>
+    public bool Play(AudioClip? clip, float volume, Vector2? worldPosition, float pitchJitter = 0f)
     {
         if (clip == null || !Sounds.Enabled) return false;
         float pan = worldPosition.HasValue ? Sounds.PanFor(worldPosition.Value) : 0f;
         Played++;
         LastClip = clip;
-        return AudioSystem.PlayOneShot(clip, volume, 0f, pan);
+        return AudioSystem.PlayOneShot(clip, volume, NextJitter(pitchJitter), pan);
     }
 
     float NextJitter(float range)
@@ -114,9 +110,6 @@ public sealed class SoundPlayer
         j[(int)SoundId.GetHit] = 0.07f;
         j[(int)SoundId.Jump] = 0.05f;
         j[(int)SoundId.Land] = 0.06f;
-        j[(int)SoundId.PistolShot] = 0.04f;
-        j[(int)SoundId.ShotgunShot] = 0.03f;
-        j[(int)SoundId.RifleShot] = 0.05f;
         j[(int)SoundId.SawHit] = 0.05f;
         j[(int)SoundId.Explosion] = 0.04f;
         j[(int)SoundId.Die] = 0.04f;
@@ -141,7 +134,7 @@ public static class Sounds
     /// <summary>The active scene's last sound that passed the sound option, with its volume and pan.</summary>
     public static (SoundId id, float volume, float pan)? Last => Registered?.Last;
 
-    /// <summary>The clip of the active scene's last <see cref="Play(AudioClip?, float, Vector2?)"/> that passed the sound option.</summary>
+    /// <summary>The clip of the active scene's last <see cref="Play(AudioClip?, float, Vector2?, float)"/> that passed the sound option.</summary>
     public static AudioClip? LastClip => Registered?.LastClip;
 
     /// <summary>True when sound effects may play now: the store is open and its "Sound" option is on.
@@ -158,11 +151,12 @@ public static class Sounds
 
     /// <summary>
     /// Plays a clip held by a game object (a weapon's shot sound, a hazard's hit sound) the same
-    /// way: only while the sound option is on, placed by <paramref name="worldPosition"/>. A missing
-    /// clip plays nothing. True when it was heard.
+    /// way: only while the sound option is on, placed by <paramref name="worldPosition"/>, its pitch
+    /// varied by up to ± <paramref name="pitchJitter"/> octaves (a shot's recipe gives its own). A
+    /// missing clip plays nothing. True when it was heard.
     /// </summary>
-    public static bool Play(AudioClip? clip, float volume = 1f, Vector2? worldPosition = null)
-        => Scene.Active is { } scene && scene.Services.GetOrAdd<SoundPlayer>().Play(clip, volume, worldPosition);
+    public static bool Play(AudioClip? clip, float volume = 1f, Vector2? worldPosition = null, float pitchJitter = 0f)
+        => Scene.Active is { } scene && scene.Services.GetOrAdd<SoundPlayer>().Play(clip, volume, worldPosition, pitchJitter);
 
     /// <summary>Pan for a world point: −<see cref="PanWidth"/> at the screen's left edge,
     /// +<see cref="PanWidth"/> at its right (the camera is mirrored: world −X is screen right).

@@ -1,8 +1,16 @@
 namespace Brawnix.Data;
 
+/// <summary>How a trigger pull fires.</summary>
+public enum WeaponAttackType { Single = 0, Multiple = 1, Burst = 2, Double = 3, Active = 4 }
+
+/// <summary>How a projectile is sent off: at a speed, or pushed by an impulse.</summary>
+public enum BulletLaunchType { Velocity = 0, Force = 1 }
+
 /// <summary>
-/// The catalogue's view of one weapon: what the shop and the pre-game weapon list show. The gun
-/// itself (statistics, ammunition, attack pattern) joins this record when weapons become playable.
+/// One weapon of the catalogue, as written in the weapons content file: identity and prices (what the
+/// shop shows), its statistics and attack pattern (what a fired gun needs), and the gun's body, a
+/// silhouette of simple parts and its shot sound (what <c>WeaponBuilder</c> turns into a scene object).
+/// Field names are the content file's keys.
 /// </summary>
 public sealed class WeaponTemplate
 {
@@ -12,6 +20,138 @@ public sealed class WeaponTemplate
     public string itemName = "";
     /// <summary>Coin price; 0 means not sold for coins.</summary>
     public int priceCoin;
+    /// <summary>Real-money price, dollars; 0 means not sold that way.</summary>
+    public float priceInapp;
+    /// <summary>Store product identifier of the real-money sale (empty when not sold that way).</summary>
+    public string sku = "";
     /// <summary>Icon sprite name.</summary>
     public string sprName = "";
+
+    /// <summary>Rounds at level 0.</summary>
+    public int baseAmmo;
+    /// <summary>Extra rounds per upgrade level.</summary>
+    public int upgradeAmmo;
+    /// <summary>Damage of one projectile at level 0 (× 1.05 per level).</summary>
+    public float damage;
+    /// <summary>Seconds between shots.</summary>
+    public float shootCooldown;
+    /// <summary>Impulse pushing the holder back on a shot.</summary>
+    public float recoilForce;
+    /// <summary>Largest random deflection of a shot, degrees.</summary>
+    public float spread;
+    public WeaponAttackType attackType;
+    /// <summary>Name of the projectile template a shot makes (empty for a blast weapon).</summary>
+    public string bullet = "";
+    /// <summary>Lower bound of a projectile's life, seconds.</summary>
+    public float bulletAliveTime;
+    /// <summary>Particle preset played at the muzzle on each shot (empty: none).</summary>
+    public string muzzleFlash = "";
+    /// <summary>Projectiles of one fan shot (<see cref="WeaponAttackType.Multiple"/>).</summary>
+    public int multipleShotCount;
+    /// <summary>Projectiles of one burst (<see cref="WeaponAttackType.Burst"/>).</summary>
+    public int burstShotCount;
+    /// <summary>Seconds between the projectiles of a burst.</summary>
+    public float burstDelay = 0.05f;
+    public BulletLaunchType blType;
+    /// <summary>Launch speed range for <see cref="BulletLaunchType.Velocity"/>, units/s.</summary>
+    public float speedMin, speedMax;
+    /// <summary>Launch impulse range for <see cref="BulletLaunchType.Force"/>.</summary>
+    public float forceMin, forceMax;
+    /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame); none otherwise.</summary>
+    public ActiveBlast? active;
+
+    /// <summary>How the shot sounds; none for a weapon that fires silently.</summary>
+    public SoundRecipe? shotSound;
+    /// <summary>The gun's body: mass, colliders, drawing and muzzle.</summary>
+    public WeaponBody body = new();
+}
+
+/// <summary>The physical and drawn gun, in the gun's own frame: the pivot (origin) is where the hand
+/// holds it, the barrel points along +X.</summary>
+public sealed class WeaponBody
+{
+    public float mass;
+    /// <summary>Linear drag, 1/s.</summary>
+    public float drag;
+    public List<WeaponCollider> colliders = new();
+    /// <summary>Drawn in list order (later parts over earlier ones).</summary>
+    public List<SilhouettePart> silhouette = new();
+    /// <summary>Where projectiles appear; its forward axis is the barrel's.</summary>
+    public float[] muzzle = Array.Empty<float>();
+}
+
+/// <summary>A box collider of a gun. Without a <see cref="name"/> it sits on the gun's root, offset to
+/// <see cref="at"/> (it cannot turn); with one it is a child object of that name placed at
+/// <see cref="at"/> and turned by <see cref="degrees"/>.</summary>
+public sealed class WeaponCollider
+{
+    public string? name;
+    public float[] at = Array.Empty<float>();
+    public float degrees;
+    public float[] size = Array.Empty<float>();
+    public float friction = 0.6f;
+}
+
+/// <summary>One simple shape of a gun's drawing: a rounded box (centre, size, turn, corner radius) or a
+/// polygon (its corners, in the gun's frame).</summary>
+public sealed class SilhouettePart
+{
+    /// <summary>"box" or "polygon".</summary>
+    public string shape = "box";
+    public float[] at = Array.Empty<float>();
+    public float degrees;
+    public float[] size = Array.Empty<float>();
+    public float corner;
+    public float[][] points = Array.Empty<float[]>();
+}
+
+/// <summary>The short blast of a flame weapon: a box-shaped trigger in front of the muzzle and the
+/// particle preset it plays.</summary>
+public sealed class ActiveBlast
+{
+    public float[] at = Array.Empty<float>();
+    public float[] size = Array.Empty<float>();
+    public string effect = "";
+}
+
+/// <summary>
+/// A synthesised sound: a buffer <see cref="seconds"/> long, its layers added, an optional low-pass,
+/// soft clipping by <see cref="drive"/>, then scaled to <see cref="peak"/>.
+/// </summary>
+public sealed class SoundRecipe
+{
+    public float seconds;
+    public float peak;
+    public float drive;
+    /// <summary>Hz; 0 for none.</summary>
+    public float lowPass;
+    /// <summary>Largest random change of pitch each time it plays, in the units of the audio
+    /// system's pitch (−1..1, an octave each way), so repeated shots do not sound identical.</summary>
+    public float pitchJitter;
+    public List<SoundLayer> layers = new();
+}
+
+/// <summary>One layer of a <see cref="SoundRecipe"/>: a "tone" (a wave gliding from one pitch to
+/// another) or a "noise" burst (filtered noise whose cut-off glides). Envelope: attack, hold, release
+/// seconds and an optional curve (3 when left out).</summary>
+public sealed class SoundLayer
+{
+    /// <summary>"tone" or "noise".</summary>
+    public string kind = "";
+    /// <summary>Tone wave: "Sine", "Triangle", "Square" or "Saw".</summary>
+    public string wave = "Sine";
+    /// <summary>Noise filter: "None", "LowPass", "BandPass" or "HighPass".</summary>
+    public string filter = "LowPass";
+    /// <summary>Hz: a tone's pitch, a noise burst's cut-off.</summary>
+    public float from, to;
+    /// <summary>Seconds the glide from <see cref="from"/> to <see cref="to"/> takes (0: over the whole layer).</summary>
+    public float glide;
+    /// <summary>Filter resonance of a noise burst.</summary>
+    public float q = 0.7f;
+    /// <summary>Noise generator seed (each noise layer of the game its own, so no two sound alike).</summary>
+    public uint seed = 1;
+    public float[] envelope = Array.Empty<float>();
+    public float gain = 0.5f;
+    /// <summary>Seconds into the sound the layer begins.</summary>
+    public float start;
 }

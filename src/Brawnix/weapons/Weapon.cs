@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
@@ -28,7 +29,9 @@ public sealed class Weapon : Component
     public int id;
     /// <summary>Display name.</summary>
     public string itemName = "";
-    /// <summary>Rounds a fresh gun carries at its first level (editor value).</summary>
+    /// <summary>The catalogue record the gun was built from (its statistics, prices and attack pattern).</summary>
+    public WeaponTemplate? template;
+    /// <summary>Rounds a fresh gun carries at its first level (from its record).</summary>
     public int baseAmmo = 12;
     /// <summary>Rounds left; a fresh gun starts with <see cref="baseAmmo"/>.</summary>
     public int currentAmmo = 12;
@@ -38,7 +41,7 @@ public sealed class Weapon : Component
     public IWeaponHolder? owner;
     /// <summary>Every collider of the gun and its children, gathered when it is created.</summary>
     public Collider[] cols = Array.Empty<Collider>();
-    /// <summary>Editor value: the object carrying the drawing (flipped to keep the top side up).</summary>
+    /// <summary>The object carrying the drawing (flipped to keep the top side up), set by the weapon builder.</summary>
     public Transform? visual;
 
     ShapeRenderer[] shapes = Array.Empty<ShapeRenderer>();

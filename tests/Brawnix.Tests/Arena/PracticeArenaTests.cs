@@ -25,7 +25,7 @@ public class PracticeArenaTests
             Assert.InRange(p.Y, -4.5f, 4.5f);
             Assert.True(Physics.Raycast(p, new Vector2(0f, -1f), 2f, ~(1 << 17), out var hit), $"nothing under {spawn.gameObject.name}");
             Assert.Equal("Ground", hit.gameObject!.tag);
-            Assert.Equal(PracticeArena.SpawnHeight, hit.distance, 2);
+            Assert.Equal(1f, hit.distance, 2);   // the practice arena's spawns stand 1 unit over the surface
         }
     }
 
@@ -61,8 +61,9 @@ public class PracticeArenaTests
             => Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
                 $"expected about {expected}, got {actual}");
 
-        Close(PracticeArena.SlateEdge, At(probe, 0.5f, -3.64f));          // the floor's top edge
-        Close(PracticeArena.Slate, At(probe, 0.5f, -3.8f), 20);           // the floor's face
+        var look = GameContent.Shipped.Arena(PracticeStage.ArenaId).look.block;
+        Close(ContentValues.Color(look.edge), At(probe, 0.5f, -3.64f));          // the floor's top edge
+        Close(ContentValues.Color(look.face), At(probe, 0.5f, -3.8f), 20);       // the floor's face
         var sky = At(probe, 0.5f, 4.5f);
         Assert.True(sky.B > sky.R, $"the top of the sky should be blue, is {sky}");
         var low = At(probe, 7.5f, -4.9f);                                  // beside the floor: the warm horizon

@@ -1,3 +1,4 @@
+using Brawnix.Content;
 using Brawnix.Arena;
 using Brawnix.Platform;
 using Brawnix.Platform.Rendering;
@@ -50,7 +51,7 @@ public class WeatherTests
         using var w = new TestWorld(seed: 3);
         var root = w.Object("Weather");
         var selector = root.AddComponent<WeatherSelector>();
-        selector.Weather = WeatherEffects.CreateWeather(root);
+        selector.Weather = ParticlePresets.Weather(root);
         w.Frames(1);
         int previous = -1;
         for (int i = 0; i < 30; i++)

@@ -73,7 +73,7 @@ public class SoundBankTests
         var seen = new HashSet<AudioClip>();
         foreach (var w in storage.weapons)
         {
-            var clip = SoundBank.ShotSoundFor(w.itemName);
+            var clip = SoundBank.ShotSoundFor(w);
             if (w.itemName == "Flamethrower") { Assert.Null(clip); continue; }
             Assert.NotNull(clip);
             Assert.True(seen.Add(clip!), $"{w.itemName} shares its shot sound");

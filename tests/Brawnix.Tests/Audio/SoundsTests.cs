@@ -64,11 +64,11 @@ public class SoundsTests
         using var world = new TestWorld();
         var camera = world.Object("Main Camera").AddComponent<WorldCamera>();
         camera.transform.Position = new Vector2(0f, 0f);
-        Sounds.Play(SoundId.PistolShot, 0.3f, new Vector2(worldX, 2f));
+        Sounds.Play(SoundId.Explosion, 0.3f, new Vector2(worldX, 2f));
         Assert.Equal(pan, Sounds.Last!.Value.pan, 2);
 
         camera.transform.Position = new Vector2(worldX, 0f);   // the camera follows: centred again
-        Sounds.Play(SoundId.PistolShot, 0.3f, new Vector2(worldX, 2f));
+        Sounds.Play(SoundId.Explosion, 0.3f, new Vector2(worldX, 2f));
         Assert.Equal(0f, Sounds.Last!.Value.pan, 3);
     }
 

@@ -1,0 +1,81 @@
+using Brawnix.Content;
+
+namespace Brawnix.Tests.Content;
+
+public class ContentCheckTests
+{
+    [Fact]
+    public void Every_shipped_file_loads_and_passes_its_check()
+    {
+        var content = ContentLibrary.Load(GameContent.Folder);
+        // the guns the game had before its content moved to files stay first, at their ids
+        Assert.Equal(["Pistol", "Shotgun", "Assault Rifle", "Flamethrower", "Rocket Launcher"], content.Weapons.Take(5).Select(w => w.itemName));
+        Assert.Equal("Stickman", content.Outfits[0].name);
+        Assert.Equal(3, content.PowerUps.Count);
+        Assert.Contains(content.Arenas, a => a.id == PracticeStage.ArenaId);
+        Assert.All(StickmanEffects.PresetNames, name => Assert.Equal(name, content.Preset(name).name));
+        Assert.NotEmpty(content.Economy.dailyRewards);
+    }
+
+    /// <summary>One value broken in a copy of the shipped files: the file, the entry and the field the
+    /// one-line error must name.</summary>
+    public static TheoryData<string, string, string, string, string> BrokenValues => new()
+    {
+        { "weapons.json", "[1].body.mass", "-1", "weapon 1 'Shotgun'", "body.mass" },
+        { "weapons.json", "[2].id", "7", "weapon 2 'Assault Rifle'", "id" },
+        { "weapons.json", "[0].speedMax", "200", "weapon 0 'Pistol'", "speedMax" },
+        { "weapons.json", "[0].priceInapp", "1.99", "weapon 0 'Pistol'", "sku" },
+        { "weapons.json", "[3].active.effect", "\"Blaze\"", "weapon 3 'Flamethrower'", "active.effect" },
+        { "weapons.json", "[0].shotSound.layers[1].kind", "\"buzz\"", "weapon 0 'Pistol'", "shotSound.layers[1].kind" },
+        { "weapons.json", "[0].body.silhouette[2].points", "[[0, 0], [1, 1]]", "weapon 0 'Pistol'", "body.silhouette[2].points" },
+        { "weapons.json", "[0].body.colliders[1].size", "[0.1, 0]", "weapon 0 'Pistol'", "body.colliders[1].size" },
+        { "weapons.json", "[0].attackType", "\"Sngle\"", "weapon 0", "attackType" },
+        { "weapons.json", "[0].damge", "20", "weapon 0", "damge" },
+        { "weapons.json", "[0].damage", "\"lots\"", "weapon 0", "damage" },
+        { "outfits.json", "[1].hpModifier", "10", "outfit 1 'Brawler'", "hpModifier" },
+        { "outfits.json", "[0].id", "1", "outfit 0 'Stickman'", "id" },
+        { "powerups.json", "[2].type", "\"Heal\"", "power-up 2 'Freeze'", "type" },
+        { "arenas/practice.json", "spawns[2]", "[-3.6, 4]", "arena 0 'PracticeArena'", "spawns[2]" },
+        { "arenas/practice.json", "spawns", "[[3, -2.6], [-3, -2.6], [-3.6, 0.275]]", "arena 0 'PracticeArena'", "spawns" },
+        { "arenas/practice.json", "look.sky.top", "\"#12345\"", "arena 0 'PracticeArena'", "look.sky.top" },
+        { "arenas/practice.json", "blocks[1].name", "\"Floor\"", "arena 0 'PracticeArena', block 1 'Floor'", "name" },
+        { "arenas/practice.json", "hazards", "[{ \"kind\": \"Saw\", \"name\": \"Saw1\" }]", "arena 0 'PracticeArena', hazard 0 'Saw1'", "kind" },
+        { "arenas/practice.json", "slideIn.ease", "\"Wobbly\"", "arena 0 'PracticeArena'", "slideIn.ease" },
+        { "effects.json", "presets[2].renderMode", "\"Glow\"", "preset 2 'Punch'", "renderMode" },
+        { "effects.json", "presets[0].children[0].bursts", "[[0, 5, 2]]", "preset 0 'FallOut'", "children[0].bursts[0]" },
+        { "effects.json", "presets[1].alphaOverLifetime", "{ \"linear\": [1, 0], \"fadeInOut\": [0.1, 0.1] }", "preset 1 'Jump'", "alphaOverLifetime" },
+        { "effects.json", "presets[3].name", "\"Bruise\"", "presets", "" },
+        { "effects.json", "weather[1]", "\"Hail\"", "", "weather[1]" },
+        { "economy.json", "coinPacks[0].sku", "\"coins_forever\"", "coin pack 0", "sku" },
+        { "economy.json", "missionSlots", "9", "", "missionSlots" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenValues))]
+    public void A_broken_value_stops_the_load_naming_its_file_entry_and_field(string file, string path, string json, string entry, string field)
+    {
+        using var folder = new ContentFolder();
+        folder.Set(file, path, json);
+        var e = Assert.Throws<ContentError>(() => ContentLibrary.Load(folder.Path));
+        Assert.Equal("content/" + file, e.File);
+        Assert.Equal(entry, e.Entry);
+        Assert.Equal(field, e.Field);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.StartsWith($"content/{file}: ", e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_and_a_file_that_is_not_json_are_named_with_where_it_broke()
+    {
+        using var folder = new ContentFolder();
+        folder.Delete("outfits.json");
+        var missing = Assert.Throws<ContentError>(() => ContentLibrary.Load(folder.Path));
+        Assert.Equal("content/outfits.json: the file is missing", missing.Message);
+
+        using var other = new ContentFolder();
+        other.Write("economy.json", "{\n  \"dailyRewards\": [100, 200\n  \"missionSlots\": 3\n}\n");
+        var syntax = Assert.Throws<ContentError>(() => ContentLibrary.Load(other.Path));
+        Assert.Equal("content/economy.json", syntax.File);
+        Assert.Contains("(line 3)", syntax.Message);
+    }
+}
