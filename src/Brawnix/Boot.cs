@@ -96,7 +96,7 @@ public static class Boot
                 ApplySceneRequest(scene);
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
             if (cl.Verb == "shot")
