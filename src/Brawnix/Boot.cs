@@ -54,15 +54,19 @@ public static class Boot
     public static int RunWindow(CommandLine cl)
     {
         string dataDir = DataDirectory.Resolve(cl.DataDir);
+        StartupClock.Mark("main");
         OpenStore(dataDir);
+        StartupClock.Mark("store");
         // A screenshot run stays silent; a machine with no sound device plays silently.
         if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+        StartupClock.Mark("audio");
         try
         {
             var scene = new Scene();
             Scene.Active = scene;
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
+            StartupClock.Mark("fonts");
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);
@@ -76,12 +80,17 @@ public static class Boot
                     Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
                     return 2;
             }
+            StartupClock.Mark("scene");
+            // The screens have registered their art: paint it on a worker while the window opens.
+            Platform.UI.SpriteAtlas.Default.StartPainting();
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
+                StartupClock.Mark("window");
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
+                StartupClock.Mark("atlas");
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
@@ -99,6 +108,7 @@ public static class Boot
                 bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
+            host.ExitAfterFirstFrame = cl.FirstFrameExit;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;

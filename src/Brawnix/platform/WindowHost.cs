@@ -55,6 +55,9 @@ public sealed class WindowHost : Game
     public int ScreenshotAfterFrames = 30;
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>Exit right after the first frame is on screen (start-up timing).</summary>
+    public bool ExitAfterFirstFrame;
+
     /// <summary>Exit on Esc (off once the game has a pause menu of its own).</summary>
     public bool EscapeExits = true;
 
@@ -183,6 +186,15 @@ public sealed class WindowHost : Game
             ScreenshotSaved = true;
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();   // presents the frame
+        if (framesRun != 1) return;
+        StartupClock.Mark("first frame");
+        StartupClock.Report();
+        if (ExitAfterFirstFrame) Exit();
     }
 
     /// <summary>Saves what is on the back buffer now as a PNG.</summary>
