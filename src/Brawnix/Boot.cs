@@ -57,38 +57,45 @@ public static class Boot
         StartupClock.Mark("main");
         OpenStore(dataDir);
         StartupClock.Mark("store");
-        // A screenshot run stays silent; a machine with no sound device plays silently.
-        if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
-        StartupClock.Mark("audio");
+        Task? prepared = null;
         try
         {
             var scene = new Scene();
             Scene.Active = scene;
             var engine = new Engine(scene);
-            Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
-            StartupClock.Mark("fonts");
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
-            // The practice arena can be opened from the title screen; Esc there goes back to the title.
-            RegisterSandbox(engine);
-            bool sandboxFromTitle = screen == "title";
-            SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
-            switch (screen)
+            if (Array.IndexOf(ScreenNames, screen) < 0)
             {
-                case "title": BuildGame(scene); break;
-                case "sandbox": Sandbox.Build(engine); break;
-                default:
-                    Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
-                    return 2;
+                Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
+                return 2;
             }
-            StartupClock.Mark("scene");
-            // The screens have registered their art: paint it on a worker while the window opens.
-            Platform.UI.SpriteAtlas.Default.StartPainting();
+            bool sandboxFromTitle = screen == "title";
+            Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
+            // Neither the sound device, the fonts nor the screens need the graphics device: they are made on
+            // a worker while the window and its device open, and the window waits for them before its
+            // first frame.
+            prepared = Task.Run(() =>
+            {
+                // A screenshot run stays silent; a machine with no sound device plays silently.
+                if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+                StartupClock.Mark("audio");
+                Platform.UI.Fonts.Load();   // screens measure their texts while they are built
+                StartupClock.Mark("fonts");
+                // The practice arena can be opened from the title screen; Esc there goes back to the title.
+                RegisterSandbox(engine);
+                SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
+                if (screen == "title") BuildGame(scene);
+                else Sandbox.Build(engine);
+                StartupClock.Mark("scene");
+                // The screens have registered their art: paint it too before the window needs it.
+                Platform.UI.SpriteAtlas.Default.StartPainting();
+            });
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
             var uiRoots = new List<Platform.UI.UIRoot>(4);
-            Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
                 StartupClock.Mark("window");
+                prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
@@ -120,6 +127,10 @@ public static class Boot
         }
         finally
         {
+            // A window that failed to open must still let the worker finish before the sound and the store
+            // close; the window's failure is the one that is reported.
+            try { prepared?.Wait(); }
+            catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
             Prefs.Close();
             Log.CloseFile();

@@ -5,7 +5,7 @@ namespace Brawnix.Platform;
 /// <summary>
 /// Where start-up time goes: <see cref="Mark"/> notes the milliseconds since the process started at each
 /// step (store, fonts, scene, window, atlas, first frame); <see cref="Report"/> logs them as one line
-/// once the first frame is on screen. Game-thread only; a handful of marks, so a small fixed array.
+/// once the first frame is on screen. A handful of marks, from the game thread and the start-up worker.
 /// </summary>
 public static class StartupClock
 {
@@ -25,14 +25,22 @@ public static class StartupClock
 
     public static void Mark(string step)
     {
-        if (reported || count == names.Length) return;
-        names[count] = step;
-        times[count] = Now;
-        count++;
+        lock (names)
+        {
+            if (reported || count == names.Length) return;
+            names[count] = step;
+            times[count] = Now;
+            count++;
+        }
     }
 
     /// <summary>Logs the marks once, as "start-up ms: store 40, fonts 55, ...".</summary>
     public static void Report()
+    {
+        lock (names) ReportLocked();
+    }
+
+    static void ReportLocked()
     {
         if (reported || count == 0) return;
         reported = true;
