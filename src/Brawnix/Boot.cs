@@ -55,8 +55,13 @@ public static class Boot
     {
         string dataDir = DataDirectory.Resolve(cl.DataDir);
         StartupClock.Mark("main");
-        OpenStore(dataDir);
-        StartupClock.Mark("store");
+        // The store opens on a worker while the window is made (it stays hidden until it runs), so a
+        // store that cannot be opened still ends start-up before anything shows.
+        var storeOpened = Task.Run(() =>
+        {
+            OpenStore(dataDir);
+            StartupClock.Mark("store");
+        });
         Task? prepared = null;
         try
         {
@@ -81,6 +86,7 @@ public static class Boot
                 StartupClock.Mark("audio");
                 Platform.UI.Fonts.Load();   // screens measure their texts while they are built
                 StartupClock.Mark("fonts");
+                storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
                 SandboxFighters.EscapeHint = sandboxFromTitle ? "back" : "quit";
@@ -91,6 +97,7 @@ public static class Boot
                 Platform.UI.SpriteAtlas.Default.StartPainting();
             });
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
+            storeOpened.GetAwaiter().GetResult();   // a store that failed to open ends start-up here
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             host.OnLoad = h =>
             {
@@ -127,8 +134,10 @@ public static class Boot
         }
         finally
         {
-            // A window that failed to open must still let the worker finish before the sound and the store
-            // close; the window's failure is the one that is reported.
+            // Start-up that failed part way must still let the workers finish before the sound and the
+            // store close; the first failure is the one that is reported.
+            try { storeOpened.Wait(); }
+            catch (AggregateException) { }
             try { prepared?.Wait(); }
             catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
