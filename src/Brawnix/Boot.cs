@@ -73,16 +73,21 @@ public static class Boot
     public static int RunWindow(CommandLine cl)
     {
         string dataDir = DataDirectory.Resolve(cl.DataDir);
-        OpenStore(dataDir);
-        // A screenshot run stays silent; a machine with no sound device plays silently.
-        if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+        StartupClock.Mark("main");
+        // The store opens on a worker while the window is made (it stays hidden until it runs), so a
+        // store that cannot be opened still ends start-up before anything shows.
+        var storeOpened = Task.Run(() =>
+        {
+            OpenStore(dataDir);
+            StartupClock.Mark("store");
+        });
+        Task? prepared = null;
         try
         {
             var scene = new Scene();
             Scene.Active = scene;
             scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
-            Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
             if (ContentProblem()) return BrokenContentExit;
             string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // `--sandbox NAME` opens a measurement scenario instead of the practice arena.
@@ -97,24 +102,45 @@ public static class Boot
                 }
                 screen = "scenario";
             }
-            // The practice arena can be opened from the title screen; Esc there goes back to the title.
-            RegisterSandbox(engine);
-            var requests = SceneRequests.Of(scene);
-            switch (screen)
+            else if (Array.IndexOf(ScreenNames, screen) < 0)
             {
-                case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
-                case "sandbox": Sandbox.Build(engine); break;
-                case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
-                default:
-                    Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
-                    return 2;
+                Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
+                return 2;
             }
+            var requests = SceneRequests.Of(scene);
+            Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));   // the control panel's key caps read them
+            // Neither the sound device, the fonts nor the screens need the graphics device: they are made on
+            // a worker while the window and its device open, and the window waits for them before its
+            // first frame.
+            prepared = Task.Run(() =>
+            {
+                // A screenshot run stays silent; a machine with no sound device plays silently.
+                if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+                StartupClock.Mark("audio");
+                Platform.UI.Fonts.Load();   // screens measure their texts while they are built
+                StartupClock.Mark("fonts");
+                storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
+                // The practice arena can be opened from the title screen; Esc there goes back to the title.
+                RegisterSandbox(engine);
+                switch (screen)
+                {
+                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
+                    case "sandbox": Sandbox.Build(engine); break;
+                    case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
+                }
+                StartupClock.Mark("scene");
+                // The screens have registered their art: paint it too before the window needs it.
+                Platform.UI.SpriteAtlas.Default.StartPainting();
+            });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
+            storeOpened.GetAwaiter().GetResult();   // a store that failed to open ends start-up here
             var uiRoots = new List<Platform.UI.UIRoot>(4);
-            Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));
             host.OnLoad = h =>
             {
+                StartupClock.Mark("window");
+                prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
+                StartupClock.Mark("atlas");
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
@@ -129,9 +155,10 @@ public static class Boot
                 ApplySceneRequest(scene);
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
+            host.ExitAfterFirstFrame = cl.FirstFrameExit;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;
@@ -143,6 +170,12 @@ public static class Boot
         }
         finally
         {
+            // Start-up that failed part way must still let the workers finish before the sound and the
+            // store close; the first failure is the one that is reported.
+            try { storeOpened.Wait(); }
+            catch (AggregateException) { }
+            try { prepared?.Wait(); }
+            catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
             Prefs.Close();
             Log.CloseFile();

@@ -298,6 +298,14 @@ public sealed class Controller : Component
         else if (!s.Right.Down && deviceRight) { deviceRight = false; RightRelease(); }
         else if (s.Right.Pressed && s.Right.Released && !deviceRight) { RightPress(); RightRelease(); }
 
+        // A walk key still held while neither walk button is down (the other direction was pressed and
+        // let go again) presses its button again, so holding A, tapping D and letting it go walks left on.
+        if (!leftDown && !rightDown)
+        {
+            if (deviceLeft) LeftPress();
+            else if (deviceRight) RightPress();
+        }
+
         if (s.Attack.Down && !deviceAttack) { deviceAttack = true; OnHoldButtonAttack(); }
         else if (!s.Attack.Down && deviceAttack) { deviceAttack = false; OnReleaseButtonAttack(); }
         else if (s.Attack.Pressed && s.Attack.Released && !deviceAttack) SimpleCallAttack();

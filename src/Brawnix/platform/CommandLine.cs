@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool Sandbox;
     public int? Count;
     public int Frames = 30;
+    /// <summary>Hidden: exit right after the first frame is presented (start-up timing).</summary>
+    public bool FirstFrameExit;
 
     public const string Usage =
         "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox [SCENARIO]]\n" +
@@ -59,6 +61,7 @@ public sealed class CommandLine
             {
                 case "--dev": c.Dev = true; break;
                 case "--sandbox": c.Sandbox = true; c.Scenario = Value() ?? c.Scenario; break;
+                case "--first-frame-exit": c.FirstFrameExit = true; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a directory"; return null; }

@@ -29,7 +29,8 @@ public sealed class Engine
 
     double accumulator;
 
-    /// <summary>Real seconds the last frame took to run (for the headless runner's figures).</summary>
+    /// <summary>Real seconds the last frame spent inside the physics world's steps (the headless runner's
+    /// physics figure; the rest of the frame is the game's own work).</summary>
     public double LastPhysicsSeconds { get; private set; }
 
     /// <summary>Called once per frame after LateUpdate (drawing, diagnostics).</summary>

@@ -84,6 +84,7 @@ public sealed class GameObject
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else scene.AddRoot(this);
+        transform.ParentChanged();
 
         if (keepWorldPosition)
         {
@@ -205,7 +206,11 @@ public sealed class GameObject
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
     internal void RemoveChildEntry(GameObject c) => children.Remove(c);
-    internal void DetachFromParentForDestroy() => parent = null;
+    internal void DetachFromParentForDestroy()
+    {
+        parent = null;
+        transform.ParentChanged();
+    }
 
     // ---- destruction ----
 

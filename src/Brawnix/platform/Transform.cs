@@ -6,6 +6,10 @@ namespace Brawnix.Platform;
 /// Where an object sits. In the world a position is a play-plane point (the horizontal z → X, height y → Y) in world
 /// units and a rotation is the in-plane angle in radians, counter-clockwise. Under a UI root the same
 /// fields are reference-layout pixels (1280 × 720, y down).
+///
+/// The world values (position, rotation, scale) are kept, not climbed for on every read: changing a
+/// local value or the parent marks this transform and everything under it stale, and the next read
+/// works them out once from the parent's. A ragdoll's parts are read many times a step and move once.
 /// </summary>
 public sealed class Transform
 {
@@ -13,9 +17,35 @@ public sealed class Transform
 
     public readonly GameObject gameObject;
 
-    public Vector2 LocalPosition;
-    public float LocalRotation;
-    public Vector2 LocalScale = Vector2.One;
+    Vector2 localPosition;
+    float localRotation;
+    Vector2 localScale = Vector2.One;
+
+    // World values, valid while !stale. A stale transform has only stale transforms below it, so
+    // marking can stop at the first one already stale.
+    bool stale = true;
+    Vector2 worldPosition;
+    float worldRotation;
+    Vector2 worldScale;
+    float worldCos = 1f, worldSin;
+
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkStale(); }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkStale(); }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkStale(); }
+    }
 
     public Transform? Parent => gameObject.Parent?.transform;
 
@@ -24,9 +54,8 @@ public sealed class Transform
     {
         get
         {
-            var p = Parent;
-            if (p == null) return LocalPosition;
-            return p.TransformPoint(LocalPosition);
+            if (stale) Refresh();
+            return worldPosition;
         }
         set
         {
@@ -37,7 +66,11 @@ public sealed class Transform
 
     public float Rotation
     {
-        get => (Parent?.Rotation ?? 0f) + LocalRotation;
+        get
+        {
+            if (stale) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = value - (Parent?.Rotation ?? 0f);
     }
 
@@ -45,33 +78,58 @@ public sealed class Transform
     {
         get
         {
-            var p = Parent;
-            return p == null ? LocalScale : p.LossyScale * LocalScale;
+            if (stale) Refresh();
+            return worldScale;
         }
     }
 
     public Vector2 TransformPoint(Vector2 local)
     {
-        var s = local * LossyScale;
-        float r = Rotation;
-        if (r != 0f)
-        {
-            float c = MathF.Cos(r), sn = MathF.Sin(r);
-            s = new Vector2(c * s.X - sn * s.Y, sn * s.X + c * s.Y);
-        }
-        return Position + s;
+        if (stale) Refresh();
+        var s = local * worldScale;
+        if (worldRotation != 0f) s = new Vector2(worldCos * s.X - worldSin * s.Y, worldSin * s.X + worldCos * s.Y);
+        return worldPosition + s;
     }
 
     public Vector2 InverseTransformPoint(Vector2 world)
     {
-        var d = world - Position;
-        float r = -Rotation;
-        if (r != 0f)
-        {
-            float c = MathF.Cos(r), sn = MathF.Sin(r);
-            d = new Vector2(c * d.X - sn * d.Y, sn * d.X + c * d.Y);
-        }
-        var s = LossyScale;
+        if (stale) Refresh();
+        var d = world - worldPosition;
+        // Rotating back by −rotation: cos(−r) = cos r, sin(−r) = −sin r.
+        if (worldRotation != 0f) d = new Vector2(worldCos * d.X + worldSin * d.Y, -worldSin * d.X + worldCos * d.Y);
+        var s = worldScale;
         return new Vector2(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y);
+    }
+
+    /// <summary>The object moved to another parent (or to none): the world values follow the new chain.</summary>
+    internal void ParentChanged() => MarkStale();
+
+    void MarkStale()
+    {
+        if (stale) return;
+        stale = true;
+        var children = gameObject.Children;
+        for (int i = 0; i < children.Count; i++) children[i].transform.MarkStale();
+    }
+
+    void Refresh()
+    {
+        var p = Parent;
+        if (p == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (p.stale) p.Refresh();
+            worldScale = p.worldScale * localScale;
+            worldRotation = p.worldRotation + localRotation;
+            worldPosition = p.TransformPoint(localPosition);
+        }
+        worldCos = MathF.Cos(worldRotation);
+        worldSin = MathF.Sin(worldRotation);
+        stale = false;
     }
 }

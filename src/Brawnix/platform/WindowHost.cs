@@ -19,6 +19,11 @@ public struct WindowInput
     /// <summary>Pointer in reference-layout pixels (1280 × 720), or outside the range when off the view.</summary>
     public Vector2 Pointer;
     public bool PointerDown;
+    /// <summary>The left button went down and up again since the last frame (a click shorter than a
+    /// frame, which <see cref="PointerDown"/> never shows).</summary>
+    public bool PointerTapped;
+    /// <summary>The same for the right button.</summary>
+    public bool RightTapped;
     public bool WindowFocused;
     /// <summary>Keys pressed since the last frame, even when released again before it (a quick tap that
     /// polling alone would miss). Indexed by <see cref="Keys"/>; owned by the host, read only.</summary>
@@ -50,6 +55,9 @@ public sealed class WindowHost : Game
     public int ScreenshotAfterFrames = 30;
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>Exit right after the first frame is on screen (start-up timing).</summary>
+    public bool ExitAfterFirstFrame;
+
     /// <summary>Exit on Esc (off once the game has a pause menu of its own).</summary>
     public bool EscapeExits = true;
 
@@ -61,6 +69,7 @@ public sealed class WindowHost : Game
 
     int framesRun;
     readonly bool[] tapped = new bool[256];
+    readonly MouseLatch mouseLatch = new();
 
     public WindowHost(Engine engine, string title = "Brawnix")
     {
@@ -79,6 +88,7 @@ public sealed class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = title;
         Window.KeyDown += (_, e) => { if ((uint)e.Key < (uint)tapped.Length) tapped[(int)e.Key] = true; };
+        WindowMouseEvents.Attach(mouseLatch);
     }
 
     public GraphicsDevice Device => GraphicsDevice;
@@ -115,6 +125,8 @@ public sealed class WindowHost : Game
         }
 
         var mouse = Mouse.GetState();
+        bool left = mouse.LeftButton == ButtonState.Pressed, right = mouse.RightButton == ButtonState.Pressed;
+        mouseLatch.Take(left, right, out bool leftTapped, out bool rightTapped);
         var view = ViewRectangle;
         var input = new WindowInput
         {
@@ -122,7 +134,9 @@ public sealed class WindowHost : Game
             Mouse = mouse,
             GamePad = SafeGamePad(),
             Pointer = Letterbox.ToReference(new Vector2(mouse.X, mouse.Y), view),
-            PointerDown = mouse.LeftButton == ButtonState.Pressed,
+            PointerDown = left,
+            PointerTapped = leftTapped,
+            RightTapped = rightTapped,
             WindowFocused = IsActive,
             Tapped = tapped,
         };
@@ -172,6 +186,15 @@ public sealed class WindowHost : Game
             ScreenshotSaved = true;
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();   // presents the frame
+        if (framesRun != 1) return;
+        StartupClock.Mark("first frame");
+        StartupClock.Report();
+        if (ExitAfterFirstFrame) Exit();
     }
 
     /// <summary>Saves what is on the back buffer now as a PNG.</summary>

@@ -44,14 +44,70 @@ public class ControllerTests
         Assert.True(step.running);
         Assert.True(rotation.lookingRight);
 
-        // Right let go while left is still held: the right press cleared left, so walking stops.
-        rig.Frame(Holding(InputAction.Left));
+        // The buttons themselves: a right press clears left, so letting right go stops walking.
+        rig.Frame();
+        rig.C.LeftPress();
+        rig.C.RightPress();
+        rig.C.RightRelease();
         Assert.False(rig.C.leftDown);
         Assert.False(rig.C.rightDown);
         Assert.Equal(Color.White, rig.C.LeftButton.Color);
         Assert.Equal(Color.White, rig.C.RightButton.Color);
-        rig.Frame(Holding(InputAction.Left));
+        rig.Frame();
         Assert.False(step.running);
+    }
+
+    [Theory]
+    [InlineData(InputAction.Left, InputAction.Right, false)]
+    [InlineData(InputAction.Right, InputAction.Left, true)]
+    public void Letting_go_of_the_other_walk_key_resumes_the_one_still_held(InputAction held, InputAction other, bool heldFacesRight)
+    {
+        using var rig = new ControlRig();
+        var player = rig.Match4();
+        rig.C.ShowController();
+        var step = player.GetComponent<CharacterStep>()!;
+        var rotation = player.GetComponent<CharacterRotation>()!;
+        bool HeldDown() => held == InputAction.Left ? rig.C.leftDown : rig.C.rightDown;
+        bool OtherDown() => held == InputAction.Left ? rig.C.rightDown : rig.C.leftDown;
+
+        rig.Frame(Holding(held));
+        rig.Frame(Holding(held, other));
+        Assert.True(OtherDown());
+        Assert.False(HeldDown());
+        Assert.Equal(!heldFacesRight, rotation.lookingRight);
+
+        // The other key let go: the held key presses its button again, in the same frame.
+        rig.Frame(Holding(held));
+        Assert.True(HeldDown());
+        Assert.False(OtherDown());
+        var (heldSprite, otherSprite) = held == InputAction.Left ? (rig.C.LeftButton!, rig.C.RightButton!) : (rig.C.RightButton!, rig.C.LeftButton!);
+        Assert.Equal(Controller.DownTint, heldSprite.Color);
+        Assert.Equal(Color.White, otherSprite.Color);
+        rig.Frame(Holding(held));
+        Assert.True(step.running);
+        Assert.Equal(heldFacesRight, rotation.lookingRight);
+
+        // A tap of the other key inside one frame leaves the held direction walking.
+        var tap = Holding(held);
+        tap[other] = ActionState.Tapped;
+        rig.Frame(tap);
+        Assert.True(HeldDown());
+        Assert.False(OtherDown());
+
+        // The on-screen button of the other direction, pressed and let go with the mouse while the key is
+        // held: the key takes its button back once the mouse lets go.
+        var otherButton = held == InputAction.Left ? rig.Panel.btnRight : rig.Panel.btnLeft;
+        rig.MouseDown(otherButton);
+        rig.Frame(Holding(held));
+        Assert.True(OtherDown());
+        rig.MouseUp(otherButton);
+        rig.Frame(Holding(held));
+        Assert.True(HeldDown());
+
+        // Both keys let go: nothing walks.
+        rig.Frame();
+        Assert.False(HeldDown());
+        Assert.False(OtherDown());
     }
 
     [Fact]

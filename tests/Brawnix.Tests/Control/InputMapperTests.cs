@@ -14,7 +14,7 @@ public class InputMapperTests
         public Frames(InputBindings? bindings = null) => Mapper = new InputMapper(bindings ?? DefaultBindings.Everyday);
 
         public InputSnapshot Step(Keys[]? keys = null, GamePadState pad = default, bool mouseLeft = false, bool mouseRight = false,
-            bool overUI = false, bool focused = true, params Keys[] tapped)
+            bool overUI = false, bool focused = true, bool leftClicked = false, bool rightClicked = false, params Keys[] tapped)
         {
             Array.Clear(Tapped);
             foreach (var k in tapped) Tapped[(int)k] = true;
@@ -26,6 +26,8 @@ public class InputMapperTests
                 GamePad = pad,
                 Pointer = new Vector2(100, 100),
                 PointerDown = mouseLeft,
+                PointerTapped = leftClicked,
+                RightTapped = rightClicked,
                 WindowFocused = focused,
                 Tapped = Tapped,
             };
@@ -145,6 +147,40 @@ public class InputMapperTests
         Assert.True(f.Step().Attack.Released);
 
         Assert.True(f.Step(mouseRight: true).Throw.Pressed);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_off_the_buttons_presses_and_releases_in_one_frame()
+    {
+        var f = new Frames();
+        var attack = f.Step(leftClicked: true).Attack;
+        Assert.Equal(ActionState.Tapped.ToString(), attack.ToString());
+        Assert.Equal(ActionState.Tapped.ToString(), f.Step(rightClicked: true).Throw.ToString());
+        Assert.False(f.Step().Attack.Pressed);   // the latch gave one tap, not a lasting hold
+
+        // On an on-screen button the click is the button's; unfocused it is nobody's.
+        Assert.False(f.Step(leftClicked: true, overUI: true).Attack.Pressed);
+        Assert.False(f.Step(leftClicked: true, focused: false).Attack.Pressed);
+    }
+
+    [Theory]
+    // what the window saw since the last frame, the polled buttons now, the taps the latch reports
+    [InlineData("left", false, false, true, false)]
+    [InlineData("right", false, false, false, true)]
+    [InlineData("left right", false, false, true, true)]
+    [InlineData("left", true, false, false, false)]    // still held: polling sees an ordinary press
+    [InlineData("right", false, true, false, false)]
+    [InlineData("", false, false, false, false)]
+    public void The_mouse_latch_reports_a_button_that_went_down_and_is_up_again_as_a_tap(string presses, bool leftDown, bool rightDown,
+        bool leftTapped, bool rightTapped)
+    {
+        var latch = new MouseLatch();
+        foreach (var b in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            latch.NotePress(b == "left" ? MouseButton.Left : MouseButton.Right);
+        latch.Take(leftDown, rightDown, out bool l, out bool r);
+        Assert.Equal((leftTapped, rightTapped), (l, r));
+        latch.Take(false, false, out l, out r);
+        Assert.Equal((false, false), (l, r));   // taken once: the next frame has no tap
     }
 
     [Theory]

@@ -95,4 +95,32 @@ public class AtlasTests
         Assert.True(atlas.TryGetSource(AtlasArt.White, out var white, out _, out _, out _, out _, out _));
         Assert.Equal(Color.White, pixels[white.Y * width + white.X]);
     }
+
+    [Fact]
+    public void Painting_on_a_worker_gives_the_same_pixels_and_entries_registered_meanwhile_are_painted_too()
+    {
+        var reference = new SpriteAtlas();
+        AtlasArt.RegisterAll(reference);
+        reference.Register("late", 40, 20, c => c.Fill(PixelCanvas.Circle(new Vector2(10, 10), 8), Color.Red));
+        var expected = reference.Paint(out int w0, out int h0);
+
+        // Nothing registered after the worker started: its painting is uploaded as it is.
+        var early = new SpriteAtlas();
+        AtlasArt.RegisterAll(early);
+        early.Register("late", 40, 20, c => c.Fill(PixelCanvas.Circle(new Vector2(10, 10), 8), Color.Red));
+        early.StartPainting();
+        Assert.Equal(expected, early.PaintForUpload(out int w1, out int h1, out bool current));
+        Assert.True(current);
+        Assert.Equal((w0, h0), (w1, h1));
+
+        // An entry registered while the worker paints: the upload paints again with it in place.
+        var atlas = new SpriteAtlas();
+        AtlasArt.RegisterAll(atlas);
+        atlas.StartPainting();
+        atlas.Register("late", 40, 20, c => c.Fill(PixelCanvas.Circle(new Vector2(10, 10), 8), Color.Red));
+        Assert.Equal(expected, atlas.PaintForUpload(out _, out _, out current));
+        Assert.True(current);
+        Assert.True(atlas.TryGetSource("late", out var src, out _, out _, out _, out _, out _));
+        Assert.Equal(new Rectangle(0, 0, 80, 40).Size, src.Size);
+    }
 }

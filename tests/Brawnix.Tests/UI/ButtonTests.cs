@@ -89,6 +89,32 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_presses_releases_and_clicks_at_once()
+    {
+        using var l = new Layer();
+        var b = l.Add("practice", new Vector2(640, 360), new Vector2(200, 80));
+        var off = l.Add("off", new Vector2(200, 200), new Vector2(100, 60));
+        off.isEnabled = false;
+        l.Pointer(640, 360, false);
+        Assert.True(UIInput.Process(l.Root, new PointerState(640, 360, false, tapped: true)));
+        Assert.Equal(["practice:press", "practice:release", "practice:click"], l.Journal);
+        Assert.False(b.IsPressed);
+        Assert.Null(l.Root.PressedButton);
+        l.Pointer(640, 360, false);
+        Assert.Equal(3, l.Journal.Count);   // one click per tap
+
+        // Beside the button, or on a disabled one, a tap clicks nothing.
+        UIInput.Process(l.Root, new PointerState(900, 600, false, tapped: true));
+        UIInput.Process(l.Root, new PointerState(off.Center, false, tapped: true));
+        Assert.Equal(3, l.Journal.Count);
+
+        // A press still held when the frame comes is an ordinary press, whatever the latch says.
+        UIInput.Process(l.Root, new PointerState(640, 360, true, tapped: true));
+        Assert.Equal("practice:press", l.Journal[^1]);
+        Assert.True(b.IsPressed);
+    }
+
+    [Fact]
     public void A_press_that_starts_elsewhere_never_reaches_the_button()
     {
         using var l = new Layer();

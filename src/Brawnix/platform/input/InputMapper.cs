@@ -11,7 +11,8 @@ namespace Brawnix.Platform;
 ///   presses its action, and releases it in the same frame. Key repeat while a key is held never
 ///   presses again.
 /// - Mouse: a mouse button counts only for a press that began off the on-screen buttons (a click on a
-///   button belongs to the button), and stays counted until it is let go.
+///   button belongs to the button), and stays counted until it is let go. A click shorter than a frame
+///   (the host's mouse latch) off the buttons presses and releases its action in one frame, like a key tap.
 /// - Gamepad: the left stick goes through a radial dead zone; walking needs a lean of
 ///   <see cref="StickWalkLean"/>; the right trigger attacks past <see cref="TriggerThreshold"/>.
 ///   A pad that is missing or unplugged simply reads as released; plugging one in (again) makes it
@@ -65,6 +66,9 @@ public sealed class InputMapper
         if (!mouseLeft) mouseLeftInWorld = false;
         if (mouseRight && !previousMouseRight) mouseRightInWorld = !pointerOverUI;
         if (!mouseRight) mouseRightInWorld = false;
+        // A whole click between two frames, off the on-screen buttons (a click on one is the button's).
+        bool leftTapInWorld = focused && input.PointerTapped && !mouseLeft && !previousMouseLeft && !pointerOverUI;
+        bool rightTapInWorld = focused && input.RightTapped && !mouseRight && !previousMouseRight && !pointerOverUI;
 
         Vector2 stick = connected && focused ? DeadZone(pad.ThumbSticks.Left) : Vector2.Zero;
 
@@ -95,7 +99,11 @@ public sealed class InputMapper
 
             var mouse = binding.Mouse;
             for (int m = 0; m < mouse.Length; m++)
-                if (mouse[m] == MouseButton.Left ? mouseLeftInWorld : mouseRightInWorld) down = true;
+            {
+                bool left = mouse[m] == MouseButton.Left;
+                if (left ? mouseLeftInWorld : mouseRightInWorld) down = true;
+                else if (left ? leftTapInWorld : rightTapInWorld) tapped = true;
+            }
 
             var buttons = binding.Pad;
             for (int b = 0; b < buttons.Length; b++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Platform.UI;
@@ -10,6 +11,9 @@ public delegate float Sdf(Vector2 p);
 /// units (0..width, 0..height, y down); the canvas holds <see cref="PixelsPerUnit"/> pixels per unit.
 /// Shapes are signed distance functions, so every edge is anti-aliased by its real distance.
 /// Colours are straight (not premultiplied) RGBA; shapes are laid "over" what is already there.
+/// The atlas is painted once, at start-up, before the runtime has had time to optimise anything: the
+/// per-pixel loops and the shapes are compiled fully optimised straight away (painting the atlas with
+/// first-pass code took several times as long).
 /// </summary>
 public sealed class PixelCanvas
 {
@@ -29,9 +33,10 @@ public sealed class PixelCanvas
 
     /// <summary>Lays a shape over the canvas; <paramref name="softness"/> widens the edge (reference units,
     /// at least one pixel), for soft glows and shadows.</summary>
-    public void Fill(Sdf shape, Color color, float softness = 0f) => Fill(shape, _ => color, softness);
+    public void Fill(Sdf shape, Color color, float softness = 0f) => Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_) => color, softness);
 
     /// <summary>Lays a shape whose colour depends on the point (gradients).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Sdf shape, Func<Vector2, Color> colorAt, float softness = 0f)
     {
         float soft = Math.Max(1f, softness * PixelsPerUnit);
@@ -46,6 +51,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Cuts a shape out (makes it transparent), with the same anti-aliased edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Cut(Sdf shape, float softness = 0f)
     {
         float soft = Math.Max(1f, softness * PixelsPerUnit);
@@ -87,6 +93,7 @@ public sealed class PixelCanvas
 
     /// <summary>Copies the canvas into a texture's pixel array as premultiplied colour (what the
     /// sprite batch's default blending expects).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CopyPremultiplied(Color[] target, int targetWidth, int x0, int y0)
     {
         for (int py = 0; py < PixelHeight; py++)
@@ -100,10 +107,10 @@ public sealed class PixelCanvas
 
     // ---- shapes (reference units) ----
 
-    public static Sdf Circle(Vector2 center, float radius) => p => Vector2.Distance(p, center) - radius;
+    public static Sdf Circle(Vector2 center, float radius) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, center) - radius;
 
     /// <summary>A ring: the band of the given thickness centred on a circle.</summary>
-    public static Sdf Ring(Vector2 center, float radius, float thickness) => p => MathF.Abs(Vector2.Distance(p, center) - radius) - thickness * 0.5f;
+    public static Sdf Ring(Vector2 center, float radius, float thickness) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, center) - radius) - thickness * 0.5f;
 
     /// <summary>A rectangle with rounded corners (x, y top-left).</summary>
     public static Sdf RoundedBox(float x, float y, float width, float height, float radius)
@@ -111,7 +118,7 @@ public sealed class PixelCanvas
         float hw = width * 0.5f, hh = height * 0.5f;
         radius = Math.Min(radius, Math.Min(hw, hh));
         var c = new Vector2(x + hw, y + hh);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float qx = MathF.Abs(p.X - c.X) - hw + radius, qy = MathF.Abs(p.Y - c.Y) - hh + radius;
             float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length();
@@ -120,7 +127,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A line segment with round ends (a capsule) of the given half-thickness.</summary>
-    public static Sdf Capsule(Vector2 a, Vector2 b, float radius) => p =>
+    public static Sdf Capsule(Vector2 a, Vector2 b, float radius) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var ab = b - a;
         float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
@@ -131,7 +138,7 @@ public sealed class PixelCanvas
     public static Sdf Polygon(params Vector2[] points)
     {
         var pts = (Vector2[])points.Clone();
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float best = float.MaxValue;
             bool inside = false;
@@ -161,22 +168,22 @@ public sealed class PixelCanvas
         return Polygon(pts);
     }
 
-    public static Sdf Union(Sdf a, Sdf b) => p => MathF.Min(a(p), b(p));
-    public static Sdf Union(params Sdf[] shapes) => p =>
+    public static Sdf Union(Sdf a, Sdf b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Min(a(p), b(p));
+    public static Sdf Union(params Sdf[] shapes) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         float d = float.MaxValue;
         for (int i = 0; i < shapes.Length; i++) d = MathF.Min(d, shapes[i](p));
         return d;
     };
-    public static Sdf Subtract(Sdf a, Sdf cut) => p => MathF.Max(a(p), -cut(p));
-    public static Sdf Intersect(Sdf a, Sdf b) => p => MathF.Max(a(p), b(p));
+    public static Sdf Subtract(Sdf a, Sdf cut) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), -cut(p));
+    public static Sdf Intersect(Sdf a, Sdf b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), b(p));
 
     /// <summary>The shape grown outward by <paramref name="amount"/> units (negative shrinks); also rounds corners.</summary>
-    public static Sdf Grow(Sdf a, float amount) => p => a(p) - amount;
+    public static Sdf Grow(Sdf a, float amount) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => a(p) - amount;
 
     /// <summary>The band of the given thickness along the shape's edge (an outline).</summary>
-    public static Sdf Outline(Sdf a, float thickness) => p => MathF.Abs(a(p)) - thickness * 0.5f;
+    public static Sdf Outline(Sdf a, float thickness) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(a(p)) - thickness * 0.5f;
 
     /// <summary>The shape moved by an offset.</summary>
-    public static Sdf Offset(Sdf a, Vector2 by) => p => a(p - by);
+    public static Sdf Offset(Sdf a, Vector2 by) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => a(p - by);
 }

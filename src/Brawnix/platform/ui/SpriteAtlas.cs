@@ -7,7 +7,7 @@ namespace Brawnix.Platform.UI;
 /// Sprites by name, painted in code into one texture. Entries are registered (name, size in reference
 /// pixels, an optional 9-slice border, a painter) without any graphics device, so headless code and
 /// tests can ask <see cref="Has"/> and <see cref="SizeOf"/>; the pixels are painted and uploaded by
-/// <see cref="CreateTexture"/> once a device exists. Registering after that marks the texture stale;
+/// <see cref="CreateTexture"/> once a device exists (or beforehand on a worker, <see cref="StartPainting"/>). Registering after that marks the texture stale;
 /// the UI renderer rebuilds it before the next frame it draws.
 /// The texture holds <see cref="PixelsPerUnit"/> pixels per reference pixel, so icons stay sharp in a
 /// window larger than the 1280 × 720 layout.
@@ -36,6 +36,8 @@ public sealed class SpriteAtlas : IDisposable
     readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     readonly object gate = new();
     bool packed;
+    int generation;                   // counts registrations; a painting belongs to one generation
+    Task<Painting>? background;       // the worker's painting, from StartPainting
 
     static readonly Lazy<SpriteAtlas> defaultAtlas = new(() =>
     {
@@ -78,6 +80,7 @@ public sealed class SpriteAtlas : IDisposable
                 Inset = name == AtlasArt.White,
             };
             packed = false;
+            generation++;
             TextureStale = true;
         }
     }
@@ -145,60 +148,139 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>
     /// Packs every entry and paints it: premultiplied RGBA, <see cref="TextureWidth"/> wide. No device
-    /// needed (tests look at the pixels this way).
+    /// needed (tests look at the pixels this way). Entries are painted in parallel.
     /// </summary>
     public Color[] Paint(out int width, out int height)
     {
-        lock (gate)
-        {
-            var list = new List<Entry>(entries.Values);
-            // Tallest first keeps the shelves tight; the name breaks ties so the layout is repeatable.
-            list.Sort((a, b) =>
-            {
-                int c = PixelSize(b.Size.Y).CompareTo(PixelSize(a.Size.Y));
-                return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
-            });
-            int x = Padding, y = Padding, shelf = 0;
-            foreach (var e in list)
-            {
-                int w = PixelSize(e.Size.X), h = PixelSize(e.Size.Y);
-                if (w + 2 * Padding > TextureWidth) throw new InvalidOperationException($"atlas entry '{e.Name}' is wider than the atlas");
-                if (x + w + Padding > TextureWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
-                e.Source = new Rectangle(x, y, w, h);
-                x += w + Padding;
-                shelf = Math.Max(shelf, h);
-            }
-            width = TextureWidth;
-            height = Math.Max(4, y + shelf + Padding);
-            var pixels = new Color[width * height];
-            foreach (var e in list)
-            {
-                var canvas = new PixelCanvas(e.Size.X, e.Size.Y, PixelsPerUnit);
-                try { e.Paint(canvas); }
-                catch (Exception ex) { Log.Error($"atlas entry '{e.Name}' failed to paint: {ex.Message}"); }
-                canvas.CopyPremultiplied(pixels, width, e.Source.X, e.Source.Y);
-                if (e.Inset) e.Source = new Rectangle(e.Source.X + 2, e.Source.Y + 2, Math.Max(1, e.Source.Width - 4), Math.Max(1, e.Source.Height - 4));
-            }
-            packed = true;
-            return pixels;
-        }
+        var painting = PaintNow(Snapshot());
+        Apply(painting);
+        width = painting.Width;
+        height = painting.Height;
+        return painting.Pixels;
     }
 
-    /// <summary>Paints the atlas and uploads it as the texture (replacing an older one).</summary>
+    /// <summary>
+    /// Starts painting the entries registered so far on a worker thread (call it once the start-up
+    /// screens have registered their art, before the window opens); <see cref="CreateTexture"/> then only
+    /// waits for what is left of it and uploads. Entries registered meanwhile are painted again there.
+    /// </summary>
+    public void StartPainting()
+    {
+        var snapshot = Snapshot();
+        lock (gate) background = Task.Run(() => PaintNow(snapshot));
+    }
+
+    /// <summary>Paints the atlas (or takes the worker's painting when it is still current) and uploads it
+    /// as the texture (replacing an older one).</summary>
     public void CreateTexture(GraphicsDevice device)
     {
-        var pixels = Paint(out int w, out int h);
+        var pixels = PaintForUpload(out int w, out int h, out bool current);
         var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         tex.SetData(pixels);
         Texture?.Dispose();
         Texture = tex;
-        TextureStale = false;
+        TextureStale = !current;
+    }
+
+    /// <summary>The pixels to upload: the worker's painting if nothing was registered since it started,
+    /// else a fresh one. <paramref name="current"/> is false when entries arrived meanwhile.</summary>
+    internal Color[] PaintForUpload(out int width, out int height, out bool current)
+    {
+        Task<Painting>? started;
+        lock (gate)
+        {
+            started = background;
+            background = null;
+        }
+        Painting? painting = null;
+        if (started != null)
+        {
+            var done = started.GetAwaiter().GetResult();
+            lock (gate) if (done.Generation == generation) painting = done;
+        }
+        painting ??= PaintNow(Snapshot());
+        Apply(painting);
+        width = painting.Width;
+        height = painting.Height;
+        lock (gate) current = painting.Generation == generation;
+        return painting.Pixels;
     }
 
     /// <summary>Makes the texture if it is missing or stale.</summary>
     public void EnsureTexture(GraphicsDevice device)
     {
         if (Texture == null || TextureStale) CreateTexture(device);
+    }
+
+    /// <summary>The entries in packing order (tallest first, the name breaking ties so the layout is
+    /// repeatable) with the registration generation they belong to.</summary>
+    (Entry[] list, int generation) Snapshot()
+    {
+        lock (gate)
+        {
+            var list = new Entry[entries.Count];
+            entries.Values.CopyTo(list, 0);
+            Array.Sort(list, (a, b) =>
+            {
+                int c = PixelSize(b.Size.Y).CompareTo(PixelSize(a.Size.Y));
+                return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name);
+            });
+            return (list, generation);
+        }
+    }
+
+    sealed class Painting
+    {
+        public required Entry[] Entries;
+        public required Rectangle[] Sources;
+        public required Color[] Pixels;
+        public int Width, Height, Generation;
+    }
+
+    /// <summary>Shelf-packs and paints a snapshot; touches no shared state, so it may run on any thread.</summary>
+    static Painting PaintNow((Entry[] list, int generation) snapshot)
+    {
+        var list = snapshot.list;
+        var sources = new Rectangle[list.Length];
+        int x = Padding, y = Padding, shelf = 0;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var e = list[i];
+            int w = PixelSize(e.Size.X), h = PixelSize(e.Size.Y);
+            if (w + 2 * Padding > TextureWidth) throw new InvalidOperationException($"atlas entry '{e.Name}' is wider than the atlas");
+            if (x + w + Padding > TextureWidth) { x = Padding; y += shelf + Padding; shelf = 0; }
+            sources[i] = new Rectangle(x, y, w, h);
+            x += w + Padding;
+            shelf = Math.Max(shelf, h);
+        }
+        int width = TextureWidth;
+        int height = Math.Max(4, y + shelf + Padding);
+        var pixels = new Color[width * height];
+        // Every entry paints its own canvas into its own rectangle: the entries are independent.
+        Parallel.For(0, list.Length, i =>
+        {
+            var e = list[i];
+            var canvas = new PixelCanvas(e.Size.X, e.Size.Y, PixelsPerUnit);
+            try { e.Paint(canvas); }
+            catch (Exception ex) { Log.Error($"atlas entry '{e.Name}' failed to paint: {ex.Message}"); }
+            canvas.CopyPremultiplied(pixels, width, sources[i].X, sources[i].Y);
+        });
+        for (int i = 0; i < list.Length; i++)
+        {
+            var r = sources[i];
+            if (list[i].Inset) sources[i] = new Rectangle(r.X + 2, r.Y + 2, Math.Max(1, r.Width - 4), Math.Max(1, r.Height - 4));
+        }
+        return new Painting { Entries = list, Sources = sources, Pixels = pixels, Width = width, Height = height, Generation = snapshot.generation };
+    }
+
+    /// <summary>Gives the painted entries their places in the texture.</summary>
+    void Apply(Painting painting)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < painting.Entries.Length; i++) painting.Entries[i].Source = painting.Sources[i];
+            packed = painting.Generation == generation;
+        }
     }
 
     public void Dispose()

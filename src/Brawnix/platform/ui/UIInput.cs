@@ -3,21 +3,24 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Platform.UI;
 
 /// <summary>The one pointer (the mouse, acting as a finger) for a frame: where it is in reference
-/// pixels and whether it is held down.</summary>
+/// pixels, whether it is held down, and whether it went down and up again since the last frame (a click
+/// or tap shorter than a frame).</summary>
 public readonly struct PointerState
 {
     public readonly Vector2 Position;
     public readonly bool IsDown;
+    public readonly bool Tapped;
 
-    public PointerState(Vector2 position, bool isDown)
+    public PointerState(Vector2 position, bool isDown, bool tapped = false)
     {
         Position = position;
         IsDown = isDown;
+        Tapped = tapped;
     }
 
-    public PointerState(float x, float y, bool isDown) : this(new Vector2(x, y), isDown) { }
+    public PointerState(float x, float y, bool isDown, bool tapped = false) : this(new Vector2(x, y), isDown, tapped) { }
 
-    public override string ToString() => $"{Position} {(IsDown ? "down" : "up")}";
+    public override string ToString() => $"{Position} {(IsDown ? "down" : "up")}{(Tapped ? " tapped" : "")}";
 }
 
 /// <summary>
@@ -38,7 +41,8 @@ public static class UIInput
     /// <summary>
     /// Dispatches one frame's pointer: hover changes, a press on the topmost enabled button under the
     /// pointer, drags to the held button, and on release the release and (over the same button) the
-    /// click. Returns true when the pointer belongs to the UI this frame (over a button or a blocking
+    /// click. A tap within the frame (down and up again, the pointer up now) presses, releases and clicks
+    /// the button under it at once. Returns true when the pointer belongs to the UI this frame (over a button or a blocking
     /// widget, or holding a button), so the game should not also act on it.
     /// </summary>
     public static bool Process(UIRoot root, PointerState pointer)
@@ -80,7 +84,17 @@ public static class UIInput
         }
 
         bool down = pointer.IsDown;
-        if (down && !root.pointerWasDown)
+        if (!down && !root.pointerWasDown && pointer.Tapped)
+        {
+            // Down and up between two frames: the whole click now, as a key tap is a press and a release.
+            if (hit != null)
+            {
+                root.PressPosition = pos;
+                hit.Press();
+                hit.Release(hit.CanTakePointer);
+            }
+        }
+        else if (down && !root.pointerWasDown)
         {
             if (hit != null)
             {
