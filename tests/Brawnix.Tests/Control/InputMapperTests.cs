@@ -256,12 +256,17 @@ public class InputMapperTests
         var holding = new KeyboardState(held);
         var letGo = new KeyboardState(Keys.D);
         var input = new WindowInput { GamePad = pad, WindowFocused = true, Tapped = f.Tapped };
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long Run()
         {
-            input.Keyboard = (i & 1) == 0 ? holding : letGo;   // presses and releases every frame
-            f.Mapper.Map(input, false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++)
+            {
+                input.Keyboard = (i & 1) == 0 ? holding : letGo;   // presses and releases every frame
+                f.Mapper.Map(input, false);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Run();   // every path once first: a one-off on the first release is start-up, not a per-frame cost
+        Assert.Equal(0, Run());
     }
 }
