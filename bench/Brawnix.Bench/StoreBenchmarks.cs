@@ -5,8 +5,9 @@ namespace Brawnix.Bench;
 
 /// <summary>
 /// The saved-data store on a real file in the temp directory: reading the coin balance (the coin counter
-/// does it every frame) and writing a new balance (each write is one flushed transaction). The store
-/// holds a realistic number of other entries.
+/// does it every frame), writing a new balance, and the Run and Shoot missions' progress written every
+/// frame of a match. Each write is one transaction appended to the write-ahead log (no flush per write);
+/// the background checkpoint runs as in the game. The store holds a realistic number of other entries.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -16,6 +17,7 @@ public class StoreBenchmarks
     string directory = "";
     SqliteKeyValueStore store = null!;
     int coin;
+    float progress;
 
     [GlobalSetup]
     public void Setup()
@@ -44,4 +46,14 @@ public class StoreBenchmarks
     /// <summary>A new value every call, so each one reaches the disk (an unchanged value is skipped).</summary>
     [Benchmark]
     public void WriteCoin() => store.SetInt("UserCoin", ++coin);
+
+    /// <summary>What one frame of a match costs the missions: the Run and Shoot slots' progress, both
+    /// changed (a frame's budget is 16.7 ms; the target is at most 1 % of it).</summary>
+    [Benchmark]
+    public void WriteMissionProgressFrame()
+    {
+        progress += 0.0625f;
+        store.SetFloat("DailyMissionProgress0", progress);
+        store.SetFloat("DailyMissionProgress1", progress * 2f);
+    }
 }

@@ -10,11 +10,12 @@ namespace Brawnix.Platform;
 /// allocation). Every write goes to the database before the call returns, through prepared,
 /// parameterised commands (keys and values are never part of the SQL text), and updates the copy.
 ///
-/// Durability: the journal is a write-ahead log with synchronous=FULL, so each write is its own
-/// transaction and the log is flushed to the disk (fsync) before the write returns. A killed process
-/// loses no write that returned, and neither does a power cut on a disk that honours flushes. (With
-/// synchronous=NORMAL a killed process would lose nothing either, but a power cut could undo the last
-/// writes; the coin balance is worth the flush.)
+/// Durability: the journal is a write-ahead log with synchronous=NORMAL. Each write is its own
+/// transaction, appended to the log before the call returns but not flushed to the disk, so the frame
+/// never waits for the disk (a write costs a few microseconds). A killed or crashed process loses no
+/// write that returned: the log is in the operating system's hands. A power cut or a kernel crash may
+/// undo the last moments' writes; the file stays consistent. The log is copied into the main file
+/// (a checkpoint, which does flush) on a background thread every few seconds, never on the caller's.
 ///
 /// Faults never reach the game:
 /// - a key read as another kind than it holds reads as the caller's default, with one log line per key
@@ -24,10 +25,14 @@ namespace Brawnix.Platform;
 ///   starts afresh; the player's file is never overwritten or deleted;
 /// - an entry of a kind this version does not know, or whose value does not fit its kind, is skipped
 ///   with a log line (it reads as the default and stays in the file until the game writes that key);
+/// - a file that can be read but not written (a read-only directory or disk, a full disk) is still read,
+///   through a read-only or, failing that, an immutable connection, so the player sees the real save;
+///   the store then works in memory, keeps every write, and reopens the file for writing every few
+///   seconds, saving what is waiting once it can (<see cref="SaveProblem"/> says why it cannot now);
 /// - a directory where no database can be opened leaves the store working in memory only (logged,
 ///   <see cref="IsPersistent"/> false);
 /// - a write the disk refuses is logged, kept in memory and retried with the next write that succeeds
-///   (<see cref="UnsavedCount"/> tells how many keys are waiting).
+///   and every few seconds (<see cref="UnsavedCount"/> tells how many keys are waiting).
 ///
 /// Thread safety: one lock guards the copy and the connection, so a stray write from a service thread
 /// cannot tear either. The game thread is the normal user.
@@ -42,6 +47,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Seconds a statement waits for another process's lock on the file before it counts as
     /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
     const int DefaultBusyTimeoutSeconds = 5;
+
+    /// <summary>How often the background thread retries saving and checkpoints the log.</summary>
+    static readonly TimeSpan DefaultMaintenancePeriod = TimeSpan.FromSeconds(3);
 
     /// <summary>The entry kinds as stored in the "kind" column. Values are part of the file format.</summary>
     enum Kind : byte { Int = 0, Float = 1, Text = 2 }
@@ -65,6 +73,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     bool writesFailing;
     bool closed;
     bool warnedClosed;
+    /// <summary>True when the file could be read (or did not exist) but not opened for writing: the
+    /// store may open it for writing later and save what waits. False for a file it could not read,
+    /// which it must never write over with values that were built on defaults.</summary>
+    bool mayReopen;
+    string? saveProblem;
+
+    /// <summary>Retries saving and checkpoints the log off the caller's thread; null when closed.</summary>
+    Timer? maintenance;
+    /// <summary>Held by the one maintenance pass that runs at a time (never by the game thread).</summary>
+    readonly object maintenanceGate = new();
+    /// <summary>The background thread's own connection, used only for checkpoints.</summary>
+    SqliteConnection? checkpointConnection;
 
     /// <summary>Null once the bundled native SQLite library is loaded; otherwise why it is not.</summary>
     static readonly string? nativeLoadError = LoadNativeLibrary();
@@ -88,13 +108,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// file or directory: see the class comment.</summary>
     public SqliteKeyValueStore(string directory) : this(directory, DefaultBusyTimeoutSeconds) { }
 
-    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds)
+    /// <param name="maintenancePeriod">How often saving is retried and the log checkpointed in the
+    /// background; <see cref="Timeout.InfiniteTimeSpan"/> for none (tests call <see cref="Maintain"/>).</param>
+    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds, TimeSpan? maintenancePeriod = null)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
         FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
         this.busyTimeoutSeconds = busyTimeoutSeconds;
         Open();
+        var period = maintenancePeriod ?? DefaultMaintenancePeriod;
+        if (period != Timeout.InfiniteTimeSpan && nativeLoadError == null)
+            maintenance = new Timer(_ => Maintain(), null, period, period);
     }
 
     /// <summary>Full path of the database file (whether or not it could be opened).</summary>
@@ -105,6 +130,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>Keys whose latest write or deletion has not reached the file (0 when all is saved).</summary>
     public int UnsavedCount { get { lock (gate) return unsaved.Count; } }
+
+    /// <summary>Why progress cannot be saved right now, in a few words for the player ("the save folder
+    /// is read-only"); null while every write reaches the file.</summary>
+    public string? SaveProblem { get { lock (gate) return saveProblem; } }
 
     /// <summary>Number of entries in the in-memory copy.</summary>
     public int Count { get { lock (gate) return entries.Count; } }
@@ -215,11 +244,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (connection == null)
         {
-            if (closed && !warnedClosed)
+            if (closed)
             {
-                warnedClosed = true;
-                Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
+                if (!warnedClosed)
+                {
+                    warnedClosed = true;
+                    Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
+                }
             }
+            else if (mayReopen) unsaved.Add(key); // saved once the file can be written again
             return;
         }
         if (!TryPersist(key)) return;
@@ -246,10 +279,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (SqliteException ex)
         {
             unsaved.Add(key);
+            saveProblem = Explain(ex);
             if (!writesFailing)
             {
                 writesFailing = true;
-                Log.Error($"store: could not save '{key}' to {FilePath} ({ex.Message}); keeping it in memory and retrying with the next write");
+                Log.Error($"store: could not save '{key}' to {FilePath} ({ex.Message}); keeping it in memory and retrying");
             }
             return false;
         }
@@ -257,6 +291,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (writesFailing)
         {
             writesFailing = false;
+            saveProblem = null;
             Log.Info("store: saving works again");
         }
         return true;
@@ -282,9 +317,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (nativeLoadError != null)
         {
             Log.Error($"store: the SQLite library could not be loaded ({nativeLoadError}); this session's progress will not be saved");
+            saveProblem = "the save library could not be loaded";
             return;
         }
         string? unreadable;
+        bool read = false;
         try
         {
             var main = new FileInfo(FilePath);
@@ -292,6 +329,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (main.Exists && main.Length > 0) unreadable = Examine(loaded);
             else if (log.Exists && log.Length > 0) unreadable = "an empty database file beside a write-ahead log"; // SQLite would delete the log
             else unreadable = null;
+            read = true;
             if (unreadable == null)
             {
                 OpenForWriting(loaded);
@@ -300,11 +338,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // The file may be perfectly good (locked by another copy of the game, a read-only
-            // directory): it is left untouched and the session runs from what could be read.
-            Log.Error($"store: cannot open {FilePath} ({e.Message}); this session's progress will not be saved");
+            // The file may be perfectly good (a read-only directory, a full disk, another program's
+            // lock): it is left untouched and the session runs from what could be read. When all of it
+            // was read, what the player earns now is kept and saved once the file can be written.
             CloseCommands();
             LoadIntoMemory(loaded);
+            mayReopen = read;
+            saveProblem = Explain(e);
+            Log.Error($"store: cannot open {FilePath} for writing ({e.Message}); "
+                + (read ? "progress is kept in memory and saved once the file can be written" : "this session's progress will not be saved"));
             return;
         }
 
@@ -312,6 +354,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (movedTo == null)
         {
             Log.Error($"store: {FilePath} is not a readable store ({unreadable}) and could not be moved aside; leaving it untouched, this session's progress will not be saved");
+            saveProblem = "the save file is damaged and cannot be moved aside";
             LoadIntoMemory(loaded);
             return;
         }
@@ -324,10 +367,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"store: cannot create a new {FilePath} ({e.Message}); this session's progress will not be saved");
+            Log.Error($"store: cannot create a new {FilePath} ({e.Message}); progress is kept in memory and saved once the file can be written");
             CloseCommands();
             LoadIntoMemory(loaded);
+            foreach (var (key, _) in loaded) unsaved.Add(key);
+            mayReopen = true;
+            saveProblem = Explain(e);
         }
+    }
+
+    /// <summary>A few words for the player on why the file cannot be written.</summary>
+    static string Explain(Exception e)
+    {
+        if (e is SqliteException s)
+        {
+            return (s.SqliteErrorCode & 0xFF) switch
+            {
+                8 => "the save folder is read-only",                 // SQLITE_READONLY
+                13 => "the disk is full",                              // SQLITE_FULL
+                5 or 6 => "the save file is in use by another program", // SQLITE_BUSY, SQLITE_LOCKED
+                14 => "the save file cannot be opened",                // SQLITE_CANTOPEN
+                _ => "the save file cannot be written",
+            };
+        }
+        if (e is UnauthorizedAccessException) return "the save folder cannot be written";
+        const int ENOSPC = 28, EROFS = 30;
+        int errno = e.HResult & 0xFFFF;
+        if (e is IOException && OperatingSystem.IsLinux())
+        {
+            if (errno == ENOSPC) return "the disk is full";
+            if (errno == EROFS) return "the save folder is read-only";
+        }
+        return "the save folder cannot be written";
     }
 
     /// <summary>Reads an existing file into <paramref name="into"/> without changing it. Returns why it
@@ -342,13 +413,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             using var c = Connect(SqliteOpenMode.ReadOnly);
             return Examine(c, into);
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8 && TryExamineAsWriter(into, out string? result))
         {
             // SQLITE_READONLY: a rollback journal left by a crash must be played back, which takes a
             // writer (only when the file system refused the write-ahead log).
+            return result;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 8 or 10 or 13 or 14)
+        {
+            // READONLY, IOERR, FULL, CANTOPEN: even a reader of a write-ahead-log file needs to create
+            // its shared-memory index beside it, which a read-only or full disk refuses. The file is
+            // then read as immutable: no index, no locks, nothing written. (A log a crash left behind
+            // would be ignored; a cleanly closed store has none.)
             into.Clear();
-            using var c = Connect(SqliteOpenMode.ReadWrite);
+            using var c = ConnectImmutable();
             return Examine(c, into);
+        }
+    }
+
+    bool TryExamineAsWriter(List<KeyValuePair<string, Entry>> into, out string? result)
+    {
+        into.Clear();
+        result = null;
+        try
+        {
+            using var c = Connect(SqliteOpenMode.ReadWrite);
+            result = Examine(c, into);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    SqliteConnection ConnectImmutable()
+    {
+        var uri = new UriBuilder { Scheme = "file", Host = "", Path = FilePath }.Uri.AbsoluteUri + "?immutable=1";
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = uri,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 
@@ -435,22 +551,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>Opens the writing connection: write-ahead log, full flushes, the table, the prepared commands.</summary>
+    /// <summary>Whether the writing connection uses the write-ahead log (false on a file system without
+    /// shared memory, where each write is flushed instead).</summary>
+    bool wal;
+
+    /// <summary>Opens the writing connection: write-ahead log, no flush per write, the table, the prepared commands.</summary>
     void OpenForWriting(List<KeyValuePair<string, Entry>> loaded)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var c = Connect(SqliteOpenMode.ReadWriteCreate);
+        var c = ConnectWriter(out wal);
         try
         {
-            string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
-            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); writes are still flushed one by one");
-            Execute(c, "PRAGMA synchronous=FULL;");
-            if (Scalar(c, "SELECT count(*) FROM pragma_table_info('entries');") is 0L)
-            {
-                Execute(c, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-                Execute(c, $"PRAGMA user_version={FormatVersion};");
-            }
             Adopt(c, loaded);
         }
         catch
@@ -458,6 +568,109 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (connection == null) c.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A writing connection set up for the game, its table made; nothing of the store's state
+    /// is touched, so the background thread can do this without holding the store's lock.</summary>
+    SqliteConnection ConnectWriter(out bool usesLog)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var c = Connect(SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
+            usesLog = mode.Equals("wal", StringComparison.OrdinalIgnoreCase);
+            if (!usesLog)
+                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); writes are flushed one by one");
+            // With the log, NORMAL skips the flush on each write (a killed process still loses nothing);
+            // without it, only FULL keeps a write that returned.
+            Execute(c, usesLog ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
+            // Checkpoints flush the disk, so the background thread runs them; this limit (about 40 MB of
+            // log) only matters if that thread cannot keep up.
+            if (usesLog) Execute(c, "PRAGMA wal_autocheckpoint=10000;");
+            if (Scalar(c, "SELECT count(*) FROM pragma_table_info('entries');") is 0L)
+            {
+                Execute(c, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+                Execute(c, $"PRAGMA user_version={FormatVersion};");
+            }
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    // ---- background upkeep -------------------------------------------------------------------
+
+    /// <summary>
+    /// One pass of the background upkeep (the timer calls it every few seconds; tests call it directly):
+    /// reopens a file that could not be written and saves what waits, retries refused writes, or
+    /// checkpoints the log with its own connection. The disk work happens outside the store's lock,
+    /// so a write on the game thread never waits for it.
+    /// </summary>
+    internal void Maintain()
+    {
+        if (!Monitor.TryEnter(maintenanceGate)) return;
+        try
+        {
+            bool reopen, retry, checkpoint;
+            lock (gate)
+            {
+                if (closed) return;
+                reopen = connection == null && mayReopen;
+                retry = connection != null && unsaved.Count > 0;
+                checkpoint = connection != null && wal && !retry;
+            }
+            if (reopen) Reopen();
+            else if (retry) lock (gate) { if (connection != null) RetryUnsaved(); }
+            else if (checkpoint) Checkpoint();
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"store: background upkeep failed ({e.GetType().Name}: {e.Message})");
+        }
+        finally
+        {
+            Monitor.Exit(maintenanceGate);
+        }
+    }
+
+    void Reopen()
+    {
+        SqliteConnection c;
+        bool usesLog;
+        try
+        {
+            c = ConnectWriter(out usesLog);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            lock (gate) saveProblem = Explain(e);
+            return;
+        }
+        lock (gate)
+        {
+            if (closed) { c.Dispose(); return; }
+            wal = usesLog;
+            Adopt(c, new List<KeyValuePair<string, Entry>>());
+            int waiting = unsaved.Count;
+            RetryUnsaved();
+            if (unsaved.Count == 0)
+            {
+                writesFailing = false;
+                saveProblem = null;
+                Log.Info($"store: {FilePath} can be written again; saved {waiting} waiting entr{(waiting == 1 ? "y" : "ies")}");
+            }
+        }
+    }
+
+    void Checkpoint()
+    {
+        checkpointConnection ??= Connect(SqliteOpenMode.ReadWrite);
+        // PASSIVE copies what it can without waiting for, or blocking, the game's writes.
+        Execute(checkpointConnection, "PRAGMA wal_checkpoint(PASSIVE);");
     }
 
     /// <summary>Loads every row. Rows read before a failure stay in <paramref name="into"/> so they can be carried over.</summary>
@@ -625,15 +838,24 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Saves anything still waiting, then closes the file. Reads keep working from memory.</summary>
     public void Dispose()
     {
+        maintenance?.Dispose();
+        maintenance = null;
+        // Waits for a pass in flight; later passes see the store closed. A file that became writable
+        // since the last pass gets one more chance, so quitting right after freeing space loses nothing.
+        lock (maintenanceGate)
+        {
+            bool reopen;
+            lock (gate) reopen = !closed && connection == null && mayReopen && unsaved.Count > 0;
+            if (reopen) Reopen();
+            checkpointConnection?.Dispose();
+            checkpointConnection = null;
+        }
         lock (gate)
         {
             if (closed) return;
-            if (connection != null && unsaved.Count > 0)
-            {
-                RetryUnsaved();
-                if (unsaved.Count > 0)
-                    Log.Error($"store: closing with {unsaved.Count} unsaved entr{(unsaved.Count == 1 ? "y" : "ies")}; they are lost");
-            }
+            if (connection != null && unsaved.Count > 0) RetryUnsaved();
+            if (unsaved.Count > 0)
+                Log.Error($"store: closing with {unsaved.Count} unsaved entr{(unsaved.Count == 1 ? "y" : "ies")}; they are lost");
             closed = true;
             CloseCommands();
         }
