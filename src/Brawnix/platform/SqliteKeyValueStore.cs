@@ -7,15 +7,17 @@ namespace Brawnix.Platform;
 /// The player's saved data: one SQLite file, "prefs.db", in the data directory.
 ///
 /// Every entry is loaded into memory when the store opens; reads come from that copy (no SQL, no
-/// allocation). Every write goes to the database before the call returns, through prepared,
-/// parameterised commands (keys and values are never part of the SQL text), and updates the copy.
+/// allocation). A write updates the copy and hands the key to the store's writer thread, which saves
+/// every key changed since its last pass in one transaction, through prepared, parameterised commands
+/// (keys and values are never part of the SQL text). The game thread never waits for the disk: a
+/// write costs it well under a microsecond, and a key written every frame is saved at most once per
+/// pass with its latest value.
 ///
-/// Durability: the journal is a write-ahead log with synchronous=NORMAL. Each write is its own
-/// transaction, appended to the log before the call returns but not flushed to the disk, so the frame
-/// never waits for the disk (a write costs a few microseconds). A killed or crashed process loses no
-/// write that returned: the log is in the operating system's hands. A power cut or a kernel crash may
-/// undo the last moments' writes; the file stays consistent. The log is copied into the main file
-/// (a checkpoint, which does flush) on a background thread every few seconds, never on the caller's.
+/// Durability: the journal is a write-ahead log with synchronous=FULL, so each pass is flushed to the
+/// disk (fsync) before it counts as saved; the flush happens on the writer thread. <see cref="Flush"/>
+/// waits until everything written so far is saved: a write that was flushed survives a killed process
+/// and a power cut. A write not yet flushed is a few milliseconds old at most and is lost only if the
+/// process dies in those milliseconds.
 ///
 /// Faults never reach the game:
 /// - a key read as another kind than it holds reads as the caller's default, with one log line per key
@@ -31,11 +33,12 @@ namespace Brawnix.Platform;
 ///   seconds, saving what is waiting once it can (<see cref="SaveProblem"/> says why it cannot now);
 /// - a directory where no database can be opened leaves the store working in memory only (logged,
 ///   <see cref="IsPersistent"/> false);
-/// - a write the disk refuses is logged, kept in memory and retried with the next write that succeeds
-///   and every few seconds (<see cref="UnsavedCount"/> tells how many keys are waiting).
+/// - a write the disk refuses is logged, kept in memory and retried every few seconds
+///   (<see cref="UnsavedCount"/> tells how many keys are waiting).
 ///
-/// Thread safety: one lock guards the copy and the connection, so a stray write from a service thread
-/// cannot tear either. The game thread is the normal user.
+/// Thread safety: one lock guards the copy and the list of waiting keys; it is held only for memory
+/// work, never across a disk operation. After opening, only the writer thread uses the connection.
+/// The game thread is the normal user; a stray write from a service thread is safe too.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -48,8 +51,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
     const int DefaultBusyTimeoutSeconds = 5;
 
-    /// <summary>How often the background thread retries saving and checkpoints the log.</summary>
-    static readonly TimeSpan DefaultMaintenancePeriod = TimeSpan.FromSeconds(3);
+    /// <summary>How long the writer waits before trying again after the disk refused a save.</summary>
+    static readonly TimeSpan DefaultRetryPeriod = TimeSpan.FromSeconds(3);
 
     /// <summary>The entry kinds as stored in the "kind" column. Values are part of the file format.</summary>
     enum Kind : byte { Int = 0, Float = 1, Text = 2 }
@@ -63,8 +66,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     /// <summary>(key, asked-for kind) pairs already warned about; cleared for a key when it is written.</summary>
     readonly HashSet<(string Key, Kind Asked)> warnedWrongKind = new();
-    /// <summary>Keys whose latest value (or deletion) has not reached the file yet.</summary>
-    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    /// <summary>Keys written (or deleted) since the writer last took them; the writer saves their
+    /// values as the copy holds them when it takes them.</summary>
+    HashSet<string> dirty = new(StringComparer.Ordinal);
+    /// <summary>Keys the writer is saving now (swapped with <see cref="dirty"/> each pass, so no list is made).</summary>
+    HashSet<string> inFlight = new(StringComparer.Ordinal);
+    /// <summary>The writer's own list of what one pass saves: key, and its entry or null for a deletion.</summary>
+    readonly List<KeyValuePair<string, Entry?>> batch = new();
 
     SqliteConnection? connection;
     SqliteCommand? upsert, delete;
@@ -79,12 +87,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     bool mayReopen;
     string? saveProblem;
 
-    /// <summary>Retries saving and checkpoints the log off the caller's thread; null when closed.</summary>
-    Timer? maintenance;
-    /// <summary>Held by the one maintenance pass that runs at a time (never by the game thread).</summary>
-    readonly object maintenanceGate = new();
-    /// <summary>The background thread's own connection, used only for checkpoints.</summary>
-    SqliteConnection? checkpointConnection;
+    Thread? writer;
+    readonly TimeSpan retryPeriod;
+    readonly Func<DateTime> utcNow;
+    /// <summary>Set by a write (once per pass) to wake the writer.</summary>
+    readonly AutoResetEvent wake = new(false);
+    /// <summary>Set by <see cref="Flush"/> and closing: try now, even while waiting out a refusal.</summary>
+    readonly AutoResetEvent urgent = new(false);
+    bool wakeSent, stopping;
+    /// <summary>Writer passes begun and finished; <see cref="Flush"/> waits on these.</summary>
+    long passesStarted, passesDone;
+    bool lastPassFailed;
 
     /// <summary>Null once the bundled native SQLite library is loaded; otherwise why it is not.</summary>
     static readonly string? nativeLoadError = LoadNativeLibrary();
@@ -108,18 +121,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// file or directory: see the class comment.</summary>
     public SqliteKeyValueStore(string directory) : this(directory, DefaultBusyTimeoutSeconds) { }
 
-    /// <param name="maintenancePeriod">How often saving is retried and the log checkpointed in the
-    /// background; <see cref="Timeout.InfiniteTimeSpan"/> for none (tests call <see cref="Maintain"/>).</param>
-    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds, TimeSpan? maintenancePeriod = null)
+    /// <param name="retryPeriod">How long the writer waits after a refused save (or a file that could
+    /// not be opened for writing) before it tries again.</param>
+    /// <param name="utcNow">The clock that names a moved-aside file (the system clock unless a test sets one).</param>
+    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds, TimeSpan? retryPeriod = null, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
         FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
         this.busyTimeoutSeconds = busyTimeoutSeconds;
+        this.retryPeriod = retryPeriod ?? DefaultRetryPeriod;
         Open();
-        var period = maintenancePeriod ?? DefaultMaintenancePeriod;
-        if (period != Timeout.InfiniteTimeSpan && nativeLoadError == null)
-            maintenance = new Timer(_ => Maintain(), null, period, period);
+        // Carried-over entries of a file moved aside are saved before the store is handed out.
+        if (dirty.Count > 0 && connection != null) SavePass();
+        if (connection != null || mayReopen)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            writer.Start();
+        }
     }
 
     /// <summary>Full path of the database file (whether or not it could be opened).</summary>
@@ -129,7 +149,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public bool IsPersistent { get { lock (gate) return connection != null; } }
 
     /// <summary>Keys whose latest write or deletion has not reached the file (0 when all is saved).</summary>
-    public int UnsavedCount { get { lock (gate) return unsaved.Count; } }
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                int n = dirty.Count;
+                foreach (var key in inFlight) if (!dirty.Contains(key)) n++;
+                return n;
+            }
+        }
+    }
 
     /// <summary>Why progress cannot be saved right now, in a few words for the player ("the save folder
     /// is read-only"); null while every write reaches the file.</summary>
@@ -219,11 +250,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            // The file already holds what the copy holds unless the key is waiting to be saved, so
-            // writing the same value again (a per-frame caller) costs no disk flush.
+            // The writer saves what the copy holds, so the same value again (a per-frame caller) has
+            // nothing to add, whether or not the key is still waiting.
             if (entries.TryGetValue(key, out var old) && old.Kind == entry.Kind && old.Bits == entry.Bits
-                && string.Equals(old.Text, entry.Text, StringComparison.Ordinal)
-                && (unsaved.Count == 0 || !unsaved.Contains(key)))
+                && string.Equals(old.Text, entry.Text, StringComparison.Ordinal))
                 return;
             entries[key] = entry;
             ForgetWarnings(key);
@@ -239,69 +269,213 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         warnedWrongKind.Remove((key, Kind.Text));
     }
 
-    /// <summary>Brings the file in line with the copy for one key; then retries earlier failures.</summary>
+    /// <summary>Hands a changed key to the writer (the caller holds the lock).</summary>
     void Persist(string key)
     {
-        if (connection == null)
+        if (closed)
         {
-            if (closed)
+            if (!warnedClosed)
             {
-                if (!warnedClosed)
-                {
-                    warnedClosed = true;
-                    Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
-                }
+                warnedClosed = true;
+                Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
             }
-            else if (mayReopen) unsaved.Add(key); // saved once the file can be written again
             return;
         }
-        if (!TryPersist(key)) return;
-        if (unsaved.Count > 0) RetryUnsaved();
+        if (writer == null && connection == null) return; // memory only for good
+        dirty.Add(key);
+        if (!wakeSent)
+        {
+            wakeSent = true;
+            wake.Set();
+        }
     }
 
-    bool TryPersist(string key)
+    // ---- the writer --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Waits until every write made before the call is saved, or a save attempt made after the call
+    /// has failed, or <paramref name="timeout"/> has passed. Returns true when nothing is waiting.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
     {
-        try
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(busyTimeoutSeconds * 2 + 5));
+        lock (gate)
         {
-            if (entries.TryGetValue(key, out var e))
+            if (writer == null || stopping) return UnsavedCountLocked() == 0;
+            long startedBefore = passesStarted;
+            urgent.Set();
+            while (UnsavedCountLocked() > 0 && !(passesDone > startedBefore && lastPassFailed))
             {
-                upsertKey!.Value = key;
-                upsertKind!.Value = boxedKinds[(int)e.Kind];
-                upsertValue!.Value = e.Kind == Kind.Text ? e.Text! : e.Bits;
-                upsert!.ExecuteNonQuery();
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                // Ask again in case the writer began a pass just before this call and missed the signal.
+                if (!Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50))) urgent.Set();
             }
-            else
+            return UnsavedCountLocked() == 0;
+        }
+    }
+
+    int UnsavedCountLocked()
+    {
+        int n = dirty.Count;
+        foreach (var key in inFlight) if (!dirty.Contains(key)) n++;
+        return n;
+    }
+
+    void WriterLoop()
+    {
+        var handles = new WaitHandle[] { wake, urgent };
+        while (true)
+        {
+            bool failing, stop;
+            lock (gate)
             {
-                deleteKey!.Value = key;
-                delete!.ExecuteNonQuery();
+                failing = writesFailing || connection == null;
+                stop = stopping;
+            }
+            if (!stop)
+            {
+                // After a refusal the writer waits out the retry period (a write every frame must not
+                // turn into a failed save every frame); a flush or closing cuts the wait short.
+                if (failing) urgent.WaitOne(retryPeriod);
+                else WaitHandle.WaitAny(handles);
+            }
+            try
+            {
+                if (TryReopen()) SavePass();
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape a thread of the game; the keys stay waiting and are tried again.
+                Log.Error($"store: the writer failed ({e.GetType().Name}: {e.Message})");
+                lock (gate) { writesFailing = true; FinishPass(failed: true); }
+            }
+            // Closing: keys written during the last pass get one more; a disk that refuses ends it.
+            lock (gate) if (stopping && (dirty.Count == 0 || lastPassFailed)) return;
+        }
+    }
+
+    /// <summary>Opens the file for writing if the store is working in memory and may; false when it
+    /// is still not writable (the pass counts as a failed one).</summary>
+    bool TryReopen()
+    {
+        lock (gate)
+        {
+            if (connection != null) return true;
+            passesStarted++;
+            if (!mayReopen)
+            {
+                FinishPass(failed: true);
+                return false;
             }
         }
-        catch (SqliteException ex)
+        SqliteConnection c;
+        try
         {
-            unsaved.Add(key);
-            saveProblem = Explain(ex);
-            if (!writesFailing)
+            c = ConnectWriter();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            lock (gate)
             {
-                writesFailing = true;
-                Log.Error($"store: could not save '{key}' to {FilePath} ({ex.Message}); keeping it in memory and retrying");
+                saveProblem = Explain(e);
+                FinishPass(failed: true);
             }
             return false;
         }
-        if (unsaved.Count > 0) unsaved.Remove(key);
-        if (writesFailing)
+        lock (gate)
         {
+            Adopt(c, new List<KeyValuePair<string, Entry>>());
             writesFailing = false;
-            saveProblem = null;
-            Log.Info("store: saving works again");
+            Log.Info($"store: {FilePath} can be written again; saving {UnsavedCountLocked()} waiting entries");
+            FinishPass(failed: false);
         }
         return true;
     }
 
-    void RetryUnsaved()
+    /// <summary>Saves every waiting key in one transaction. Runs on the writer thread (or in the
+    /// constructor before it starts), the only users of the connection.</summary>
+    void SavePass()
     {
-        var pending = new List<string>(unsaved);
-        foreach (var key in pending)
-            if (!TryPersist(key)) return;
+        lock (gate)
+        {
+            passesStarted++;
+            wakeSent = false;
+            if (dirty.Count == 0)
+            {
+                FinishPass(failed: false);
+                return;
+            }
+            (dirty, inFlight) = (inFlight, dirty);
+            batch.Clear();
+            foreach (var key in inFlight)
+                batch.Add(new(key, entries.TryGetValue(key, out var e) ? e : null));
+        }
+        SqliteException? refused = null;
+        try
+        {
+            using var tx = connection!.BeginTransaction();
+            upsert!.Transaction = tx;
+            delete!.Transaction = tx;
+            foreach (var (key, entry) in batch)
+            {
+                if (entry is Entry e)
+                {
+                    upsertKey!.Value = key;
+                    upsertKind!.Value = boxedKinds[(int)e.Kind];
+                    upsertValue!.Value = e.Kind == Kind.Text ? e.Text! : e.Bits;
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey!.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            refused = ex;
+        }
+        finally
+        {
+            if (upsert != null) upsert.Transaction = null;
+            if (delete != null) delete.Transaction = null;
+        }
+        lock (gate)
+        {
+            if (refused == null)
+            {
+                inFlight.Clear();
+                if (writesFailing)
+                {
+                    writesFailing = false;
+                    Log.Info("store: saving works again");
+                }
+                saveProblem = null;
+            }
+            else
+            {
+                foreach (var key in inFlight) dirty.Add(key);
+                inFlight.Clear();
+                saveProblem = Explain(refused);
+                if (!writesFailing)
+                {
+                    writesFailing = true;
+                    Log.Error($"store: could not save {batch.Count} entr{(batch.Count == 1 ? "y" : "ies")} ('{batch[0].Key}' first) to {FilePath} ({refused.Message}); keeping them in memory and retrying every {retryPeriod.TotalSeconds:0.#} s");
+                }
+            }
+            FinishPass(refused != null);
+        }
+    }
+
+    /// <summary>Ends a pass and tells any <see cref="Flush"/> waiting (the caller holds the lock).</summary>
+    void FinishPass(bool failed)
+    {
+        passesDone++;
+        lastPassFailed = failed;
+        Monitor.PulseAll(gate);
     }
 
     // ---- opening -----------------------------------------------------------------------------
@@ -350,7 +524,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             return;
         }
 
-        string? movedTo = MoveAside(FilePath);
+        string? movedTo = MoveAside(FilePath, utcNow());
         if (movedTo == null)
         {
             Log.Error($"store: {FilePath} is not a readable store ({unreadable}) and could not be moved aside; leaving it untouched, this session's progress will not be saved");
@@ -363,14 +537,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             OpenForWriting(loaded);
-            if (loaded.Count > 0) SaveAll(loaded);
+            foreach (var (key, _) in loaded) dirty.Add(key); // the constructor saves them
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"store: cannot create a new {FilePath} ({e.Message}); progress is kept in memory and saved once the file can be written");
             CloseCommands();
             LoadIntoMemory(loaded);
-            foreach (var (key, _) in loaded) unsaved.Add(key);
+            foreach (var (key, _) in loaded) dirty.Add(key);
             mayReopen = true;
             saveProblem = Explain(e);
         }
@@ -551,14 +725,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>Whether the writing connection uses the write-ahead log (false on a file system without
-    /// shared memory, where each write is flushed instead).</summary>
-    bool wal;
-
-    /// <summary>Opens the writing connection: write-ahead log, no flush per write, the table, the prepared commands.</summary>
+    /// <summary>Opens the writing connection and adopts it with the entries read.</summary>
     void OpenForWriting(List<KeyValuePair<string, Entry>> loaded)
     {
-        var c = ConnectWriter(out wal);
+        var c = ConnectWriter();
         try
         {
             Adopt(c, loaded);
@@ -570,24 +740,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>A writing connection set up for the game, its table made; nothing of the store's state
-    /// is touched, so the background thread can do this without holding the store's lock.</summary>
-    SqliteConnection ConnectWriter(out bool usesLog)
+    /// <summary>A writing connection: write-ahead log, a flush per transaction, the table made.
+    /// Touches none of the store's state, so the writer can open one without holding the lock.</summary>
+    SqliteConnection ConnectWriter()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var c = Connect(SqliteOpenMode.ReadWriteCreate);
         try
         {
             string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
-            usesLog = mode.Equals("wal", StringComparison.OrdinalIgnoreCase);
-            if (!usesLog)
-                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); writes are flushed one by one");
-            // With the log, NORMAL skips the flush on each write (a killed process still loses nothing);
-            // without it, only FULL keeps a write that returned.
-            Execute(c, usesLog ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
-            // Checkpoints flush the disk, so the background thread runs them; this limit (about 40 MB of
-            // log) only matters if that thread cannot keep up.
-            if (usesLog) Execute(c, "PRAGMA wal_autocheckpoint=10000;");
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); saves still flush");
+            // The flush costs the writer thread, never the game: the coin balance is worth it.
+            Execute(c, "PRAGMA synchronous=FULL;");
             if (Scalar(c, "SELECT count(*) FROM pragma_table_info('entries');") is 0L)
             {
                 Execute(c, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
@@ -600,77 +765,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             c.Dispose();
             throw;
         }
-    }
-
-    // ---- background upkeep -------------------------------------------------------------------
-
-    /// <summary>
-    /// One pass of the background upkeep (the timer calls it every few seconds; tests call it directly):
-    /// reopens a file that could not be written and saves what waits, retries refused writes, or
-    /// checkpoints the log with its own connection. The disk work happens outside the store's lock,
-    /// so a write on the game thread never waits for it.
-    /// </summary>
-    internal void Maintain()
-    {
-        if (!Monitor.TryEnter(maintenanceGate)) return;
-        try
-        {
-            bool reopen, retry, checkpoint;
-            lock (gate)
-            {
-                if (closed) return;
-                reopen = connection == null && mayReopen;
-                retry = connection != null && unsaved.Count > 0;
-                checkpoint = connection != null && wal && !retry;
-            }
-            if (reopen) Reopen();
-            else if (retry) lock (gate) { if (connection != null) RetryUnsaved(); }
-            else if (checkpoint) Checkpoint();
-        }
-        catch (Exception e)
-        {
-            Log.Warn($"store: background upkeep failed ({e.GetType().Name}: {e.Message})");
-        }
-        finally
-        {
-            Monitor.Exit(maintenanceGate);
-        }
-    }
-
-    void Reopen()
-    {
-        SqliteConnection c;
-        bool usesLog;
-        try
-        {
-            c = ConnectWriter(out usesLog);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            lock (gate) saveProblem = Explain(e);
-            return;
-        }
-        lock (gate)
-        {
-            if (closed) { c.Dispose(); return; }
-            wal = usesLog;
-            Adopt(c, new List<KeyValuePair<string, Entry>>());
-            int waiting = unsaved.Count;
-            RetryUnsaved();
-            if (unsaved.Count == 0)
-            {
-                writesFailing = false;
-                saveProblem = null;
-                Log.Info($"store: {FilePath} can be written again; saved {waiting} waiting entr{(waiting == 1 ? "y" : "ies")}");
-            }
-        }
-    }
-
-    void Checkpoint()
-    {
-        checkpointConnection ??= Connect(SqliteOpenMode.ReadWrite);
-        // PASSIVE copies what it can without waiting for, or blocking, the game's writes.
-        Execute(checkpointConnection, "PRAGMA wal_checkpoint(PASSIVE);");
     }
 
     /// <summary>Loads every row. Rows read before a failure stay in <paramref name="into"/> so they can be carried over.</summary>
@@ -767,30 +861,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         foreach (var (key, entry) in loaded) entries[key] = entry;
     }
 
-    /// <summary>Writes carried-over entries into a fresh file in one transaction.</summary>
-    void SaveAll(List<KeyValuePair<string, Entry>> all)
-    {
-        using var tx = connection!.BeginTransaction();
-        upsert!.Transaction = tx;
-        try
-        {
-            foreach (var (key, _) in all)
-                if (!TryPersist(key)) break;
-            tx.Commit();
-        }
-        finally
-        {
-            upsert.Transaction = null;
-        }
-    }
-
     /// <summary>Renames the file and its companions to "prefs.db.corrupt-&lt;UTC time&gt;[-wal|-shm]".
     /// Returns the new main path, or null when the main file could not be moved.</summary>
-    static string? MoveAside(string path)
+    static string? MoveAside(string path, DateTime now)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
@@ -835,29 +912,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // ---- closing -----------------------------------------------------------------------------
 
-    /// <summary>Saves anything still waiting, then closes the file. Reads keep working from memory.</summary>
+    /// <summary>Saves anything still waiting (a file that became writable gets one more try), then
+    /// closes the file. Reads keep working from memory.</summary>
     public void Dispose()
     {
-        maintenance?.Dispose();
-        maintenance = null;
-        // Waits for a pass in flight; later passes see the store closed. A file that became writable
-        // since the last pass gets one more chance, so quitting right after freeing space loses nothing.
-        lock (maintenanceGate)
-        {
-            bool reopen;
-            lock (gate) reopen = !closed && connection == null && mayReopen && unsaved.Count > 0;
-            if (reopen) Reopen();
-            checkpointConnection?.Dispose();
-            checkpointConnection = null;
-        }
+        Thread? w;
         lock (gate)
         {
             if (closed) return;
-            if (connection != null && unsaved.Count > 0) RetryUnsaved();
-            if (unsaved.Count > 0)
-                Log.Error($"store: closing with {unsaved.Count} unsaved entr{(unsaved.Count == 1 ? "y" : "ies")}; they are lost");
+            stopping = true;
+            w = writer;
+        }
+        if (w != null)
+        {
+            urgent.Set();
+            // The writer's last pass saves what waits; a disk that hangs must not hang the exit for ever.
+            if (!w.Join(TimeSpan.FromSeconds(busyTimeoutSeconds * 2 + 5)))
+                Log.Error("store: the writer did not finish in time; closing without it");
+        }
+        lock (gate)
+        {
+            int waiting = UnsavedCountLocked();
+            if (waiting > 0)
+                Log.Error($"store: closing with {waiting} unsaved entr{(waiting == 1 ? "y" : "ies")}; they are lost");
             closed = true;
-            CloseCommands();
+            if (w == null || !w.IsAlive) CloseCommands();
         }
     }
 
