@@ -6,8 +6,9 @@ namespace Brawnix.Bench;
 /// <summary>
 /// The saved-data store on a real file in the temp directory: reading the coin balance (the coin counter
 /// does it every frame), writing a new balance, and the Run and Shoot missions' progress written every
-/// frame of a match. Each write is one transaction appended to the write-ahead log (no flush per write);
-/// the background checkpoint runs as in the game. The store holds a realistic number of other entries.
+/// frame of a match. These are what the game thread pays: the store's writer thread saves in the
+/// background as in the game (its batches are flushed to the disk). <see cref="WriteCoinAndFlush"/> is
+/// the full round trip to the disk, for comparison. The store holds a realistic number of other entries.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -36,6 +37,7 @@ public class StoreBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (!store.Flush()) throw new InvalidOperationException("the benchmark store did not save");
         store.Dispose();
         try { Directory.Delete(directory, true); } catch (IOException) { }
     }
@@ -56,4 +58,61 @@ public class StoreBenchmarks
         store.SetFloat("DailyMissionProgress0", progress);
         store.SetFloat("DailyMissionProgress1", progress * 2f);
     }
+
+    /// <summary>A new balance and the wait until it is on the disk (what the durability test's writer does).</summary>
+    [Benchmark]
+    public bool WriteCoinAndFlush()
+    {
+        store.SetInt("UserCoin", ++coin);
+        return store.Flush();
+    }
+}
+
+/// <summary>
+/// One changing write while the store's writer thread is idle, as in the game (one write a frame, the
+/// writer asleep in between): the write itself plus waking the writer. One write per iteration, after a
+/// pause that lets the previous save finish.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn, MaxColumn]
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 200, invocationCount: 1)]
+public class StoreIdleWriterBenchmarks
+{
+    string directory = "";
+    SqliteKeyValueStore store = null!;
+    int coin;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToStandardError = false;
+        directory = Path.Combine(Path.GetTempPath(), "brawnix-bench-" + Guid.NewGuid().ToString("N"));
+        store = new SqliteKeyValueStore(directory);
+        if (!store.IsPersistent) throw new InvalidOperationException("the benchmark store did not open a file");
+        for (int i = 0; i < 40; i++) store.SetInt("Weapon" + i, i % 3 - 1);
+        store.SetInt("UserCoin", 1000);
+        coin = 1000;
+    }
+
+    [IterationSetup]
+    public void LetTheWriterFinish()
+    {
+        store.Flush();
+        Thread.Sleep(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (!store.Flush()) throw new InvalidOperationException("the benchmark store did not save");
+        store.Dispose();
+        try { Directory.Delete(directory, true); } catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void WriteCoinWithTheWriterIdle() => store.SetInt("UserCoin", ++coin);
+
+    /// <summary>The same pause and a read: what one cold call costs the harness and the caches.</summary>
+    [Benchmark(Baseline = true)]
+    public int ReadCoinAfterThePause() => store.GetInt("UserCoin", 0);
 }

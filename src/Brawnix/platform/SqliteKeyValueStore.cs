@@ -236,18 +236,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool wakeWriter;
         lock (gate)
         {
             entries.Remove(key);
             ForgetWarnings(key);
             // The file may hold a row the copy skipped (an unknown kind), so the delete always runs.
-            Persist(key);
+            wakeWriter = Persist(key);
         }
+        if (wakeWriter) wake.Set();
     }
 
     void Write(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool wakeWriter;
         lock (gate)
         {
             // The writer saves what the copy holds, so the same value again (a per-frame caller) has
@@ -257,8 +260,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 return;
             entries[key] = entry;
             ForgetWarnings(key);
-            Persist(key);
+            wakeWriter = Persist(key);
         }
+        // Outside the lock, so the writer does not wake into a lock still held.
+        if (wakeWriter) wake.Set();
     }
 
     void ForgetWarnings(string key)
@@ -269,8 +274,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         warnedWrongKind.Remove((key, Kind.Text));
     }
 
-    /// <summary>Hands a changed key to the writer (the caller holds the lock).</summary>
-    void Persist(string key)
+    /// <summary>Hands a changed key to the writer (the caller holds the lock). True when the writer
+    /// must be woken (once per pass), which the caller does after letting go of the lock.</summary>
+    bool Persist(string key)
     {
         if (closed)
         {
@@ -279,15 +285,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 warnedClosed = true;
                 Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
             }
-            return;
+            return false;
         }
-        if (writer == null && connection == null) return; // memory only for good
+        if (writer == null && connection == null) return false; // memory only for good
         dirty.Add(key);
-        if (!wakeSent)
-        {
-            wakeSent = true;
-            wake.Set();
-        }
+        if (wakeSent) return false;
+        wakeSent = true;
+        return true;
     }
 
     // ---- the writer --------------------------------------------------------------------------
