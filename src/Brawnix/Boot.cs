@@ -6,11 +6,31 @@ namespace Brawnix;
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
 public static class Boot
 {
-    /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
+    static InstanceLock? dataLock;
+
+    /// <summary>Takes the data directory's lock, then opens the log file and the player's store in
+    /// <paramref name="dataDir"/>. Throws <see cref="InstanceLock.AlreadyRunningException"/>, before
+    /// anything in the directory is touched, when another copy of the game uses it.</summary>
     public static void OpenStore(string dataDir)
     {
+        string full = Path.GetFullPath(dataDir);
+        if (dataLock == null || dataLock.Directory != full)
+        {
+            dataLock?.Dispose();
+            dataLock = null;
+            dataLock = InstanceLock.Acquire(full);
+        }
         Log.OpenFile(dataDir);
         Prefs.Store = new SqliteKeyValueStore(dataDir);
+    }
+
+    /// <summary>Saves and closes the store, the log file and the data directory's lock.</summary>
+    public static void CloseStore()
+    {
+        Prefs.Close();
+        Log.CloseFile();
+        dataLock?.Dispose();
+        dataLock = null;
     }
 
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
@@ -53,6 +73,14 @@ public static class Boot
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
     {
+        // Everything that can be refused is checked before the store or a window is opened.
+        string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
+        if (Array.IndexOf(ScreenNames, screen) < 0)
+            return Fail($"unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}", 2);
+        string? problem = null;
+        if (cl.Verb == "shot" && !WindowHost.CanWriteScreenshot(cl.Out!, out problem)) return Fail(problem!, 2);
+        problem = WindowHost.DisplayProblem();
+        if (problem != null) return Fail(problem);
         string dataDir = DataDirectory.Resolve(cl.DataDir);
         OpenStore(dataDir);
         // A screenshot run stays silent; a machine with no sound device plays silently.
@@ -63,7 +91,6 @@ public static class Boot
             Scene.Active = scene;
             var engine = new Engine(scene);
             Platform.UI.Fonts.Load();   // no GPU needed; screens measure their texts while they are built
-            string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
             // The practice arena can be opened from the title screen; Esc there goes back to the title.
             RegisterSandbox(engine);
             bool sandboxFromTitle = screen == "title";
@@ -72,11 +99,10 @@ public static class Boot
             {
                 case "title": BuildGame(scene); break;
                 case "sandbox": Sandbox.Build(engine); break;
-                default:
-                    Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
-                    return 2;
             }
             using var host = new WindowHost(engine, screen == "sandbox" ? "Brawnix — sandbox" : "Brawnix");
+            problem = WindowHost.OffScreenProblem();
+            if (problem != null) return Fail(problem);
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             Brawnix.Platform.Input.UseBindings(Brawnix.Platform.InputBindings.For(cl.Dev));
             host.OnLoad = h =>
@@ -106,13 +132,20 @@ public static class Boot
             }
             host.Run();
             scene.Clear();
+            if (host.ScreenshotError != null) return Fail(host.ScreenshotError);
             return engine.ExceptionCount > 0 && cl.Verb == "shot" ? 1 : 0;
         }
         finally
         {
             Platform.Audio.AudioSystem.Shutdown();
-            Prefs.Close();
-            Log.CloseFile();
+            CloseStore();
         }
+    }
+
+    /// <summary>One line on standard error and the exit code.</summary>
+    static int Fail(string message, int code = 1)
+    {
+        Console.Error.WriteLine($"brawnix: {message}");
+        return code;
     }
 }
