@@ -380,9 +380,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
+            string problem = Explain(e);
             lock (gate)
             {
-                saveProblem = Explain(e);
+                saveProblem = problem;
                 FinishPass(failed: true);
             }
             return false;
@@ -447,6 +448,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (upsert != null) upsert.Transaction = null;
             if (delete != null) delete.Transaction = null;
         }
+        string? problem = refused != null ? Explain(refused) : null;
         lock (gate)
         {
             if (refused == null)
@@ -463,7 +465,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             {
                 foreach (var key in inFlight) dirty.Add(key);
                 inFlight.Clear();
-                saveProblem = Explain(refused);
+                saveProblem = problem;
                 if (!writesFailing)
                 {
                     writesFailing = true;
@@ -554,29 +556,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>A few words for the player on why the file cannot be written.</summary>
-    static string Explain(Exception e)
+    /// <summary>A few words for the player on why the file cannot be written. SQLite's codes do not
+    /// always tell a read-only disk from a full one, so the folder is tried with a file of its own.
+    /// Touches the disk: call it without holding the lock.</summary>
+    string Explain(Exception e)
     {
-        if (e is SqliteException s)
+        if (e is SqliteException s && (s.SqliteErrorCode & 0xFF) is 5 or 6) // SQLITE_BUSY, SQLITE_LOCKED
+            return "the save file is in use by another program";
+        string? folder = ProbeFolder(Path.GetDirectoryName(FilePath)!);
+        if (folder != null) return folder;
+        if (e is SqliteException s2 && (s2.SqliteErrorCode & 0xFF) == 13) return "the disk is full";
+        return "the save file cannot be written";
+    }
+
+    /// <summary>Why nothing can be written in <paramref name="folder"/> (read-only, full, missing and
+    /// not creatable), or null when a small file can be written there.</summary>
+    static string? ProbeFolder(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
         {
-            return (s.SqliteErrorCode & 0xFF) switch
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                8 => "the save folder is read-only",                 // SQLITE_READONLY
-                13 => "the disk is full",                              // SQLITE_FULL
-                5 or 6 => "the save file is in use by another program", // SQLITE_BUSY, SQLITE_LOCKED
-                14 => "the save file cannot be opened",                // SQLITE_CANTOPEN
-                _ => "the save file cannot be written",
-            };
+                Span<byte> one = stackalloc byte[4096];
+                f.Write(one);
+            }
+            File.Delete(probe);
+            return null;
         }
-        if (e is UnauthorizedAccessException) return "the save folder cannot be written";
-        const int ENOSPC = 28, EROFS = 30;
-        int errno = e.HResult & 0xFFFF;
-        if (e is IOException && OperatingSystem.IsLinux())
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (errno == ENOSPC) return "the disk is full";
-            if (errno == EROFS) return "the save folder is read-only";
+            try { File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            const int ENOSPC = 28, EROFS = 30, EACCES = 13;
+            if (OperatingSystem.IsLinux() && e is IOException)
+            {
+                if (e.HResult == ENOSPC) return "the disk is full";
+                if (e.HResult == EROFS) return "the save folder is read-only";
+            }
+            if (e is UnauthorizedAccessException || e.HResult == EACCES) return "the save folder is read-only";
+            return "the save folder cannot be written";
         }
-        return "the save folder cannot be written";
     }
 
     /// <summary>Reads an existing file into <paramref name="into"/> without changing it. Returns why it
