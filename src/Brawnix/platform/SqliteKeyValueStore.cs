@@ -465,6 +465,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             {
                 foreach (var key in inFlight) dirty.Add(key);
                 inFlight.Clear();
+                if ((refused.SqliteErrorCode & 0xFF) == 8)
+                {
+                    // The disk became read-only under the open file: open it afresh once it is writable.
+                    CloseCommands();
+                    mayReopen = true;
+                }
                 saveProblem = problem;
                 if (!writesFailing)
                 {
@@ -772,6 +778,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         var c = Connect(SqliteOpenMode.ReadWriteCreate);
         try
         {
+            // SQLite quietly opens a write-protected file for reading only; that is no writer.
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+                throw new SqliteException("the file can only be opened for reading", 8);
             string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); saves still flush");
