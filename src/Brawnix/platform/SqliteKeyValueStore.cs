@@ -352,7 +352,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             {
                 // Nothing may escape a thread of the game; the keys stay waiting and are tried again.
                 Log.Error($"store: the writer failed ({e.GetType().Name}: {e.Message})");
-                lock (gate) { writesFailing = true; FinishPass(failed: true); }
+                lock (gate)
+                {
+                    foreach (var key in inFlight) dirty.Add(key);
+                    inFlight.Clear();
+                    writesFailing = true;
+                    FinishPass(failed: true);
+                }
             }
             // Closing: keys written during the last pass get one more; a disk that refuses ends it.
             lock (gate) if (stopping && (dirty.Count == 0 || lastPassFailed)) return;
