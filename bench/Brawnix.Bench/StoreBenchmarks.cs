@@ -69,18 +69,22 @@ public class StoreBenchmarks
 }
 
 /// <summary>
-/// One changing write while the store's writer thread is idle, as in the game (one write a frame, the
-/// writer asleep in between): the write itself plus waking the writer. One write per iteration, after a
-/// pause that lets the previous save finish.
+/// One changing write after a pause, as in the game (a write or two a frame, then nothing for a while):
+/// after 2 ms the writer thread is awake and polling; after 1.1 s it sleeps and the write must wake it.
+/// One write per iteration, after a pause that lets the previous save finish; the read after the same
+/// pause shows what a single cold call costs the harness and the caches.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn, MaxColumn]
-[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 200, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
 public class StoreIdleWriterBenchmarks
 {
     string directory = "";
     SqliteKeyValueStore store = null!;
     int coin;
+
+    [Params(2, 1100)]
+    public int PauseMs;
 
     [GlobalSetup]
     public void Setup()
@@ -98,7 +102,7 @@ public class StoreIdleWriterBenchmarks
     public void LetTheWriterFinish()
     {
         store.Flush();
-        Thread.Sleep(2);
+        Thread.Sleep(PauseMs);
     }
 
     [GlobalCleanup]

@@ -7,17 +7,19 @@ namespace Brawnix.Platform;
 /// The player's saved data: one SQLite file, "prefs.db", in the data directory.
 ///
 /// Every entry is loaded into memory when the store opens; reads come from that copy (no SQL, no
-/// allocation). A write updates the copy and hands the key to the store's writer thread, which saves
-/// every key changed since its last pass in one transaction, through prepared, parameterised commands
-/// (keys and values are never part of the SQL text). The game thread never waits for the disk: a
-/// write costs it well under a microsecond, and a key written every frame is saved at most once per
-/// pass with its latest value.
+/// allocation). A write updates the copy and marks the key for the store's writer thread, which looks
+/// every 20 ms and saves every key changed since its last pass in one transaction, through prepared,
+/// parameterised commands (keys and values are never part of the SQL text). The game thread never
+/// waits for the disk and, while the writer is awake, makes no system call: a write costs it well under
+/// a microsecond, and a key written every frame is saved once per pass with its latest value. After a
+/// second without writes the writer sleeps until the next write wakes it (that one write pays for
+/// the wake-up, some microseconds).
 ///
 /// Durability: the journal is a write-ahead log with synchronous=FULL, so each pass is flushed to the
 /// disk (fsync) before it counts as saved; the flush happens on the writer thread. <see cref="Flush"/>
 /// waits until everything written so far is saved: a write that was flushed survives a killed process
-/// and a power cut. A write not yet flushed is a few milliseconds old at most and is lost only if the
-/// process dies in those milliseconds.
+/// and a power cut. A write not yet flushed is lost only if the process dies within the 20 ms or so
+/// (plus the flush) before its pass.
 ///
 /// Faults never reach the game:
 /// - a key read as another kind than it holds reads as the caller's default, with one log line per key
@@ -50,6 +52,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Seconds a statement waits for another process's lock on the file before it counts as
     /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
     const int DefaultBusyTimeoutSeconds = 5;
+
+    /// <summary>How often an awake writer looks for changed keys: the longest a change waits for its pass.</summary>
+    static readonly TimeSpan PollPeriod = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>Passes with nothing to save before the writer sleeps until a write wakes it (one second).</summary>
+    const int IdlePassesBeforeSleep = 50;
 
     /// <summary>How long the writer waits before trying again after the disk refused a save.</summary>
     static readonly TimeSpan DefaultRetryPeriod = TimeSpan.FromSeconds(3);
@@ -90,8 +98,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     Thread? writer;
     readonly TimeSpan retryPeriod;
     readonly Func<DateTime> utcNow;
-    /// <summary>Set by a write (once per pass) to wake the writer.</summary>
+    /// <summary>Set by a write when the writer sleeps (once) to wake it.</summary>
     readonly AutoResetEvent wake = new(false);
+    /// <summary>True while the writer sleeps without a time limit, waiting for <see cref="wake"/>.</summary>
+    bool writerAsleep;
     /// <summary>Set by <see cref="Flush"/> and closing: try now, even while waiting out a refusal.</summary>
     readonly AutoResetEvent urgent = new(false);
     bool wakeSent, stopping;
@@ -275,7 +285,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>Hands a changed key to the writer (the caller holds the lock). True when the writer
-    /// must be woken (once per pass), which the caller does after letting go of the lock.</summary>
+    /// sleeps and must be woken, which the caller does after letting go of the lock.</summary>
     bool Persist(string key)
     {
         if (closed)
@@ -289,7 +299,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         if (writer == null && connection == null) return false; // memory only for good
         dirty.Add(key);
-        if (wakeSent) return false;
+        // An awake writer finds the key on its next look; only a sleeping one needs the system call.
+        if (!writerAsleep || wakeSent) return false;
         wakeSent = true;
         return true;
     }
@@ -329,24 +340,34 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     void WriterLoop()
     {
         var handles = new WaitHandle[] { wake, urgent };
+        int idlePasses = 0;
         while (true)
         {
-            bool failing, stop;
+            bool failing, stop, sleep = false;
             lock (gate)
             {
                 failing = writesFailing || connection == null;
                 stop = stopping;
+                if (!stop && !failing && idlePasses >= IdlePassesBeforeSleep && dirty.Count == 0)
+                {
+                    // Decided under the lock, so a write made after it sees the writer asleep and wakes it.
+                    writerAsleep = sleep = true;
+                    wakeSent = false;
+                }
             }
             if (!stop)
             {
                 // After a refusal the writer waits out the retry period (a write every frame must not
-                // turn into a failed save every frame); a flush or closing cuts the wait short.
+                // turn into a failed save every frame); a flush or closing cuts any wait short.
                 if (failing) urgent.WaitOne(retryPeriod);
-                else WaitHandle.WaitAny(handles);
+                else if (sleep) WaitHandle.WaitAny(handles);
+                else urgent.WaitOne(PollPeriod);
+                if (sleep) lock (gate) writerAsleep = false;
             }
             try
             {
-                if (TryReopen()) SavePass();
+                bool saved = TryReopen() && SavePass();
+                idlePasses = saved ? 0 : idlePasses + 1;
             }
             catch (Exception e)
             {
@@ -404,18 +425,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return true;
     }
 
-    /// <summary>Saves every waiting key in one transaction. Runs on the writer thread (or in the
-    /// constructor before it starts), the only users of the connection.</summary>
-    void SavePass()
+    /// <summary>Saves every waiting key in one transaction; false when there was nothing to save. Runs
+    /// on the writer thread (or in the constructor before it starts), the only users of the connection.</summary>
+    bool SavePass()
     {
         lock (gate)
         {
             passesStarted++;
-            wakeSent = false;
             if (dirty.Count == 0)
             {
                 FinishPass(failed: false);
-                return;
+                return false;
             }
             (dirty, inFlight) = (inFlight, dirty);
             batch.Clear();
@@ -486,6 +506,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             }
             FinishPass(refused != null);
         }
+        return true;
     }
 
     /// <summary>Ends a pass and tells any <see cref="Flush"/> waiting (the caller holds the lock).</summary>
