@@ -70,7 +70,7 @@ public class StoreBenchmarks
 
 /// <summary>
 /// One changing write after a pause, as in the game (a write or two a frame, then nothing for a while):
-/// after 2 ms the writer thread is awake and polling; after 1.1 s it sleeps and the write must wake it.
+/// after 2 ms the writer thread polls every 20 ms; after 1.1 s it has slowed to every 100 ms.
 /// One write per iteration, after a pause that lets the previous save finish; the read after the same
 /// pause shows what a single cold call costs the harness and the caches.
 /// </summary>

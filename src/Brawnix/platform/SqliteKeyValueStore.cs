@@ -8,18 +8,17 @@ namespace Brawnix.Platform;
 ///
 /// Every entry is loaded into memory when the store opens; reads come from that copy (no SQL, no
 /// allocation). A write updates the copy and marks the key for the store's writer thread, which looks
-/// every 20 ms and saves every key changed since its last pass in one transaction, through prepared,
-/// parameterised commands (keys and values are never part of the SQL text). The game thread never
-/// waits for the disk and, while the writer is awake, makes no system call: a write costs it well under
-/// a microsecond, and a key written every frame is saved once per pass with its latest value. After a
-/// second without writes the writer sleeps until the next write wakes it (that one write pays for
-/// the wake-up, some microseconds).
+/// every 20 ms (every 100 ms after a second without writes) and saves every key changed since its last
+/// pass in one transaction, through prepared, parameterised commands (keys and values are never part
+/// of the SQL text). The game thread never waits for the disk and a write makes no system call: it
+/// costs well under a microsecond, and a key written every frame is saved once per pass with its
+/// latest value.
 ///
 /// Durability: the journal is a write-ahead log with synchronous=FULL, so each pass is flushed to the
 /// disk (fsync) before it counts as saved; the flush happens on the writer thread. <see cref="Flush"/>
 /// waits until everything written so far is saved: a write that was flushed survives a killed process
-/// and a power cut. A write not yet flushed is lost only if the process dies within the 20 ms or so
-/// (plus the flush) before its pass.
+/// and a power cut. A write not yet flushed is lost only if the process dies before its pass: within
+/// 20 ms (100 ms after a quiet second) plus the flush.
 ///
 /// Faults never reach the game:
 /// - a key read as another kind than it holds reads as the caller's default, with one log line per key
@@ -53,11 +52,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
     const int DefaultBusyTimeoutSeconds = 5;
 
-    /// <summary>How often an awake writer looks for changed keys: the longest a change waits for its pass.</summary>
+    /// <summary>How often the writer looks for changed keys while the game writes: the longest a change
+    /// waits for its pass. Writes never signal the writer, so they cost the game thread no system call.</summary>
     static readonly TimeSpan PollPeriod = TimeSpan.FromMilliseconds(20);
 
-    /// <summary>Passes with nothing to save before the writer sleeps until a write wakes it (one second).</summary>
-    const int IdlePassesBeforeSleep = 50;
+    /// <summary>How often it looks after <see cref="IdlePassesBeforeSlowing"/> passes (a second) with
+    /// nothing to save: ten wake-ups a second on the title screen instead of fifty.</summary>
+    static readonly TimeSpan IdlePollPeriod = TimeSpan.FromMilliseconds(100);
+    const int IdlePassesBeforeSlowing = 50;
 
     /// <summary>How long the writer waits before trying again after the disk refused a save.</summary>
     static readonly TimeSpan DefaultRetryPeriod = TimeSpan.FromSeconds(3);
@@ -98,13 +100,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     Thread? writer;
     readonly TimeSpan retryPeriod;
     readonly Func<DateTime> utcNow;
-    /// <summary>Set by a write when the writer sleeps (once) to wake it.</summary>
-    readonly AutoResetEvent wake = new(false);
-    /// <summary>True while the writer sleeps without a time limit, waiting for <see cref="wake"/>.</summary>
-    bool writerAsleep;
     /// <summary>Set by <see cref="Flush"/> and closing: try now, even while waiting out a refusal.</summary>
     readonly AutoResetEvent urgent = new(false);
-    bool wakeSent, stopping;
+    bool stopping;
     /// <summary>Writer passes begun and finished; <see cref="Flush"/> waits on these.</summary>
     long passesStarted, passesDone;
     bool lastPassFailed;
@@ -246,21 +244,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        bool wakeWriter;
         lock (gate)
         {
             entries.Remove(key);
             ForgetWarnings(key);
             // The file may hold a row the copy skipped (an unknown kind), so the delete always runs.
-            wakeWriter = Persist(key);
+            Persist(key);
         }
-        if (wakeWriter) wake.Set();
     }
 
     void Write(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        bool wakeWriter;
         lock (gate)
         {
             // The writer saves what the copy holds, so the same value again (a per-frame caller) has
@@ -270,10 +265,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 return;
             entries[key] = entry;
             ForgetWarnings(key);
-            wakeWriter = Persist(key);
+            Persist(key);
         }
-        // Outside the lock, so the writer does not wake into a lock still held.
-        if (wakeWriter) wake.Set();
     }
 
     void ForgetWarnings(string key)
@@ -284,9 +277,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         warnedWrongKind.Remove((key, Kind.Text));
     }
 
-    /// <summary>Hands a changed key to the writer (the caller holds the lock). True when the writer
-    /// sleeps and must be woken, which the caller does after letting go of the lock.</summary>
-    bool Persist(string key)
+    /// <summary>Marks a changed key for the writer's next pass (the caller holds the lock).</summary>
+    void Persist(string key)
     {
         if (closed)
         {
@@ -295,14 +287,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 warnedClosed = true;
                 Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
             }
-            return false;
+            return;
         }
-        if (writer == null && connection == null) return false; // memory only for good
+        if (writer == null && connection == null) return; // memory only for good
         dirty.Add(key);
-        // An awake writer finds the key on its next look; only a sleeping one needs the system call.
-        if (!writerAsleep || wakeSent) return false;
-        wakeSent = true;
-        return true;
     }
 
     // ---- the writer --------------------------------------------------------------------------
@@ -339,30 +327,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     void WriterLoop()
     {
-        var handles = new WaitHandle[] { wake, urgent };
         int idlePasses = 0;
         while (true)
         {
-            bool failing, stop, sleep = false;
+            bool failing, stop;
             lock (gate)
             {
                 failing = writesFailing || connection == null;
                 stop = stopping;
-                if (!stop && !failing && idlePasses >= IdlePassesBeforeSleep && dirty.Count == 0)
-                {
-                    // Decided under the lock, so a write made after it sees the writer asleep and wakes it.
-                    writerAsleep = sleep = true;
-                    wakeSent = false;
-                }
             }
             if (!stop)
             {
                 // After a refusal the writer waits out the retry period (a write every frame must not
                 // turn into a failed save every frame); a flush or closing cuts any wait short.
-                if (failing) urgent.WaitOne(retryPeriod);
-                else if (sleep) WaitHandle.WaitAny(handles);
-                else urgent.WaitOne(PollPeriod);
-                if (sleep) lock (gate) writerAsleep = false;
+                urgent.WaitOne(failing ? retryPeriod : idlePasses >= IdlePassesBeforeSlowing ? IdlePollPeriod : PollPeriod);
             }
             try
             {
