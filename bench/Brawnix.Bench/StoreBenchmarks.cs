@@ -114,7 +114,7 @@ public class StoreIdleWriterBenchmarks
     }
 
     [Benchmark]
-    public void WriteCoinWithTheWriterIdle() => store.SetInt("UserCoin", ++coin);
+    public void WriteCoinAfterAPause() => store.SetInt("UserCoin", ++coin);
 
     /// <summary>The same pause and a read: what one cold call costs the harness and the caches.</summary>
     [Benchmark(Baseline = true)]
