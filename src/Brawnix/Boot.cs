@@ -17,15 +17,26 @@ public static class Boot
         Platform.Input.UseBindings(DefaultBindings.Everyday);
     }
 
-    /// <summary>Opens the log file and the player's store in <paramref name="dataDir"/>.</summary>
+    static InstanceLock? dataLock;
+
+    /// <summary>Takes the data directory's lock, then opens the log file and the player's store in
+    /// <paramref name="dataDir"/>. Throws <see cref="InstanceLock.AlreadyRunningException"/>, before
+    /// anything in the directory is touched, when another copy of the game uses it.</summary>
     public static void OpenStore(string dataDir)
     {
+        string full = Path.GetFullPath(dataDir);
+        if (dataLock == null || dataLock.Directory != full)
+        {
+            dataLock?.Dispose();
+            dataLock = null;
+            dataLock = InstanceLock.Acquire(full);
+        }
         Log.OpenFile(dataDir);
         Prefs.Store = new SqliteKeyValueStore(dataDir);
     }
 
     /// <summary>Exit code of a start stopped by a broken content file.</summary>
-    public const int BrokenContentExit = 3;
+    public const int BrokenContentExit = 4;
 
     /// <summary>Waits for the content files to be read and checked; when one is broken, says so in one
     /// line naming the file, the entry and the field, and returns true (the start must stop).</summary>
@@ -34,6 +45,15 @@ public static class Boot
         if (Content.GameContent.Problem() is not string problem) return false;
         Console.Error.WriteLine($"brawnix: {problem}");
         return true;
+    }
+
+    /// <summary>Saves and closes the store, the log file and the data directory's lock.</summary>
+    public static void CloseStore()
+    {
+        Prefs.Close();
+        Log.CloseFile();
+        dataLock?.Dispose();
+        dataLock = null;
     }
 
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
@@ -72,6 +92,23 @@ public static class Boot
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
     {
+        // Everything that can be refused is checked before the store or a window is opened.
+        string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
+        // `--sandbox NAME` opens a measurement scenario instead of the practice arena.
+        SimScenario? scenario = null;
+        if (cl.Verb == "play" && cl.Sandbox && cl.Scenario != null)
+        {
+            scenario = Scenarios.ScenarioRegistry.Create(cl.Scenario);
+            if (scenario == null)
+                return Fail($"unknown scenario '{cl.Scenario}'; known: {Scenarios.ScenarioRegistry.Names}", 2);
+            screen = "scenario";
+        }
+        else if (Array.IndexOf(ScreenNames, screen) < 0)
+            return Fail($"unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}", 2);
+        string? problem = null;
+        if (cl.Verb == "shot" && !WindowHost.CanWriteScreenshot(cl.Out!, out problem)) return Fail(problem!, 2);
+        problem = WindowHost.DisplayProblem();
+        if (problem != null) return Fail(problem);
         string dataDir = DataDirectory.Resolve(cl.DataDir);
         StartupClock.Mark("main");
         // The store opens on a worker while the window is made (it stays hidden until it runs), so a
@@ -89,24 +126,6 @@ public static class Boot
             scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
             if (ContentProblem()) return BrokenContentExit;
-            string screen = cl.Verb == "shot" ? cl.Screen! : cl.Sandbox ? "sandbox" : "title";
-            // `--sandbox NAME` opens a measurement scenario instead of the practice arena.
-            SimScenario? scenario = null;
-            if (cl.Verb == "play" && cl.Sandbox && cl.Scenario != null)
-            {
-                scenario = Scenarios.ScenarioRegistry.Create(cl.Scenario);
-                if (scenario == null)
-                {
-                    Console.Error.WriteLine($"brawnix: unknown scenario '{cl.Scenario}'; known: {Scenarios.ScenarioRegistry.Names}");
-                    return 2;
-                }
-                screen = "scenario";
-            }
-            else if (Array.IndexOf(ScreenNames, screen) < 0)
-            {
-                Console.Error.WriteLine($"brawnix: unknown screen '{screen}'; known: {string.Join(", ", ScreenNames)}");
-                return 2;
-            }
             var requests = SceneRequests.Of(scene);
             Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));   // the control panel's key caps read them
             // Neither the sound device, the fonts nor the screens need the graphics device: they are made on
@@ -133,6 +152,8 @@ public static class Boot
                 Platform.UI.SpriteAtlas.Default.StartPainting();
             });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
+            problem = WindowHost.OffScreenProblem();
+            if (problem != null) return Fail(problem);
             storeOpened.GetAwaiter().GetResult();   // a store that failed to open ends start-up here
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             host.OnLoad = h =>
@@ -166,6 +187,7 @@ public static class Boot
             }
             host.Run();
             scene.Clear();
+            if (host.ScreenshotError != null) return Fail(host.ScreenshotError);
             return engine.ExceptionCount > 0 && cl.Verb == "shot" ? 1 : 0;
         }
         finally
@@ -177,8 +199,14 @@ public static class Boot
             try { prepared?.Wait(); }
             catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
-            Prefs.Close();
-            Log.CloseFile();
+            CloseStore();
         }
+    }
+
+    /// <summary>One line on standard error and the exit code.</summary>
+    static int Fail(string message, int code = 1)
+    {
+        Console.Error.WriteLine($"brawnix: {message}");
+        return code;
     }
 }

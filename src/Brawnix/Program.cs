@@ -4,7 +4,31 @@ namespace Brawnix;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 done, 1 failed while running, 2 a bad command line, 3 another copy of
+    /// the game already uses the data directory, 4 a broken content file. A failure is always one line
+    /// on standard error.</summary>
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (InstanceLock.AlreadyRunningException e)
+        {
+            Console.Error.WriteLine($"brawnix: {e.Message}");
+            return 3;
+        }
+        catch (Exception e)
+        {
+            // The details go to the log file only; the player gets one line.
+            Log.ToStandardError = false;
+            Log.Error($"stopped by {e}");
+            Console.Error.WriteLine($"brawnix: stopped by an unexpected error ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); details are in brawnix.log in the data directory");
+            return 1;
+        }
+    }
+
+    static int Run(string[] args)
     {
         Boot.InstallGameTables();
         int? hidden = HiddenCommands.TryRun(args);
@@ -15,8 +39,17 @@ public static class Program
         var cl = CommandLine.Parse(args, out string? error);
         if (cl == null)
         {
-            Console.Error.WriteLine($"brawnix: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"brawnix: {error} (brawnix --help shows the usage)");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (cl.DataDir != null && !DataDirectory.CanUse(cl.DataDir, out string? problem))
+        {
+            Console.Error.WriteLine($"brawnix: {problem}");
             return 2;
         }
         if (cl.Seed != null) GameRandom.Seed(cl.Seed.Value);
@@ -31,12 +64,13 @@ public static class Program
                     return 2;
                 }
                 if (Boot.ContentProblem()) return Boot.BrokenContentExit;
-                return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out);
+                try { return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out); }
+                finally { Boot.CloseStore(); }   // the data directory's lock too
             case "shot":
             case "play":
                 return Boot.RunWindow(cl);
             default:
-                Console.Error.WriteLine(CommandLine.Usage);
+                Console.Error.WriteLine($"brawnix: unknown command '{cl.Verb}' (brawnix --help shows the usage)");
                 return 2;
         }
     }

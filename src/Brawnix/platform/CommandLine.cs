@@ -10,6 +10,7 @@ namespace Brawnix.Platform;
 ///   --screen NAME    shot: which screen;   --out FILE   shot: the PNG to write
 ///   --dev            development shortcuts
 ///   --sandbox [NAME] the practice arena, or scenario NAME in the window
+///   --help, -h       the usage
 /// A malformed value is an error with a message, never a silent default.
 /// </summary>
 public sealed class CommandLine
@@ -23,6 +24,7 @@ public sealed class CommandLine
     public string? Out;
     public bool Dev;
     public bool Sandbox;
+    public bool Help;
     public int? Count;
     public int Frames = 30;
     /// <summary>Hidden: exit right after the first frame is presented (start-up timing).</summary>
@@ -31,7 +33,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox [SCENARIO]]\n" +
         "       brawnix sim --scenario NAME [--seconds S] [--seed N] [--data-dir DIR]\n" +
-        "       brawnix shot --screen NAME --out FILE.png [--frames N] [--seed N] [--data-dir DIR]";
+        "       brawnix shot --screen NAME --out FILE.png [--frames N] [--seed N] [--data-dir DIR]\n" +
+        "       brawnix --help";
 
     /// <summary>Parses; on a bad command line returns null and puts the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -39,6 +42,11 @@ public sealed class CommandLine
         var c = new CommandLine();
         error = null;
         int i = 0;
+        if (Array.IndexOf(args, "--help") >= 0 || Array.IndexOf(args, "-h") >= 0)
+        {
+            c.Help = true;
+            return c;
+        }
         if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
         {
             c.Verb = args[0];

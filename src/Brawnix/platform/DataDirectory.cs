@@ -32,6 +32,29 @@ public static class DataDirectory
         return dir;
     }
 
+    /// <summary>Checks a directory given on the command line: it must be a directory, or a path where
+    /// one can be made (it is made). <paramref name="problem"/> says what is wrong, in one line.</summary>
+    public static bool CanUse(string dir, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full))
+            {
+                problem = $"--data-dir '{dir}' is a file, not a directory";
+                return false;
+            }
+            Directory.CreateDirectory(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot use --data-dir '{dir}': {e.Message}";
+            return false;
+        }
+    }
+
     /// <summary>The resolution rules alone, without touching the disk. <paramref name="windowsAppData"/>
     /// is the roaming application-data folder on Windows and null elsewhere.</summary>
     internal static string Resolve(string? commandLineDir, Func<string, string?> environment, string home, string? windowsAppData)

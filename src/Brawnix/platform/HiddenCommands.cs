@@ -15,6 +15,17 @@ public static class HiddenCommands
             Console.Error.WriteLine("usage: brawnix store-writer --data-dir DIR --count N");
             return 2;
         }
-        return StoreWriterCommand.Run(line.DataDir, line.Count.Value);
+        try
+        {
+            // Like the game, the writer holds the directory's lock: the durability test checks that a
+            // killed process leaves none behind.
+            using var held = InstanceLock.Acquire(Path.GetFullPath(line.DataDir));
+            return StoreWriterCommand.Run(line.DataDir, line.Count.Value);
+        }
+        catch (InstanceLock.AlreadyRunningException e)
+        {
+            Console.Error.WriteLine($"store-writer: {e.Message}");
+            return 3;
+        }
     }
 }

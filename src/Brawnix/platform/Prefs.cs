@@ -2,7 +2,7 @@ namespace Brawnix.Platform;
 
 /// <summary>
 /// The persistent key-value store: 32-bit integer, 32-bit float and text entries under string keys.
-/// Reads come from an in-memory copy; every write reaches the database before the call returns.
+/// Reads come from an in-memory copy; every write is handed to the database before the call returns.
 /// A key holding another kind of entry reads as the caller's default (with one log line).
 /// </summary>
 public interface IKeyValueStore : IDisposable
@@ -15,6 +15,9 @@ public interface IKeyValueStore : IDisposable
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+
+    /// <summary>Why progress cannot be saved right now, in a few words for the player; null while it can.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>The game's one store, reached statically as the engine's own store would be.</summary>
@@ -30,6 +33,9 @@ public static class Prefs
     }
 
     public static bool IsOpen => store != null;
+
+    /// <summary>Why the open store cannot save right now (null while it can, or when none is open).</summary>
+    public static string? SaveProblem => store?.SaveProblem;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);

@@ -7,14 +7,18 @@ namespace Brawnix.Platform;
 /// The player's saved data: one SQLite file, "prefs.db", in the data directory.
 ///
 /// Every entry is loaded into memory when the store opens; reads come from that copy (no SQL, no
-/// allocation). Every write goes to the database before the call returns, through prepared,
-/// parameterised commands (keys and values are never part of the SQL text), and updates the copy.
+/// allocation). A write updates the copy and marks the key for the store's writer thread, which looks
+/// every 20 ms (every 100 ms after a second without writes) and saves every key changed since its last
+/// pass in one transaction, through prepared, parameterised commands (keys and values are never part
+/// of the SQL text). The game thread never waits for the disk and a write makes no system call: it
+/// costs well under a microsecond, and a key written every frame is saved once per pass with its
+/// latest value.
 ///
-/// Durability: the journal is a write-ahead log with synchronous=FULL, so each write is its own
-/// transaction and the log is flushed to the disk (fsync) before the write returns. A killed process
-/// loses no write that returned, and neither does a power cut on a disk that honours flushes. (With
-/// synchronous=NORMAL a killed process would lose nothing either, but a power cut could undo the last
-/// writes; the coin balance is worth the flush.)
+/// Durability: the journal is a write-ahead log with synchronous=FULL, so each pass is flushed to the
+/// disk (fsync) before it counts as saved; the flush happens on the writer thread. <see cref="Flush"/>
+/// waits until everything written so far is saved: a write that was flushed survives a killed process
+/// and a power cut. A write not yet flushed is lost only if the process dies before its pass: within
+/// 20 ms (100 ms after a quiet second) plus the flush.
 ///
 /// Faults never reach the game:
 /// - a key read as another kind than it holds reads as the caller's default, with one log line per key
@@ -24,13 +28,18 @@ namespace Brawnix.Platform;
 ///   starts afresh; the player's file is never overwritten or deleted;
 /// - an entry of a kind this version does not know, or whose value does not fit its kind, is skipped
 ///   with a log line (it reads as the default and stays in the file until the game writes that key);
+/// - a file that can be read but not written (a read-only directory or disk, a full disk) is still read,
+///   through a read-only or, failing that, an immutable connection, so the player sees the real save;
+///   the store then works in memory, keeps every write, and reopens the file for writing every few
+///   seconds, saving what is waiting once it can (<see cref="SaveProblem"/> says why it cannot now);
 /// - a directory where no database can be opened leaves the store working in memory only (logged,
 ///   <see cref="IsPersistent"/> false);
-/// - a write the disk refuses is logged, kept in memory and retried with the next write that succeeds
+/// - a write the disk refuses is logged, kept in memory and retried every few seconds
 ///   (<see cref="UnsavedCount"/> tells how many keys are waiting).
 ///
-/// Thread safety: one lock guards the copy and the connection, so a stray write from a service thread
-/// cannot tear either. The game thread is the normal user.
+/// Thread safety: one lock guards the copy and the list of waiting keys; it is held only for memory
+/// work, never across a disk operation. After opening, only the writer thread uses the connection.
+/// The game thread is the normal user; a stray write from a service thread is safe too.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -42,6 +51,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Seconds a statement waits for another process's lock on the file before it counts as
     /// failed. (0 would mean "wait for ever" to the SQLite driver.)</summary>
     const int DefaultBusyTimeoutSeconds = 5;
+
+    /// <summary>How often the writer looks for changed keys while the game writes: the longest a change
+    /// waits for its pass. Writes never signal the writer, so they cost the game thread no system call.</summary>
+    static readonly TimeSpan PollPeriod = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>How often it looks after <see cref="IdlePassesBeforeSlowing"/> passes (a second) with
+    /// nothing to save: ten wake-ups a second on the title screen instead of fifty.</summary>
+    static readonly TimeSpan IdlePollPeriod = TimeSpan.FromMilliseconds(100);
+    const int IdlePassesBeforeSlowing = 50;
+
+    /// <summary>How long the writer waits before trying again after the disk refused a save.</summary>
+    static readonly TimeSpan DefaultRetryPeriod = TimeSpan.FromSeconds(3);
 
     /// <summary>The entry kinds as stored in the "kind" column. Values are part of the file format.</summary>
     enum Kind : byte { Int = 0, Float = 1, Text = 2 }
@@ -55,8 +76,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     /// <summary>(key, asked-for kind) pairs already warned about; cleared for a key when it is written.</summary>
     readonly HashSet<(string Key, Kind Asked)> warnedWrongKind = new();
-    /// <summary>Keys whose latest value (or deletion) has not reached the file yet.</summary>
-    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    /// <summary>Keys written (or deleted) since the writer last took them; the writer saves their
+    /// values as the copy holds them when it takes them.</summary>
+    HashSet<string> dirty = new(StringComparer.Ordinal);
+    /// <summary>Keys the writer is saving now (swapped with <see cref="dirty"/> each pass, so no list is made).</summary>
+    HashSet<string> inFlight = new(StringComparer.Ordinal);
+    /// <summary>The writer's own list of what one pass saves: key, and its entry or null for a deletion.</summary>
+    readonly List<KeyValuePair<string, Entry?>> batch = new();
 
     SqliteConnection? connection;
     SqliteCommand? upsert, delete;
@@ -65,6 +91,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     bool writesFailing;
     bool closed;
     bool warnedClosed;
+    /// <summary>True when the file could be read (or did not exist) but not opened for writing: the
+    /// store may open it for writing later and save what waits. False for a file it could not read,
+    /// which it must never write over with values that were built on defaults.</summary>
+    bool mayReopen;
+    string? saveProblem;
+
+    Thread? writer;
+    readonly TimeSpan retryPeriod;
+    readonly Func<DateTime> utcNow;
+    /// <summary>Set by <see cref="Flush"/> and closing: try now, even while waiting out a refusal.</summary>
+    readonly AutoResetEvent urgent = new(false);
+    bool stopping;
+    /// <summary>Writer passes begun and finished; <see cref="Flush"/> waits on these.</summary>
+    long passesStarted, passesDone;
+    bool lastPassFailed;
 
     /// <summary>Null once the bundled native SQLite library is loaded; otherwise why it is not.</summary>
     static readonly string? nativeLoadError = LoadNativeLibrary();
@@ -88,13 +129,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// file or directory: see the class comment.</summary>
     public SqliteKeyValueStore(string directory) : this(directory, DefaultBusyTimeoutSeconds) { }
 
-    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds)
+    /// <param name="retryPeriod">How long the writer waits after a refused save (or a file that could
+    /// not be opened for writing) before it tries again.</param>
+    /// <param name="utcNow">The clock that names a moved-aside file (the system clock unless a test sets one).</param>
+    internal SqliteKeyValueStore(string directory, int busyTimeoutSeconds, TimeSpan? retryPeriod = null, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeoutSeconds, 1);
         FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
         this.busyTimeoutSeconds = busyTimeoutSeconds;
+        this.retryPeriod = retryPeriod ?? DefaultRetryPeriod;
         Open();
+        // Carried-over entries of a file moved aside are saved before the store is handed out.
+        if (dirty.Count > 0 && connection != null) SavePass();
+        if (connection != null || mayReopen)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            writer.Start();
+        }
     }
 
     /// <summary>Full path of the database file (whether or not it could be opened).</summary>
@@ -104,7 +157,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public bool IsPersistent { get { lock (gate) return connection != null; } }
 
     /// <summary>Keys whose latest write or deletion has not reached the file (0 when all is saved).</summary>
-    public int UnsavedCount { get { lock (gate) return unsaved.Count; } }
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                int n = dirty.Count;
+                foreach (var key in inFlight) if (!dirty.Contains(key)) n++;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>Why progress cannot be saved right now, in a few words for the player ("the save folder
+    /// is read-only"); null while every write reaches the file.</summary>
+    public string? SaveProblem { get { lock (gate) return saveProblem; } }
 
     /// <summary>Number of entries in the in-memory copy.</summary>
     public int Count { get { lock (gate) return entries.Count; } }
@@ -190,11 +258,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            // The file already holds what the copy holds unless the key is waiting to be saved, so
-            // writing the same value again (a per-frame caller) costs no disk flush.
+            // The writer saves what the copy holds, so the same value again (a per-frame caller) has
+            // nothing to add, whether or not the key is still waiting.
             if (entries.TryGetValue(key, out var old) && old.Kind == entry.Kind && old.Bits == entry.Bits
-                && string.Equals(old.Text, entry.Text, StringComparison.Ordinal)
-                && (unsaved.Count == 0 || !unsaved.Contains(key)))
+                && string.Equals(old.Text, entry.Text, StringComparison.Ordinal))
                 return;
             entries[key] = entry;
             ForgetWarnings(key);
@@ -210,63 +277,222 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         warnedWrongKind.Remove((key, Kind.Text));
     }
 
-    /// <summary>Brings the file in line with the copy for one key; then retries earlier failures.</summary>
+    /// <summary>Marks a changed key for the writer's next pass (the caller holds the lock).</summary>
     void Persist(string key)
     {
-        if (connection == null)
+        if (closed)
         {
-            if (closed && !warnedClosed)
+            if (!warnedClosed)
             {
                 warnedClosed = true;
                 Log.Warn($"store: written after it was closed; '{key}' and later writes are kept in memory only");
             }
             return;
         }
-        if (!TryPersist(key)) return;
-        if (unsaved.Count > 0) RetryUnsaved();
+        if (writer == null && connection == null) return; // memory only for good
+        dirty.Add(key);
     }
 
-    bool TryPersist(string key)
+    // ---- the writer --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Waits until every write made before the call is saved, or a save attempt made after the call
+    /// has failed, or <paramref name="timeout"/> has passed. Returns true when nothing is waiting.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
     {
-        try
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(busyTimeoutSeconds * 2 + 5));
+        lock (gate)
         {
-            if (entries.TryGetValue(key, out var e))
+            if (writer == null || stopping) return UnsavedCountLocked() == 0;
+            long startedBefore = passesStarted;
+            urgent.Set();
+            while (UnsavedCountLocked() > 0 && !(passesDone > startedBefore && lastPassFailed))
             {
-                upsertKey!.Value = key;
-                upsertKind!.Value = boxedKinds[(int)e.Kind];
-                upsertValue!.Value = e.Kind == Kind.Text ? e.Text! : e.Bits;
-                upsert!.ExecuteNonQuery();
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                // Ask again in case the writer began a pass just before this call and missed the signal.
+                if (!Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50))) urgent.Set();
             }
-            else
+            return UnsavedCountLocked() == 0;
+        }
+    }
+
+    int UnsavedCountLocked()
+    {
+        int n = dirty.Count;
+        foreach (var key in inFlight) if (!dirty.Contains(key)) n++;
+        return n;
+    }
+
+    void WriterLoop()
+    {
+        int idlePasses = 0;
+        while (true)
+        {
+            bool failing, stop;
+            lock (gate)
             {
-                deleteKey!.Value = key;
-                delete!.ExecuteNonQuery();
+                failing = writesFailing || connection == null;
+                stop = stopping;
+            }
+            if (!stop)
+            {
+                // After a refusal the writer waits out the retry period (a write every frame must not
+                // turn into a failed save every frame); a flush or closing cuts any wait short.
+                urgent.WaitOne(failing ? retryPeriod : idlePasses >= IdlePassesBeforeSlowing ? IdlePollPeriod : PollPeriod);
+            }
+            try
+            {
+                bool saved = TryReopen() && SavePass();
+                idlePasses = saved ? 0 : idlePasses + 1;
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape a thread of the game; the keys stay waiting and are tried again.
+                Log.Error($"store: the writer failed ({e.GetType().Name}: {e.Message})");
+                lock (gate)
+                {
+                    foreach (var key in inFlight) dirty.Add(key);
+                    inFlight.Clear();
+                    writesFailing = true;
+                    FinishPass(failed: true);
+                }
+            }
+            // Closing: keys written during the last pass get one more; a disk that refuses ends it.
+            lock (gate) if (stopping && (dirty.Count == 0 || lastPassFailed)) return;
+        }
+    }
+
+    /// <summary>Opens the file for writing if the store is working in memory and may; false when it
+    /// is still not writable (the pass counts as a failed one).</summary>
+    bool TryReopen()
+    {
+        lock (gate)
+        {
+            if (connection != null) return true;
+            passesStarted++;
+            if (!mayReopen)
+            {
+                FinishPass(failed: true);
+                return false;
             }
         }
-        catch (SqliteException ex)
+        SqliteConnection c;
+        try
         {
-            unsaved.Add(key);
-            if (!writesFailing)
+            c = ConnectWriter();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            string problem = Explain(e);
+            lock (gate)
             {
-                writesFailing = true;
-                Log.Error($"store: could not save '{key}' to {FilePath} ({ex.Message}); keeping it in memory and retrying with the next write");
+                saveProblem = problem;
+                FinishPass(failed: true);
             }
             return false;
         }
-        if (unsaved.Count > 0) unsaved.Remove(key);
-        if (writesFailing)
+        lock (gate)
         {
+            Adopt(c, new List<KeyValuePair<string, Entry>>());
             writesFailing = false;
-            Log.Info("store: saving works again");
+            Log.Info($"store: {FilePath} can be written again; saving {UnsavedCountLocked()} waiting entries");
+            FinishPass(failed: false);
         }
         return true;
     }
 
-    void RetryUnsaved()
+    /// <summary>Saves every waiting key in one transaction; false when there was nothing to save. Runs
+    /// on the writer thread (or in the constructor before it starts), the only users of the connection.</summary>
+    bool SavePass()
     {
-        var pending = new List<string>(unsaved);
-        foreach (var key in pending)
-            if (!TryPersist(key)) return;
+        lock (gate)
+        {
+            passesStarted++;
+            if (dirty.Count == 0)
+            {
+                FinishPass(failed: false);
+                return false;
+            }
+            (dirty, inFlight) = (inFlight, dirty);
+            batch.Clear();
+            foreach (var key in inFlight)
+                batch.Add(new(key, entries.TryGetValue(key, out var e) ? e : null));
+        }
+        SqliteException? refused = null;
+        try
+        {
+            using var tx = connection!.BeginTransaction();
+            upsert!.Transaction = tx;
+            delete!.Transaction = tx;
+            foreach (var (key, entry) in batch)
+            {
+                if (entry is Entry e)
+                {
+                    upsertKey!.Value = key;
+                    upsertKind!.Value = boxedKinds[(int)e.Kind];
+                    upsertValue!.Value = e.Kind == Kind.Text ? e.Text! : e.Bits;
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey!.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            tx.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            refused = ex;
+        }
+        finally
+        {
+            if (upsert != null) upsert.Transaction = null;
+            if (delete != null) delete.Transaction = null;
+        }
+        string? problem = refused != null ? Explain(refused) : null;
+        lock (gate)
+        {
+            if (refused == null)
+            {
+                inFlight.Clear();
+                if (writesFailing)
+                {
+                    writesFailing = false;
+                    Log.Info("store: saving works again");
+                }
+                saveProblem = null;
+            }
+            else
+            {
+                foreach (var key in inFlight) dirty.Add(key);
+                inFlight.Clear();
+                if ((refused.SqliteErrorCode & 0xFF) == 8)
+                {
+                    // The disk became read-only under the open file: open it afresh once it is writable.
+                    CloseCommands();
+                    mayReopen = true;
+                }
+                saveProblem = problem;
+                if (!writesFailing)
+                {
+                    writesFailing = true;
+                    Log.Error($"store: could not save {batch.Count} entr{(batch.Count == 1 ? "y" : "ies")} ('{batch[0].Key}' first) to {FilePath} ({refused.Message}); keeping them in memory and retrying every {retryPeriod.TotalSeconds:0.#} s");
+                }
+            }
+            FinishPass(refused != null);
+        }
+        return true;
+    }
+
+    /// <summary>Ends a pass and tells any <see cref="Flush"/> waiting (the caller holds the lock).</summary>
+    void FinishPass(bool failed)
+    {
+        passesDone++;
+        lastPassFailed = failed;
+        Monitor.PulseAll(gate);
     }
 
     // ---- opening -----------------------------------------------------------------------------
@@ -282,9 +508,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         if (nativeLoadError != null)
         {
             Log.Error($"store: the SQLite library could not be loaded ({nativeLoadError}); this session's progress will not be saved");
+            saveProblem = "the save library could not be loaded";
             return;
         }
         string? unreadable;
+        bool read = false;
         try
         {
             var main = new FileInfo(FilePath);
@@ -292,6 +520,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             if (main.Exists && main.Length > 0) unreadable = Examine(loaded);
             else if (log.Exists && log.Length > 0) unreadable = "an empty database file beside a write-ahead log"; // SQLite would delete the log
             else unreadable = null;
+            read = true;
             if (unreadable == null)
             {
                 OpenForWriting(loaded);
@@ -300,18 +529,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // The file may be perfectly good (locked by another copy of the game, a read-only
-            // directory): it is left untouched and the session runs from what could be read.
-            Log.Error($"store: cannot open {FilePath} ({e.Message}); this session's progress will not be saved");
+            // The file may be perfectly good (a read-only directory, a full disk, another program's
+            // lock): it is left untouched and the session runs from what could be read. When all of it
+            // was read, what the player earns now is kept and saved once the file can be written.
             CloseCommands();
             LoadIntoMemory(loaded);
+            mayReopen = read;
+            saveProblem = Explain(e);
+            Log.Error($"store: cannot open {FilePath} for writing ({e.Message}); "
+                + (read ? "progress is kept in memory and saved once the file can be written" : "this session's progress will not be saved"));
             return;
         }
 
-        string? movedTo = MoveAside(FilePath);
+        string? movedTo = MoveAside(FilePath, utcNow());
         if (movedTo == null)
         {
             Log.Error($"store: {FilePath} is not a readable store ({unreadable}) and could not be moved aside; leaving it untouched, this session's progress will not be saved");
+            saveProblem = "the save file is damaged and cannot be moved aside";
             LoadIntoMemory(loaded);
             return;
         }
@@ -320,13 +554,59 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             OpenForWriting(loaded);
-            if (loaded.Count > 0) SaveAll(loaded);
+            foreach (var (key, _) in loaded) dirty.Add(key); // the constructor saves them
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"store: cannot create a new {FilePath} ({e.Message}); this session's progress will not be saved");
+            Log.Error($"store: cannot create a new {FilePath} ({e.Message}); progress is kept in memory and saved once the file can be written");
             CloseCommands();
             LoadIntoMemory(loaded);
+            foreach (var (key, _) in loaded) dirty.Add(key);
+            mayReopen = true;
+            saveProblem = Explain(e);
+        }
+    }
+
+    /// <summary>A few words for the player on why the file cannot be written. SQLite's codes do not
+    /// always tell a read-only disk from a full one, so the folder is tried with a file of its own.
+    /// Touches the disk: call it without holding the lock.</summary>
+    string Explain(Exception e)
+    {
+        if (e is SqliteException s && (s.SqliteErrorCode & 0xFF) is 5 or 6) // SQLITE_BUSY, SQLITE_LOCKED
+            return "the save file is in use by another program";
+        string? folder = ProbeFolder(Path.GetDirectoryName(FilePath)!);
+        if (folder != null) return folder;
+        if (e is SqliteException s2 && (s2.SqliteErrorCode & 0xFF) == 13) return "the disk is full";
+        return "the save file cannot be written";
+    }
+
+    /// <summary>Why nothing can be written in <paramref name="folder"/> (read-only, full, missing and
+    /// not creatable), or null when a small file can be written there.</summary>
+    static string? ProbeFolder(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                Span<byte> one = stackalloc byte[4096];
+                f.Write(one);
+            }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(probe); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            const int ENOSPC = 28, EROFS = 30, EACCES = 13;
+            if (OperatingSystem.IsLinux() && e is IOException)
+            {
+                if (e.HResult == ENOSPC) return "the disk is full";
+                if (e.HResult == EROFS) return "the save folder is read-only";
+            }
+            if (e is UnauthorizedAccessException || e.HResult == EACCES) return "the save folder is read-only";
+            return "the save folder cannot be written";
         }
     }
 
@@ -342,13 +622,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             using var c = Connect(SqliteOpenMode.ReadOnly);
             return Examine(c, into);
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8 && TryExamineAsWriter(into, out string? result))
         {
             // SQLITE_READONLY: a rollback journal left by a crash must be played back, which takes a
             // writer (only when the file system refused the write-ahead log).
+            return result;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 8 or 10 or 13 or 14)
+        {
+            // READONLY, IOERR, FULL, CANTOPEN: even a reader of a write-ahead-log file needs to create
+            // its shared-memory index beside it, which a read-only or full disk refuses. The file is
+            // then read as immutable: no index, no locks, nothing written. (A log a crash left behind
+            // would be ignored; a cleanly closed store has none.)
             into.Clear();
-            using var c = Connect(SqliteOpenMode.ReadWrite);
+            using var c = ConnectImmutable();
             return Examine(c, into);
+        }
+    }
+
+    bool TryExamineAsWriter(List<KeyValuePair<string, Entry>> into, out string? result)
+    {
+        into.Clear();
+        result = null;
+        try
+        {
+            using var c = Connect(SqliteOpenMode.ReadWrite);
+            result = Examine(c, into);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    SqliteConnection ConnectImmutable()
+    {
+        var uri = new UriBuilder { Scheme = "file", Host = "", Path = FilePath }.Uri.AbsoluteUri + "?immutable=1";
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = uri,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 
@@ -435,27 +760,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    /// <summary>Opens the writing connection: write-ahead log, full flushes, the table, the prepared commands.</summary>
+    /// <summary>Opens the writing connection and adopts it with the entries read.</summary>
     void OpenForWriting(List<KeyValuePair<string, Entry>> loaded)
+    {
+        var c = ConnectWriter();
+        try
+        {
+            Adopt(c, loaded);
+        }
+        catch
+        {
+            if (connection == null) c.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A writing connection: write-ahead log, a flush per transaction, the table made.
+    /// Touches none of the store's state, so the writer can open one without holding the lock.</summary>
+    SqliteConnection ConnectWriter()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         var c = Connect(SqliteOpenMode.ReadWriteCreate);
         try
         {
+            // SQLite quietly opens a write-protected file for reading only; that is no writer.
+            if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+                throw new SqliteException("the file can only be opened for reading", 8);
             string mode = Scalar(c, "PRAGMA journal_mode=WAL;") as string ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); writes are still flushed one by one");
+                Log.Warn($"store: the file system refused the write-ahead log (journal mode '{mode}'); saves still flush");
+            // The flush costs the writer thread, never the game: the coin balance is worth it.
             Execute(c, "PRAGMA synchronous=FULL;");
             if (Scalar(c, "SELECT count(*) FROM pragma_table_info('entries');") is 0L)
             {
                 Execute(c, "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
                 Execute(c, $"PRAGMA user_version={FormatVersion};");
             }
-            Adopt(c, loaded);
+            return c;
         }
         catch
         {
-            if (connection == null) c.Dispose();
+            c.Dispose();
             throw;
         }
     }
@@ -554,30 +899,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         foreach (var (key, entry) in loaded) entries[key] = entry;
     }
 
-    /// <summary>Writes carried-over entries into a fresh file in one transaction.</summary>
-    void SaveAll(List<KeyValuePair<string, Entry>> all)
-    {
-        using var tx = connection!.BeginTransaction();
-        upsert!.Transaction = tx;
-        try
-        {
-            foreach (var (key, _) in all)
-                if (!TryPersist(key)) break;
-            tx.Commit();
-        }
-        finally
-        {
-            upsert.Transaction = null;
-        }
-    }
-
     /// <summary>Renames the file and its companions to "prefs.db.corrupt-&lt;UTC time&gt;[-wal|-shm]".
     /// Returns the new main path, or null when the main file could not be moved.</summary>
-    static string? MoveAside(string path)
+    static string? MoveAside(string path, DateTime now)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.corrupt-{stamp}-{n}";
         try
         {
@@ -622,20 +950,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     // ---- closing -----------------------------------------------------------------------------
 
-    /// <summary>Saves anything still waiting, then closes the file. Reads keep working from memory.</summary>
+    /// <summary>Saves anything still waiting (a file that became writable gets one more try), then
+    /// closes the file. Reads keep working from memory.</summary>
     public void Dispose()
     {
+        Thread? w;
         lock (gate)
         {
             if (closed) return;
-            if (connection != null && unsaved.Count > 0)
-            {
-                RetryUnsaved();
-                if (unsaved.Count > 0)
-                    Log.Error($"store: closing with {unsaved.Count} unsaved entr{(unsaved.Count == 1 ? "y" : "ies")}; they are lost");
-            }
+            stopping = true;
+            w = writer;
+        }
+        if (w != null)
+        {
+            urgent.Set();
+            // The writer's last pass saves what waits; a disk that hangs must not hang the exit for ever.
+            if (!w.Join(TimeSpan.FromSeconds(busyTimeoutSeconds * 2 + 5)))
+                Log.Error("store: the writer did not finish in time; closing without it");
+        }
+        lock (gate)
+        {
+            int waiting = UnsavedCountLocked();
+            if (waiting > 0)
+                Log.Error($"store: closing with {waiting} unsaved entr{(waiting == 1 ? "y" : "ies")}; they are lost");
             closed = true;
-            CloseCommands();
+            if (w == null || !w.IsAlive) CloseCommands();
         }
     }
 

@@ -5,8 +5,9 @@ namespace Brawnix.Platform;
 /// <summary>
 /// "brawnix store-writer --data-dir DIR --count N": a hidden command for the durability test. Opens the
 /// store in DIR and, for i = 1..N, writes "UserCoin" = i, "Durable" + i = i, "DurableFloat" = i + 0.25
-/// and "DurableText" = i as text, then prints "wrote i" (flushed). A line is printed only after all four
-/// writes of that round have returned, so every printed round must survive the process being killed.
+/// and "DurableText" = i as text, waits until the store has saved them (<see cref="SqliteKeyValueStore.Flush"/>),
+/// then prints "wrote i". A line is printed only once all four writes of that round are on the disk, so
+/// every printed round must survive the process being killed.
 /// </summary>
 public static class StoreWriterCommand
 {
@@ -28,7 +29,7 @@ public static class StoreWriterCommand
             store.SetInt("Durable" + text, i);
             store.SetFloat("DurableFloat", i + 0.25f);
             store.SetString("DurableText", text);
-            if (store.UnsavedCount > 0)
+            if (!store.Flush())
             {
                 Console.Error.WriteLine($"store-writer: round {i} did not reach the disk");
                 return 1;

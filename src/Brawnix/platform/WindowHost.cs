@@ -54,6 +54,85 @@ public sealed class WindowHost : Game
     public string? ScreenshotPath;
     public int ScreenshotAfterFrames = 30;
     public bool ScreenshotSaved { get; private set; }
+    /// <summary>Why the screenshot could not be written (one line), or null.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>
+    /// Why no window can be shown here, or null when one can. On Linux and the BSDs a window needs an
+    /// X or Wayland display; without one the window library falls back to drawing off screen, which
+    /// would leave the game running invisibly. Setting SDL_VIDEODRIVER says the caller knows what it
+    /// asks for (an off-screen run on purpose) and skips the check.
+    /// </summary>
+    public static string? DisplayProblem(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); "
+            + "for a run without a window use 'brawnix sim', for a picture 'xvfb-run -a brawnix shot'";
+    }
+
+    /// <summary>
+    /// After the window library has started: why the window it made cannot be seen, or null. With a
+    /// display that is set but cannot be reached, the library quietly picks its off-screen driver.
+    /// </summary>
+    public static string? OffScreenProblem(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(environment("SDL_VIDEODRIVER"))) return null;
+        string? driver;
+        try
+        {
+            driver = System.Runtime.InteropServices.Marshal.PtrToStringUTF8(SdlCurrentVideoDriver());
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // cannot ask: trust the display check made before
+        }
+        if (driver is not ("offscreen" or "dummy")) return null;
+        string display = environment("WAYLAND_DISPLAY") is { Length: > 0 } w ? "WAYLAND_DISPLAY=" + w : "DISPLAY=" + environment("DISPLAY");
+        return $"cannot reach the display ({display}); the window would be invisible";
+    }
+
+    [System.Runtime.InteropServices.DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetCurrentVideoDriver")]
+    static extern IntPtr SdlCurrentVideoDriver();
+
+    /// <summary>Checks before any frame is drawn that a PNG can be written at <paramref name="path"/>
+    /// (its folder made if missing); <paramref name="problem"/> says why not, in one line.</summary>
+    public static bool CanWriteScreenshot(string path, out string? problem)
+    {
+        problem = null;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"--out '{path}' is not a usable file name ({e.Message})";
+            return false;
+        }
+        if (Directory.Exists(full))
+        {
+            problem = $"--out '{path}' is a directory; give a file name such as {Path.Combine(path, "shot.png")}";
+            return false;
+        }
+        bool existed = File.Exists(full);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = $"cannot write the screenshot to '{path}': {e.Message}";
+            return false;
+        }
+    }
 
     /// <summary>Exit right after the first frame is on screen (start-up timing).</summary>
     public bool ExitAfterFirstFrame;
@@ -180,10 +259,18 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
 
         framesRun++;
-        if (ScreenshotPath != null && !ScreenshotSaved && framesRun >= ScreenshotAfterFrames)
+        if (ScreenshotPath != null && !ScreenshotSaved && ScreenshotError == null && framesRun >= ScreenshotAfterFrames)
         {
-            SaveBackBuffer(ScreenshotPath);
-            ScreenshotSaved = true;
+            try
+            {
+                SaveBackBuffer(ScreenshotPath);
+                ScreenshotSaved = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // Checked before the first frame, but the disk may have changed since.
+                ScreenshotError = $"cannot write the screenshot to '{ScreenshotPath}': {e.Message}";
+            }
             Exit();
         }
     }

@@ -11,6 +11,8 @@ namespace Brawnix.Screens;
 /// The title screen that greets the player until the main menu exists: the game's name, the coin
 /// balance (kept current through <see cref="PersistenData.OnCoinChange"/>), today's missions, and one
 /// working button that adds 100 coins through <see cref="PersistenData.Coin"/> with a little flourish.
+/// When progress cannot be saved (a read-only or full disk), a small line in the top left corner says
+/// so and why, and goes away once saving works again.
 /// </summary>
 public sealed class TitleScreen : Component
 {
@@ -25,6 +27,13 @@ public sealed class TitleScreen : Component
     public readonly List<Label> lbMissions = new();
     public readonly List<UISprite> sprMissionBars = new();
     public DailyMissionController? dailyMission;
+    public Label lbSaveNotice = null!;
+    UISprite saveNoticePill = null!;
+    string? shownSaveProblem;
+    double nextSaveCheck;
+
+    /// <summary>Real seconds between two looks at whether progress can be saved.</summary>
+    const double SaveCheckSeconds = 0.5;
 
     public const int CoinsPerPress = 100;
 
@@ -107,6 +116,34 @@ public sealed class TitleScreen : Component
         }
 
         UIBuild.Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
+
+        // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
+        saveNoticePill = UIBuild.Sprite(root, "SaveNotice", AtlasArt.Panel, new Vector2(24, 56), new Vector2(10, 44), new Color(58, 20, 24, 225));
+        saveNoticePill.Pivot = new Vector2(0f, 0.5f);
+        lbSaveNotice = UIBuild.Text(saveNoticePill.gameObject, "lbSaveNotice", "", new Vector2(18, 1), 21, UIFont.TextBold, new Color(255, 196, 170));
+        lbSaveNotice.Alignment = TextAlignment.Left;
+        lbSaveNotice.Pivot = new Vector2(0f, 0.5f);
+        saveNoticePill.gameObject.SetActive(false);
+    }
+
+    /// <summary>The notice's line for a reason the store gives ("the disk is full").</summary>
+    public static string SaveNoticeText(string problem) => $"Progress can't be saved: {problem}. Trying again\u2026";
+
+    protected internal override void Update()
+    {
+        if (Time.RealTime < nextSaveCheck) return;
+        nextSaveCheck = Time.RealTime + SaveCheckSeconds;
+        string? problem = Prefs.SaveProblem;
+        if (problem == shownSaveProblem) return;
+        shownSaveProblem = problem;
+        if (problem == null)
+        {
+            saveNoticePill.gameObject.SetActive(false);
+            return;
+        }
+        lbSaveNotice.Text = SaveNoticeText(problem);
+        saveNoticePill.Size = new Vector2(lbSaveNotice.TextSize.X + 36f, 44f);
+        saveNoticePill.gameObject.SetActive(true);
     }
 
     protected internal override void OnEnable() => PersistenData.OnCoinChange += OnCoinChange;

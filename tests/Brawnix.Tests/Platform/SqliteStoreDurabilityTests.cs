@@ -58,6 +58,8 @@ public class SqliteStoreDurabilityTests
         Assert.True(killed, $"the writer stopped after {acknowledged} rounds without being killed:\n{stderr}");
         Assert.Equal(128 + 9, child.ExitCode); // ended by SIGKILL, not by finishing
         Assert.True(acknowledged < 100000);
+        // The killed writer held the directory's lock; the kernel let go of it with the process.
+        using (var relock = InstanceLock.Acquire(dir.Path)) Assert.True(relock.Held);
 
         using var store = new SqliteKeyValueStore(dir.Path);
         Assert.True(store.IsPersistent);

@@ -392,30 +392,35 @@ public class SqliteStoreTests
     }
 
     [Fact]
-    public void RefusedWriteIsKeptAndSavedWithTheNextWriteThatSucceeds()
+    public void RefusedSaveIsKeptInMemoryAndRetriedUntilItLands()
     {
         using var dir = new TempDir();
         string path = DbPath(dir);
         using var log = new LogCapture();
-        using (var store = new SqliteKeyValueStore(dir.Path, busyTimeoutSeconds: 1))
+        using (var store = new SqliteKeyValueStore(dir.Path, busyTimeoutSeconds: 1, retryPeriod: TimeSpan.FromMilliseconds(100)))
         {
             store.SetInt("UserCoin", 100);
             store.SetInt("Sound", 0);
+            Assert.True(store.Flush());
+            Assert.Null(store.SaveProblem);
             using (var other = Raw(path))
             {
                 Exec(other, "BEGIN IMMEDIATE;"); // holds the write lock
                 store.SetInt("UserCoin", 150);
                 store.DeleteKey("Sound");
+                Assert.False(store.Flush());
                 Assert.Equal(2, store.UnsavedCount);
+                Assert.Equal("the save file is in use by another program", store.SaveProblem);
                 Assert.Equal(150, store.GetInt("UserCoin", 0));
                 Assert.False(store.HasKey("Sound"));
                 Exec(other, "ROLLBACK;");
             }
-            Assert.Equal(1, log.Count("[error]", "could not save 'UserCoin'"));
-            // The same value again: skipped for a saved key, but this one is waiting, so it goes to the
-            // disk and takes the waiting deletion with it.
-            store.SetInt("UserCoin", 150);
+            Assert.Equal(1, log.Count("[error]", "could not save 2 entries"));
+            // No further write and no flush: the writer tries again on its own.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (store.UnsavedCount > 0 && DateTime.UtcNow < until) Thread.Sleep(20);
             Assert.Equal(0, store.UnsavedCount);
+            Assert.Null(store.SaveProblem);
             Assert.Equal(1, log.Count("saving works again"));
         }
         using (var store = new SqliteKeyValueStore(dir.Path))
@@ -423,6 +428,36 @@ public class SqliteStoreTests
             Assert.Equal(150, store.GetInt("UserCoin", 0));
             Assert.False(store.HasKey("Sound"));
         }
+    }
+
+    [Fact]
+    public void SecondUnreadableFileInTheSameSecondGetsItsOwnName()
+    {
+        using var dir = new TempDir();
+        string path = DbPath(dir);
+        var sameSecond = new DateTime(2027, 3, 5, 10, 15, 0, DateTimeKind.Utc);
+        var planted = new List<byte[]>();
+        for (int copy = 0; copy < 3; copy++)
+        {
+            var junk = new byte[4096];
+            new Random(copy).NextBytes(junk);
+            File.WriteAllBytes(path, junk);
+            File.WriteAllBytes(path + "-wal", new byte[] { (byte)copy, 9, 9 });
+            planted.Add(junk);
+            using var store = new SqliteKeyValueStore(dir.Path, busyTimeoutSeconds: 1, utcNow: () => sameSecond.AddMilliseconds(copy * 300));
+            Assert.True(store.IsPersistent);
+            store.SetInt("UserCoin", copy);
+        }
+        string first = path + ".corrupt-20270305T101500Z";
+        string[] names = { first, first + "-2", first + "-3" };
+        Assert.Equal(names, CorruptCopies(dir).Order(StringComparer.Ordinal).ToArray());
+        for (int copy = 0; copy < 3; copy++)
+        {
+            // Each copy is the file as it was, with its own log beside it: nothing was overwritten.
+            Assert.Equal(planted[copy], File.ReadAllBytes(names[copy]));
+            Assert.Equal(new byte[] { (byte)copy, 9, 9 }, File.ReadAllBytes(names[copy] + "-wal"));
+        }
+        using (var store = new SqliteKeyValueStore(dir.Path)) Assert.Equal(2, store.GetInt("UserCoin", -1));
     }
 
     [Fact]
