@@ -29,6 +29,10 @@ public static class StickmanCombat
     /// <summary>Push of a fist's and the knee's strikes per unit of the strike force (1125): the push
     /// becomes an impulse of half of it, about 5.6 on a part weighing 0.2 to 3.</summary>
     public const float FistForceMultiplier = 0.01f, KneeForceMultiplier = 0.012f;
+    /// <summary>The reach of a standing punch, world units between the two torsos' centres: within it a
+    /// standing fighter's punch at a standing fighter lands (it meets the guard arms or the body), either
+    /// facing. A computer fighter closes to within this before it punches.</summary>
+    public const float PunchRange = 1.1f;
     /// <summary>How far from the aim's origin a stick puts the target, world units.</summary>
     public const float AimAccuracy = 2f;
     /// <summary>Height of the aim's origin above the feet (the shoulders).</summary>
