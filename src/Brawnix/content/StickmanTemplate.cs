@@ -232,6 +232,14 @@ public static class StickmanTemplate
         tone.spineSpring = SpineSpring;
         tone.spineDamper = SpineDamper;
 
+        var plant = root.AddComponent<FootPlant>();
+        plant.info = hub;
+        plant.step = step;
+        plant.movement = movement;
+        plant.leftFoot = leftKnee;
+        plant.rightFoot = rightKnee;
+        plant.hip = hip;
+
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
 
         var guard = root.AddComponent<ArmGuard>();

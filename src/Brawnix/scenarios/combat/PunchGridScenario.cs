@@ -15,7 +15,7 @@ namespace Brawnix;
 /// <c>minHitRateInReach</c> (the worst cell at or within it), <c>facingGapPoints</c> (percentage points
 /// between the two facings' landed shares within the reach), <c>minAttackerHead</c> (lowest attacker head,
 /// share of standing height), <c>maxAttackerTravel</c> (furthest an attacker's torso ended from where it
-/// stood, units per twenty punches), and <c>cells</c>, the landed count per cell.
+/// stood, units per twenty punches), and <c>cells</c>, per cell the punches landed and the attacker's travel.
 /// </summary>
 public sealed class PunchGridScenario : SimScenario
 {
@@ -113,9 +113,11 @@ public sealed class PunchGridScenario : SimScenario
                 inReach[side] += c.landed;
                 totals[side] += PunchesPerCell;
             }
-            travel = MathF.Max(travel, MathF.Abs(c.attacker.mainRig!.position.X - c.startX));
-            grid.Append(c.facing > 0 ? "+" : "-").Append(c.gap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
-                .Append(':').Append(c.landed).Append(' ');
+            float moved = MathF.Abs(c.attacker.mainRig!.position.X - c.startX);
+            travel = MathF.Max(travel, moved);
+            grid.Append(c.facing > 0 ? "posX" : "negX").Append(c.gap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
+                .Append(':').Append(c.landed)
+                .Append('/').Append(moved.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)).Append(' ');
         }
         float gapPoints = totals[0] > 0 && totals[1] > 0 ? MathF.Abs(inReach[0] / (float)totals[0] - inReach[1] / (float)totals[1]) * 100f : 100f;
         context.Report("punchRange", Math.Round(range, 3));
