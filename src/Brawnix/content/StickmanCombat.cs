@@ -39,7 +39,7 @@ public static class StickmanCombat
     public const float AimHeight = 1.45f;
 
     /// <summary>Force over the punch: up at once, held through the blow, gone by its end.</summary>
-    public static LinearCurve PunchCurve() => new((0f, 0.3f), (0.15f, 1f), (0.55f, 1f), (0.8f, 0.3f), (1f, 0f));
+    public static LinearCurve PunchCurve() => new((0f, 1f), (0.55f, 1f), (0.8f, 0.3f), (1f, 0f));
 
     static readonly string[] PartNames =
     {

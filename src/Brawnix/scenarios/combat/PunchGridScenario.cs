@@ -14,14 +14,14 @@ namespace Brawnix;
 /// <c>punchRange</c> (the published reach, <see cref="StickmanCombat.PunchRange"/>),
 /// <c>minHitRateInReach</c> (the worst cell at or within it), <c>facingGapPoints</c> (percentage points
 /// between the two facings' landed shares within the reach), <c>minAttackerHead</c> (lowest attacker head,
-/// share of standing height), <c>maxAttackerTravel</c> (furthest an attacker's torso ended from where it
-/// stood, units per twenty punches), and <c>cells</c>, per cell the punches landed and the attacker's travel.
+/// share of standing height), <c>maxAttackerTravel</c> (furthest an attacker's feet ended from where they
+/// stood, a second after its last punch, units per twenty punches), and <c>cells</c>, per cell the punches landed and the attacker's travel.
 /// </summary>
 public sealed class PunchGridScenario : SimScenario
 {
     public const int PunchesPerCell = 20;
     public static readonly float[] Gaps = [0.5f, 0.7f, 0.9f, 1.1f, 1.3f];
-    const float Settle = 1.5f, CellSpacing = 25f;
+    const float Settle = 1.5f, CellSpacing = 25f, Rest = 1f;
     public override string Name => "punchgrid";
     public override float DefaultSeconds => 14f;
 
@@ -73,7 +73,7 @@ public sealed class PunchGridScenario : SimScenario
         float t = (float)Time.GameTime;
         foreach (var c in cells)
         {
-            if (t < 0.2f) c.startX = c.attacker.mainRig!.position.X;
+            if (t < 0.2f) c.startX = StickmanStage.FeetCentre(c.attacker);
             CombatStage.Aim(c.attacker).TargetAim(c.target.mainRig!.position);
             CombatStage.Aim(c.target).TargetAim(c.attacker.mainRig!.position);
             if (t >= Settle * 0.5f) minHead = MathF.Min(minHead, StickmanStage.HeadRatio(c.attacker));
@@ -86,6 +86,7 @@ public sealed class PunchGridScenario : SimScenario
                 bool hit = false;
                 foreach (var p in c.probes) { hit |= p.landed; p.landed = false; }
                 if (hit) c.landed++;
+
             }
             if (t >= c.startAt && punch < PunchesPerCell) c.fighting.Attack();
         }
@@ -93,7 +94,7 @@ public sealed class PunchGridScenario : SimScenario
 
     public override bool Finished(SimContext context)
     {
-        foreach (var c in cells) if (c.lastCounted < PunchesPerCell - 1) return false;
+        foreach (var c in cells) if (c.lastCounted < PunchesPerCell - 1 || c.fighting.sincePunch < Rest) return false;
         return true;
     }
 
@@ -113,7 +114,7 @@ public sealed class PunchGridScenario : SimScenario
                 inReach[side] += c.landed;
                 totals[side] += PunchesPerCell;
             }
-            float moved = MathF.Abs(c.attacker.mainRig!.position.X - c.startX);
+            float moved = MathF.Abs(StickmanStage.FeetCentre(c.attacker) - c.startX);
             travel = MathF.Max(travel, moved);
             grid.Append(c.facing > 0 ? "posX" : "negX").Append(c.gap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
                 .Append(':').Append(c.landed)
@@ -129,19 +130,15 @@ public sealed class PunchGridScenario : SimScenario
     }
 }
 
-/// <summary>Marks a live strike of its limb on a part of <see cref="target"/> (as the punch would count it).</summary>
+/// <summary>Marks a strike of its limb's punch on a part of <see cref="target"/>.</summary>
 public sealed class LandProbe : Component
 {
     public CharacterInformation? target;
     public bool landed;
-    CharacterPunch? punch;
 
-    protected internal override void Awake() => punch = GetComponent<CharacterPunch>();
-
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected internal override void Start()
     {
-        if (punch == null || !punch.IsLive || collision.relativeSpeed < CharacterPunch.MinimumStrikeSpeed) return;
-        var part = collision.rigidbody?.GetComponent<CharacterPart>();
-        if (part != null && part.GetComponentInParent<CharacterInformation>() == target) landed = true;
+        var punch = GetComponent<CharacterPunch>();
+        if (punch != null) punch.OnStrike += part => { if (part.GetComponentInParent<CharacterInformation>() == target) landed = true; };
     }
 }

@@ -73,6 +73,14 @@ public static class StickmanStage
         return l != null && r != null ? MathF.Abs(l.transform.Position.X - r.transform.Position.X) : 0f;
     }
 
+    /// <summary>Midpoint of the two feet along the floor, world x.</summary>
+    public static float FeetCentre(CharacterInformation info)
+    {
+        var l = info.gameObject.FindDescendant("LeftKneeFootPoint");
+        var r = info.gameObject.FindDescendant("RightKneeFootPoint");
+        return l != null && r != null ? (l.transform.Position.X + r.transform.Position.X) * 0.5f : info.mainRig!.position.X;
+    }
+
     /// <summary>Lean of the main body from upright, degrees.</summary>
     public static float TiltDegrees(CharacterInformation info)
         => info.mainRig != null ? MathF.Abs(MathHelper.ToDegrees(MathHelper.WrapAngle(info.mainRig.rotation))) : 0f;
