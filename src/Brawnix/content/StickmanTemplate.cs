@@ -61,6 +61,16 @@ public static class StickmanTemplate
     /// landings.</summary>
     public const float SpineSpring = 10f, SpineDamper = 0.5f;
 
+    /// <summary>The stance at rest, degrees as the hinges measure them facing +X: the lead (left) leg a
+    /// little forward, the rear (right) leg a little back, both knees slightly bent; with the planted feet
+    /// (<see cref="StanceWidth"/> apart) the legs read as two, not one line below the hips.</summary>
+    public const float StanceLeadHip = 14f, StanceRearHip = -5f, StanceKnee = -10f;
+    /// <summary>Distance between the planted feet at rest, world units: what the stance angles above put
+    /// under a hip at 0.9 (lead foot 0.13 ahead, rear foot 0.15 behind).</summary>
+    public const float StanceWidth = 0.3f;
+    /// <summary>Legs tucked in the air: thighs forward, knees bent, degrees facing +X; springs times this.</summary>
+    public const float TuckHip = 55f, TuckKnee = -80f, TuckStrength = 1f;
+
     /// <summary>The guard (<see cref="ArmGuard"/>), degrees as the hinges measure them facing +X: the left
     /// (lead) upper arm angled forward with the forearm raised, the fist out in front at chest height;
     /// the right (rear) elbow tucked a little back with the fist in front of the chest. Under their
@@ -231,6 +241,12 @@ public static class StickmanTemplate
         tone.spine = [spineJoint];
         tone.spineSpring = SpineSpring;
         tone.spineDamper = SpineDamper;
+        tone.leftHipTarget = StanceLeadHip;
+        tone.rightHipTarget = StanceRearHip;
+        tone.kneeTarget = StanceKnee;
+        tone.tuckHip = TuckHip;
+        tone.tuckKnee = TuckKnee;
+        tone.tuckStrength = TuckStrength;
 
         var plant = root.AddComponent<FootPlant>();
         plant.info = hub;
@@ -239,6 +255,7 @@ public static class StickmanTemplate
         plant.leftFoot = leftKnee;
         plant.rightFoot = rightKnee;
         plant.hip = hip;
+        plant.stanceWidth = StanceWidth;
 
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
 

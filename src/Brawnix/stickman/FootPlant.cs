@@ -15,7 +15,7 @@ namespace Brawnix.Stickman;
 /// The centre is taken where the hip is when the feet plant (after a walk, a landing, a get-up) and given
 /// up when the hip is knocked further than <see cref="releaseDistance"/> from it: a hard shove moves a
 /// fighter, which then stands where it was pushed to. The pulls are accelerations (mass-independent) and
-/// capped at <see cref="maxAcceleration"/>, so a blow still moves the body and only the drift is taken out.
+/// capped (<see cref="maxFootAcceleration"/>, <see cref="maxHipAcceleration"/>), so a blow still moves the body and only the drift is taken out.
 /// A turn mirrors the figure about the centre (<see cref="CharacterRotation"/> asks <see cref="Pivot"/>), so
 /// the feet keep their spots and swap roles.
 /// </summary>
@@ -29,11 +29,12 @@ public sealed class FootPlant : Component
     /// <summary>Distance between the two feet at rest, world units.</summary>
     public float stanceWidth = 0.32f;
     /// <summary>Foot spring, acceleration per unit away from its spot (1/s²), and damping per unit/s (1/s).</summary>
-    public float footSpring = 400f, footDamping = 30f;
+    public float footSpring = 200f, footDamping = 20f;
     /// <summary>Hip spring and damping toward the centre, as above.</summary>
     public float hipSpring = 60f, hipDamping = 12f;
-    /// <summary>Largest pull on a body, units/s².</summary>
-    public float maxAcceleration = 60f;
+    /// <summary>Largest pull on a foot and on the hip, units/s²: a foot's is kept below what would bend a
+    /// knee against its stance spring.</summary>
+    public float maxFootAcceleration = 25f, maxHipAcceleration = 60f;
     /// <summary>A hip knocked this far from the centre lets go of the spot, world units.</summary>
     public float releaseDistance = 0.6f;
     /// <summary>Seconds after the last walking push before the feet plant again.</summary>
@@ -75,16 +76,16 @@ public sealed class FootPlant : Component
             centre = hx;
         }
         float lead = hub.facing * stanceWidth * 0.5f;
-        Pull(leftFoot, centre + lead, footSpring, footDamping);
-        Pull(rightFoot, centre - lead, footSpring, footDamping);
-        Pull(h, centre, hipSpring, hipDamping);
+        Pull(leftFoot, centre + lead, footSpring, footDamping, maxFootAcceleration);
+        Pull(rightFoot, centre - lead, footSpring, footDamping, maxFootAcceleration);
+        Pull(h, centre, hipSpring, hipDamping, maxHipAcceleration);
     }
 
-    void Pull(RigidBody? rb, float x, float spring, float damping)
+    static void Pull(RigidBody? rb, float x, float spring, float damping, float max)
     {
         if (rb == null || rb.IsDestroyed) return;
         float a = spring * (x - rb.position.X) - damping * rb.velocity.X;
-        a = Math.Clamp(a, -maxAcceleration, maxAcceleration);
+        a = Math.Clamp(a, -max, max);
         rb.AddForce(new Vector2(a, 0f), ForceMode.Acceleration);
     }
 }

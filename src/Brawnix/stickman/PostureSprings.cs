@@ -27,21 +27,40 @@ public sealed class PostureSprings : Component
     /// <summary>Knee spring, torque per radian away from straight, and its damper, per rad/s.</summary>
     public float kneeSpring, kneeDamper;
 
-    bool holding, applied;
+    /// <summary>The stance the springs pull toward, degrees as the hinges measure them facing +X: the left
+    /// (lead) leg forward, the right leg back, both knees a little bent. Facing −X they change sign.</summary>
+    public float leftHipTarget, rightHipTarget, kneeTarget;
+    /// <summary>In the air (off the ground longer than <see cref="tuckAfter"/> seconds) the legs tuck: hips
+    /// forward and knees bent to these angles, with the springs times <see cref="tuckStrength"/>.</summary>
+    public float tuckHip, tuckKnee, tuckAfter = 0.25f, tuckStrength = 1f;
 
+    int state = int.MinValue;     // 0 off, 1 stance, 2 tuck, times the facing sign; none yet
     protected internal override void Update()
     {
-        bool up = info != null && info.isFallen > 0f;
+        var hub = info;
+        bool up = hub != null && hub.isFallen > 0f && hub.isAlive;
         bool on = up && !(step != null && step.running);
-        if (applied && on == holding) return;
-        applied = true;
-        holding = on;
-        Set(hips, on, hipSpring, hipDamper);
-        Set(knees, on, kneeSpring, kneeDamper);
-        Set(spine, on, spineSpring, spineDamper);
+        bool tuck = on && hub!.sinceGrounded > tuckAfter;
+        int facing = hub != null && hub.facing < 0 ? -1 : 1;
+        int wanted = (on ? (tuck ? 2 : 1) : 0) * facing;
+        if (wanted == state) return;
+        state = wanted;
+        float f = facing;
+        if (tuck)
+        {
+            SetEach(hips, true, hipSpring * tuckStrength, hipDamper, f * tuckHip, f * tuckHip);
+            SetEach(knees, true, kneeSpring * tuckStrength, kneeDamper, f * tuckKnee, f * tuckKnee);
+        }
+        else
+        {
+            SetEach(hips, on, hipSpring, hipDamper, f * leftHipTarget, f * rightHipTarget);
+            SetEach(knees, on, kneeSpring, kneeDamper, f * kneeTarget, f * kneeTarget);
+        }
+        SetEach(spine, on, spineSpring, spineDamper, 0f, 0f);
     }
 
-    static void Set(HingeJoint[] joints, bool on, float spring, float damper)
+    /// <summary>Index 0 of <paramref name="joints"/> is the left side and gets <paramref name="left"/>, the others <paramref name="right"/>.</summary>
+    static void SetEach(HingeJoint[] joints, bool on, float spring, float damper, float left, float right)
     {
         for (int i = 0; i < joints.Length; i++)
         {
@@ -50,7 +69,7 @@ public sealed class PostureSprings : Component
             j.useSpring = on && (spring > 0f || damper > 0f);
             j.spring = spring;
             j.damper = damper;
-            j.targetAngle = 0f;
+            j.targetAngle = i == 0 ? left : right;
         }
     }
 }

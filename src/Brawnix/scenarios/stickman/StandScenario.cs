@@ -34,7 +34,7 @@ public sealed class StandScenario : SimScenario
         StickmanStage.Build(context.Scene, context.Engine);
         for (int i = 0; i < 2; i++)
         {
-            var info = StickmanTemplate.Create(context.Scene, new Vector2(i * Apart + StickmanStage.Offset(0.05f), 0f), i, Color.White);
+            var info = StickmanTemplate.Create(context.Scene, new Vector2(i * Apart + StickmanStage.Offset(0.05f), StickmanStage.Drop()), i, Color.White);
             StickmanStage.Face(info, i == 0 ? 1 : -1);
             fighters[i] = info;
             var go = info.gameObject;

@@ -58,6 +58,10 @@ public static class StickmanStage
     /// <summary>A start offset of up to ±<paramref name="amount"/> units, from the seeded game random.</summary>
     public static float Offset(float amount) => GameRandom.Range(-amount, amount);
 
+    /// <summary>A start height for a stickman's feet: up to 0.03 units above the floor, from the seeded
+    /// game random, so it settles onto its feet a little differently for each seed.</summary>
+    public static float Drop() => GameRandom.Range(0f, 0.03f);
+
     /// <summary>Turns a stickman to face <paramref name="sign"/> (+1 toward +X, −1 toward −X) at its next frame.</summary>
     public static void Face(CharacterInformation info, int sign)
     {
