@@ -64,10 +64,10 @@ public static class StickmanTemplate
     /// <summary>The stance at rest, degrees as the hinges measure them facing +X: the lead (left) leg a
     /// little forward, the rear (right) leg a little back, both knees slightly bent; with the planted feet
     /// (<see cref="StanceWidth"/> apart) the legs read as two, not one line below the hips.</summary>
-    public const float StanceLeadHip = 14f, StanceRearHip = -5f, StanceKnee = -10f;
+    public const float StanceLeadHip = 15f, StanceRearHip = -5f, StanceKnee = -11f;
     /// <summary>Distance between the planted feet at rest, world units: what the stance angles above put
     /// under a hip at 0.9 (lead foot 0.13 ahead, rear foot 0.15 behind).</summary>
-    public const float StanceWidth = 0.3f;
+    public const float StanceWidth = 0.36f;
     /// <summary>Legs tucked in the air: thighs forward, knees bent, degrees facing +X; springs times this.</summary>
     public const float TuckHip = 55f, TuckKnee = -80f, TuckStrength = 1f;
 
@@ -256,6 +256,7 @@ public static class StickmanTemplate
         plant.rightFoot = rightKnee;
         plant.hip = hip;
         plant.stanceWidth = StanceWidth;
+        plant.soleOffset = LowerLegSize.Y / 2f;
 
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
 

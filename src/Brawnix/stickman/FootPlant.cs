@@ -26,6 +26,8 @@ public sealed class FootPlant : Component
     public CharacterMovement? movement;
     /// <summary>Editor values: the lower legs (left, right) and the hip.</summary>
     public RigidBody? leftFoot, rightFoot, hip;
+    /// <summary>From a lower leg's centre down to its sole, world units.</summary>
+    public float soleOffset = 0.225f;
     /// <summary>Distance between the two feet at rest, world units.</summary>
     public float stanceWidth = 0.32f;
     /// <summary>Foot spring, acceleration per unit away from its spot (1/s²), and damping per unit/s (1/s).</summary>
@@ -76,9 +78,21 @@ public sealed class FootPlant : Component
             centre = hx;
         }
         float lead = hub.facing * stanceWidth * 0.5f;
-        Pull(leftFoot, centre + lead, footSpring, footDamping, maxFootAcceleration);
-        Pull(rightFoot, centre - lead, footSpring, footDamping, maxFootAcceleration);
+        PullFoot(leftFoot, centre + lead);
+        PullFoot(rightFoot, centre - lead);
         Pull(h, centre, hipSpring, hipDamping, maxHipAcceleration);
+    }
+
+    /// <summary>The pull on a foot acts at its sole (the lower leg's bottom end), so it is the sole that
+    /// finds its spot however the shin leans.</summary>
+    void PullFoot(RigidBody? rb, float x)
+    {
+        if (rb == null || rb.IsDestroyed) return;
+        float r = rb.rotation;
+        var sole = rb.position + new Vector2(MathF.Sin(r), -MathF.Cos(r)) * soleOffset;
+        float a = footSpring * (x - sole.X) - footDamping * rb.GetPointVelocity(sole).X;
+        a = Math.Clamp(a, -maxFootAcceleration, maxFootAcceleration);
+        rb.AddForceAtPosition(new Vector2(a, 0f), sole, ForceMode.Acceleration);
     }
 
     static void Pull(RigidBody? rb, float x, float spring, float damping, float max)

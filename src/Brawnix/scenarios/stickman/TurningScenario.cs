@@ -7,13 +7,13 @@ namespace Brawnix;
 
 /// <summary>
 /// A fighter turns round every 0.3 s for ten seconds beside another standing 0.4 away (torso to torso),
-/// as a fighter keeping its range turns back and forth. Figures: <c>neighbourMoved</c> and
+/// as a fighter keeping its range turns back and forth; both have two seconds to settle first. Figures: <c>neighbourMoved</c> and
 /// <c>turnerMoved</c>, the furthest each torso got from where it stood when the turning began (units),
 /// and <c>turns</c>.
 /// </summary>
 public sealed class TurningScenario : SimScenario
 {
-    public const float Gap = 0.4f, Every = 0.3f, Settle = 1f, Turning = 10f;
+    public const float Gap = 0.4f, Every = 0.3f, Settle = 2f, Turning = 10f;
     public override string Name => "turning";
     public override float DefaultSeconds => Settle + Turning;
 
