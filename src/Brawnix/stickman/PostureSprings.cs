@@ -30,9 +30,10 @@ public sealed class PostureSprings : Component
     /// <summary>The stance the springs pull toward, degrees as the hinges measure them facing +X: the left
     /// (lead) leg forward, the right leg back, both knees a little bent. Facing −X they change sign.</summary>
     public float leftHipTarget, rightHipTarget, kneeTarget;
-    /// <summary>In the air (off the ground longer than <see cref="tuckAfter"/> seconds) the legs tuck: hips
-    /// forward and knees bent to these angles, with the springs times <see cref="tuckStrength"/>.</summary>
-    public float tuckHip, tuckKnee, tuckAfter = 0.25f, tuckStrength = 1f;
+    /// <summary>For the first <see cref="tuckSeconds"/> of a jump, while off the ground, the legs tuck: hips
+    /// forward and knees bent to these angles, with the springs times <see cref="tuckStrength"/>; then
+    /// they reach down again for the landing (a landing on tucked legs bounces the stickman back up).</summary>
+    public float tuckHip, tuckKnee, tuckSeconds = 0.4f, tuckStrength = 1f;
 
     int state = int.MinValue;     // 0 off, 1 stance, 2 tuck, times the facing sign; none yet
     protected internal override void Update()
@@ -40,7 +41,7 @@ public sealed class PostureSprings : Component
         var hub = info;
         bool up = hub != null && hub.isFallen > 0f && hub.isAlive;
         bool on = up && !(step != null && step.running);
-        bool tuck = on && hub!.sinceGrounded > tuckAfter;
+        bool tuck = on && !hub!.isGrounded && hub.sinceJumped < tuckSeconds;
         int facing = hub != null && hub.facing < 0 ? -1 : 1;
         int wanted = (on ? (tuck ? 2 : 1) : 0) * facing;
         if (wanted == state) return;

@@ -44,8 +44,8 @@ public sealed class EdgeScenario : SimScenario
         {
             thrown = true;
             immortal.Immortal(10f);
-            CombatStage.Throw(victim, new Vector2(-3f, 4f));
-            CombatStage.Throw(immortal, new Vector2(-4.5f, 4f));
+            CombatStage.Throw(victim, new Vector2(-StickmanStage.Vary(3f), StickmanStage.Vary(4f)));
+            CombatStage.Throw(immortal, new Vector2(-StickmanStage.Vary(4.5f), StickmanStage.Vary(4f)));
         }
         var blast = victim.GetComponent<CharacterParticles>()?.fallOutEffect;
         if (died && blast != null && blast.isPlaying && blast.particleCount > 0) fallout = true;
