@@ -26,9 +26,9 @@ public static class StickmanCombat
     public const float PunchForce = 14000f;
     /// <summary>Length of a punch, seconds.</summary>
     public const float PunchTime = 0.3f;
-    /// <summary>Push of a fist's and the knee's strikes per unit of the strike force (1125): the push
-    /// becomes an impulse of half of it, about 5.6 on a part weighing 0.2 to 3.</summary>
-    public const float FistForceMultiplier = 0.01f, KneeForceMultiplier = 0.012f;
+    /// <summary>Push of a fist's and the knee's strikes per unit of the strike force (1125), from the
+    /// ragdoll's tuning table (<see cref="RagdollTuning"/>).</summary>
+    public const float FistForceMultiplier = RagdollTuning.FistStrikeMultiplier, KneeForceMultiplier = RagdollTuning.KneeStrikeMultiplier;
     /// <summary>The reach of a standing punch, world units between the two torsos' centres: within it a
     /// standing fighter's punch at a standing fighter lands (it meets the guard arms or the body), either
     /// facing. A computer fighter closes to within this before it punches.</summary>
