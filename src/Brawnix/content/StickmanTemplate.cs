@@ -99,8 +99,9 @@ public static class StickmanTemplate
     /// </summary>
     public static LinearCurve StandForceCurve() => new((0f, 15000f), (1.0f, 13350f), (1.5f, 8890f), (1.62f, 8650f), (1.72f, 6550f), (1.85f, 0f));
 
-    /// <summary>Line widths of the strokes, world units.</summary>
-    public const float TorsoWidth = 0.1f, LegWidth = 0.09f, ArmWidth = 0.07f;
+    /// <summary>Line widths of the strokes, world units: at 800 × 600 (45 pixels per unit) the arms are
+    /// 5 pixels wide, legs 6, the torso 7, so limbs read apart from each other and from the background.</summary>
+    public const float TorsoWidth = 0.15f, LegWidth = 0.13f, ArmWidth = 0.11f;
 
     /// <summary>
     /// Builds a stickman standing with its feet at <paramref name="position"/>, on fighter slot

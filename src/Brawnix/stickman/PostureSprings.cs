@@ -35,19 +35,33 @@ public sealed class PostureSprings : Component
     /// they reach down again for the landing (a landing on tucked legs bounces the stickman back up).</summary>
     public float tuckHip, tuckKnee, tuckSeconds = 0.4f, tuckStrength = 1f;
 
-    int state = int.MinValue;     // 0 off, 1 stance, 2 tuck, times the facing sign; none yet
+    /// <summary>For this long after death the knees lock straight (the rest goes limp at once): a body
+    /// that dies on bent knees would otherwise fold onto its heels and sit there; locked, it topples.</summary>
+    public float deathKneeLock = 0.5f;
+
+    int state = int.MinValue;     // 0 off, 1 stance, 2 tuck, 3 dying, times the facing sign; none yet
+    float deadFor;
+
     protected internal override void Update()
     {
         var hub = info;
-        bool up = hub != null && hub.isFallen > 0f && hub.isAlive;
+        bool alive = hub != null && hub.isAlive;
+        deadFor = alive ? 0f : deadFor + Time.DeltaTime;
+        bool up = alive && hub!.isFallen > 0f;
         bool on = up && !(step != null && step.running);
         bool tuck = on && !hub!.isGrounded && hub.sinceJumped < tuckSeconds;
+        bool dying = hub != null && !alive && deadFor < deathKneeLock;
         int facing = hub != null && hub.facing < 0 ? -1 : 1;
-        int wanted = (on ? (tuck ? 2 : 1) : 0) * facing;
+        int wanted = (dying ? 3 : on ? (tuck ? 2 : 1) : 0) * facing;
         if (wanted == state) return;
         state = wanted;
         float f = facing;
-        if (tuck)
+        if (dying)
+        {
+            SetEach(hips, false, 0f, 0f, 0f, 0f);
+            SetEach(knees, true, kneeSpring, kneeDamper, 0f, 0f);
+        }
+        else if (tuck)
         {
             SetEach(hips, true, hipSpring * tuckStrength, hipDamper, f * tuckHip, f * tuckHip);
             SetEach(knees, true, kneeSpring * tuckStrength, kneeDamper, f * tuckKnee, f * tuckKnee);

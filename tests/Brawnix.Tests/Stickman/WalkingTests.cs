@@ -54,7 +54,7 @@ public class WalkingTests
         var clock = s.gameObject.AddComponent<HoldPunchClock>();
         clock.fighting = s.GetComponent<CharacterFighting>();
         clock.since = sincePunch;
-        r.Seconds(0.5f);
+        r.Seconds(1.5f);                       // the stance formed and the arms let go of the guard
         float x0 = s.mainRig!.position.X;
         MoveEveryStep.On(s, -1f, run: false);
 
