@@ -35,18 +35,18 @@ public sealed class PostureSprings : Component
     /// they reach down again for the landing (a landing on tucked legs bounces the stickman back up).</summary>
     public float tuckHip, tuckKnee, tuckSeconds = 0.4f, tuckStrength = 1f;
 
-    /// <summary>For this long after death the knees lock straight (the rest goes limp at once): a body
+    /// <summary>For this long after dying (alive before) the knees lock straight (the rest goes limp at once): a body
     /// that dies on bent knees would otherwise fold onto its heels and sit there; locked, it topples.</summary>
     public float deathKneeLock = 0.5f;
 
     int state = int.MinValue;     // 0 off, 1 stance, 2 tuck, 3 dying, times the facing sign; none yet
-    float deadFor;
+    float deadFor = float.MaxValue;      // dead from the start: nothing to lock
 
     protected internal override void Update()
     {
         var hub = info;
         bool alive = hub != null && hub.isAlive;
-        deadFor = alive ? 0f : deadFor + Time.DeltaTime;
+        deadFor = alive ? 0f : deadFor == float.MaxValue ? deadFor : deadFor + Time.DeltaTime;
         bool up = alive && hub!.isFallen > 0f;
         bool on = up && !(step != null && step.running);
         bool tuck = on && !hub!.isGrounded && hub.sinceJumped < tuckSeconds;
