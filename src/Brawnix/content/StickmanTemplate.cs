@@ -76,7 +76,7 @@ public static class StickmanTemplate
     /// the right (rear) elbow tucked a little back with the fist in front of the chest. Under their
     /// weight the arms stay some 8–10° below these targets; both fists end 0.2–0.45 in front of the
     /// torso line and the body leans about 4°.</summary>
-    public const float LeadShoulder = 45f, LeadElbow = 115f, RearShoulder = -15f, RearElbow = 150f;
+    public const float LeadShoulder = 55f, LeadElbow = 125f, RearShoulder = -15f, RearElbow = 150f;
     /// <summary>Guard springs, torque per radian, and dampers, per rad/s: near the strongest the light arm
     /// bodies take in one step, which leaves the arms a few degrees below their targets under their weight.</summary>
     public const float GuardShoulderSpring = 18f, GuardShoulderDamper = 0.3f, GuardElbowSpring = 8f, GuardElbowDamper = 0.1f;

@@ -38,13 +38,18 @@ public sealed class FootPlant : Component
     /// knee against its stance spring.</summary>
     public float maxFootAcceleration = 25f, maxHipAcceleration = 60f;
     /// <summary>A hip knocked this far from the centre lets go of the spot, world units.</summary>
-    public float releaseDistance = 0.6f;
+    public float releaseDistance = 1f;
     /// <summary>Seconds after the last walking push before the feet plant again.</summary>
     public float afterMove = 0.15f;
 
     /// <summary>Off the ground this long the feet give up their spot, seconds.</summary>
     public float keepSpot = 0.3f;
 
+    /// <summary>For this long after a punch begins the hip is held only by <see cref="punchHipShare"/> of
+    /// its pull, so the body leans into the blow, seconds.</summary>
+    public float punchLean = 0.3f, punchHipShare = 0f;
+
+    IPunchTimer? fighting;
     bool planted;
     float centre, lost;
 
@@ -53,6 +58,8 @@ public sealed class FootPlant : Component
 
     /// <summary>The x a turn mirrors the figure about: the stance's centre while planted, else the hip.</summary>
     public float Pivot(float hipX) => planted ? centre : hipX;
+
+    protected internal override void Start() => fighting = GetComponent<IPunchTimer>();
 
     protected internal override void FixedUpdate()
     {
@@ -72,7 +79,10 @@ public sealed class FootPlant : Component
         }
         lost = 0f;
         float hx = h.position.X;
-        if (!planted || MathF.Abs(hx - centre) > releaseDistance)
+        // a punch leans the body into the blow over the planted feet (the hip held only lightly, and
+        // never let go of the spot); the hip comes back after it
+        bool punching = fighting != null && fighting.sincePunch < punchLean;
+        if (!planted || (!punching && MathF.Abs(hx - centre) > releaseDistance))
         {
             planted = true;
             centre = hx;
@@ -80,7 +90,7 @@ public sealed class FootPlant : Component
         float lead = hub.facing * stanceWidth * 0.5f;
         PullFoot(leftFoot, centre + lead);
         PullFoot(rightFoot, centre - lead);
-        Pull(h, centre, hipSpring, hipDamping, maxHipAcceleration);
+        Pull(h, centre, hipSpring, hipDamping, punching ? maxHipAcceleration * punchHipShare : maxHipAcceleration);
     }
 
     /// <summary>The pull on a foot acts at its sole (the lower leg's bottom end), so it is the sole that

@@ -29,7 +29,7 @@ public sealed class EdgeScenario : SimScenario
         PhysicsWorld.Attach(context.Engine);
         PracticeStage.Build(s);
         victim = CombatStage.Spawn(s, new Vector2(-6f, -3.6f), 1, new Color(220, 60, 60));
-        immortal = CombatStage.Spawn(s, new Vector2(-4.5f, -3.6f), 2, new Color(60, 120, 230));
+        immortal = CombatStage.Spawn(s, new Vector2(-5.2f, -3.6f), 2, new Color(60, 120, 230));
         CombatStage.Health(victim).OnStickmanDie += (_, killer) =>
         {
             died = true;
@@ -45,7 +45,7 @@ public sealed class EdgeScenario : SimScenario
             thrown = true;
             immortal.Immortal(10f);
             CombatStage.Throw(victim, new Vector2(-StickmanStage.Vary(3f), StickmanStage.Vary(4f)));
-            CombatStage.Throw(immortal, new Vector2(-StickmanStage.Vary(4.5f), StickmanStage.Vary(4f)));
+            CombatStage.Throw(immortal, new Vector2(-StickmanStage.Vary(5.5f), StickmanStage.Vary(4f)));
         }
         var blast = victim.GetComponent<CharacterParticles>()?.fallOutEffect;
         if (died && blast != null && blast.isPlaying && blast.particleCount > 0) fallout = true;

@@ -15,7 +15,7 @@ namespace Brawnix;
 /// <c>minHitRateInReach</c> (the worst cell at or within it), <c>facingGapPoints</c> (percentage points
 /// between the two facings' landed shares within the reach), <c>minAttackerHead</c> (lowest attacker head,
 /// share of standing height), <c>maxAttackerTravel</c> (furthest an attacker's feet ended from where they
-/// stood, a second after its last punch, units per twenty punches), and <c>cells</c>, per cell the punches landed and the attacker's travel.
+/// stood, a second after its last punch, units per twenty punches), and <c>cells</c>, per cell the punches landed, the attacker's travel and the target's (feet, units).
 /// </summary>
 public sealed class PunchGridScenario : SimScenario
 {
@@ -28,7 +28,7 @@ public sealed class PunchGridScenario : SimScenario
     sealed class Cell
     {
         public int facing;
-        public float gap, startX, startAt;
+        public float gap, startX, targetX, startAt;
         public CharacterInformation attacker = null!, target = null!;
         public CharacterFighting fighting = null!;
         public LandProbe[] probes = [];
@@ -73,7 +73,7 @@ public sealed class PunchGridScenario : SimScenario
         float t = (float)Time.GameTime;
         foreach (var c in cells)
         {
-            if (t < 0.2f) c.startX = StickmanStage.FeetCentre(c.attacker);
+            if (t < 0.2f) { c.startX = StickmanStage.FeetCentre(c.attacker); c.targetX = StickmanStage.FeetCentre(c.target); }
             CombatStage.Aim(c.attacker).TargetAim(c.target.mainRig!.position);
             CombatStage.Aim(c.target).TargetAim(c.attacker.mainRig!.position);
             if (t >= Settle * 0.5f) minHead = MathF.Min(minHead, StickmanStage.HeadRatio(c.attacker));
@@ -118,7 +118,8 @@ public sealed class PunchGridScenario : SimScenario
             travel = MathF.Max(travel, moved);
             grid.Append(c.facing > 0 ? "posX" : "negX").Append(c.gap.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))
                 .Append(':').Append(c.landed)
-                .Append('/').Append(moved.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)).Append(' ');
+                .Append('/').Append(moved.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))
+                .Append('/').Append((StickmanStage.FeetCentre(c.target) - c.targetX).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)).Append(' ');
         }
         float gapPoints = totals[0] > 0 && totals[1] > 0 ? MathF.Abs(inReach[0] / (float)totals[0] - inReach[1] / (float)totals[1]) * 100f : 100f;
         context.Report("punchRange", Math.Round(range, 3));
