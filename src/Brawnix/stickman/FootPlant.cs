@@ -47,7 +47,10 @@ public sealed class FootPlant : Component
 
     /// <summary>For this long after a punch begins the hip is held only by <see cref="punchHipShare"/> of
     /// its pull, so the body leans into the blow, seconds.</summary>
-    public float punchLean = 0.3f, punchHipShare = 0f;
+    public float punchLean = 0.45f, punchHipShare = 0f;
+    /// <summary>Within this long of a punch's start the spot is never given up (the lean of a flurry of
+    /// punches must not walk the puncher), seconds.</summary>
+    public float keepWhilePunching = 1f;
 
     IPunchTimer? fighting;
     bool planted;
@@ -82,7 +85,8 @@ public sealed class FootPlant : Component
         // a punch leans the body into the blow over the planted feet (the hip held only lightly, and
         // never let go of the spot); the hip comes back after it
         bool punching = fighting != null && fighting.sincePunch < punchLean;
-        if (!planted || (!punching && MathF.Abs(hx - centre) > releaseDistance))
+        bool fighting_ = fighting != null && fighting.sincePunch < keepWhilePunching;
+        if (!planted || (!fighting_ && MathF.Abs(hx - centre) > releaseDistance))
         {
             planted = true;
             centre = hx;
