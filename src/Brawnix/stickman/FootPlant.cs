@@ -45,9 +45,9 @@ public sealed class FootPlant : Component
     /// <summary>Off the ground this long the feet give up their spot, seconds.</summary>
     public float keepSpot = 0.3f;
 
-    /// <summary>For this long after a punch begins the hip is held only by <see cref="punchHipShare"/> of
-    /// its pull, so the body leans into the blow, seconds.</summary>
-    public float punchLean = 0.45f, punchHipShare = 0f;
+    /// <summary>For this long after a punch begins the hip may lean up to <see cref="punchLeanReach"/>
+    /// units off the centre without being pulled back, so the body leans into the blow, seconds.</summary>
+    public float punchLean = 0.45f, punchLeanReach = 0.35f;
     /// <summary>Within this long of a punch's start the spot is never given up (the lean of a flurry of
     /// punches must not walk the puncher), seconds.</summary>
     public float keepWhilePunching = 1f;
@@ -94,7 +94,10 @@ public sealed class FootPlant : Component
         float lead = hub.facing * stanceWidth * 0.5f;
         PullFoot(leftFoot, centre + lead);
         PullFoot(rightFoot, centre - lead);
-        Pull(h, centre, hipSpring, hipDamping, punching ? maxHipAcceleration * punchHipShare : maxHipAcceleration);
+        // during a punch the hip may lean up to punchLeanReach off the centre freely, and is pulled back
+        // beyond that (so a flurry into the air cannot lean it ever further)
+        float hipSpot = punching ? centre + Math.Clamp(hx - centre, -punchLeanReach, punchLeanReach) : centre;
+        Pull(h, hipSpot, hipSpring, punching ? 0f : hipDamping, maxHipAcceleration);
     }
 
     /// <summary>The pull on a foot acts at its sole (the lower leg's bottom end), so it is the sole that

@@ -11,7 +11,8 @@ namespace Brawnix;
 /// The practice arena; a stickman is thrown off the floor's end into the gap and falls onto the bottom
 /// screen edge; an immortal one is thrown beside it. Figures: <c>killedByEdge</c> (dead, with no
 /// killer), <c>falloutEffectPlayed</c> (its fall-out blast is playing), <c>deathSeconds</c> after the
-/// throw, <c>immortalSurvived</c>.
+/// throw, <c>immortalSurvived</c>, <c>immortalFellAtX</c> (where the immortal's torso dropped below the
+/// floor's level).
 /// </summary>
 public sealed class EdgeScenario : SimScenario
 {
@@ -21,6 +22,9 @@ public sealed class EdgeScenario : SimScenario
 
     CharacterInformation victim = null!, immortal = null!;
     bool thrown, died, killerNone, fallout;
+    float? fellAtX;
+    /// <summary>Below this the immortal has left the floor's level for the pit, world y.</summary>
+    const float FloorY = -4f;
     float diedAt = -1f;
 
     public override void Setup(SimContext context)
@@ -49,6 +53,7 @@ public sealed class EdgeScenario : SimScenario
         }
         var blast = victim.GetComponent<CharacterParticles>()?.fallOutEffect;
         if (died && blast != null && blast.isPlaying && blast.particleCount > 0) fallout = true;
+        if (thrown && fellAtX == null && immortal.mainRig!.position.Y < FloorY) fellAtX = immortal.mainRig.position.X;
     }
 
     public override void Report(SimContext context)
@@ -57,5 +62,6 @@ public sealed class EdgeScenario : SimScenario
         context.Report("falloutEffectPlayed", fallout);
         context.Report("deathSeconds", diedAt >= 0f ? Math.Round(diedAt - ThrowAt, 3) : -1.0);
         context.Report("immortalSurvived", immortal.isAlive && immortal.mainRig!.position.Y < -5f);
+        context.Report("immortalFellAtX", fellAtX is float x ? Math.Round(x, 3) : 0.0);
     }
 }
