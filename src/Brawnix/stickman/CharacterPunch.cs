@@ -33,9 +33,6 @@ public sealed class CharacterPunch : Component
     /// <summary>Raised with the part struck, each time a strike of this limb deals its damage.</summary>
     public event Action<CharacterPart>? OnStrike;
 
-    /// <summary>The punch (by the attack's count) in which this limb last struck a part.</summary>
-    int struckInPunch = -1;
-
     protected internal override void Awake()
     {
         fighting ??= GetComponentInParent<CharacterFighting>();
@@ -56,17 +53,7 @@ public sealed class CharacterPunch : Component
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision) => Strike(collision, false);
-
-    /// <summary>A limb that was already resting against the other fighter when the punch began (fists
-    /// touching in the guard, at close range) never starts a new contact: driven into it fast enough
-    /// while the punch is live, it strikes once in that punch.</summary>
-    protected internal override void OnCollisionStay(Collision collision)
-    {
-        if (fighting != null && struckInPunch != fighting.PunchCount && collision.rigidbody != null) Strike(collision, true);
-    }
-
-    void Strike(Collision collision, bool resting)
+    protected internal override void OnCollisionEnter(Collision collision)
     {
         if (collision.relativeSpeed < MinimumStrikeSpeed) return;
         if (!IsLive) return;
@@ -82,8 +69,6 @@ public sealed class CharacterPunch : Component
         if (info == null || !info.isAlive) return;
         var part = body.GetComponent<CharacterPart>();
         if (part == null) return;
-        if (resting && part.GetComponentInParent<CharacterInformation>() == info) return;
-        struckInPunch = f.PunchCount;
         var aim = aimHelper != null ? aimHelper.Value : Vector2.Zero;
         part.TakeDamage(MatchRules.HandDamage, info, aim * (forceMultiplier * StrikeForce));
         OnStrike?.Invoke(part);
