@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
@@ -26,16 +27,20 @@ public static class StickmanCombat
     public const float PunchForce = 14000f;
     /// <summary>Length of a punch, seconds.</summary>
     public const float PunchTime = 0.3f;
-    /// <summary>Push of a fist's and the knee's strikes per unit of the strike force (1125): the push
-    /// becomes an impulse of half of it, about 5.6 on a part weighing 0.2 to 3.</summary>
-    public const float FistForceMultiplier = 0.01f, KneeForceMultiplier = 0.012f;
+    /// <summary>Push of a fist's and the knee's strikes per unit of the strike force (1125), from the
+    /// ragdoll's tuning table (<see cref="RagdollTuning"/>).</summary>
+    public const float FistForceMultiplier = RagdollTuning.FistStrikeMultiplier, KneeForceMultiplier = RagdollTuning.KneeStrikeMultiplier;
+    /// <summary>The reach of a standing punch, world units between the two torsos' centres: within it a
+    /// standing fighter's punch at a standing fighter lands (it meets the guard arms or the body), either
+    /// facing. A computer fighter closes to within this before it punches.</summary>
+    public const float PunchRange = 1.1f;
     /// <summary>How far from the aim's origin a stick puts the target, world units.</summary>
     public const float AimAccuracy = 2f;
     /// <summary>Height of the aim's origin above the feet (the shoulders).</summary>
     public const float AimHeight = 1.45f;
 
     /// <summary>Force over the punch: up at once, held through the blow, gone by its end.</summary>
-    public static LinearCurve PunchCurve() => new((0f, 0.3f), (0.15f, 1f), (0.55f, 1f), (0.8f, 0.3f), (1f, 0f));
+    public static LinearCurve PunchCurve() => new((0f, 1f), (0.55f, 1f), (0.8f, 0.3f), (1f, 0f));
 
     static readonly string[] PartNames =
     {

@@ -62,12 +62,22 @@ public static class StickmanTemplate
     /// landings.</summary>
     public const float SpineSpring = 10f, SpineDamper = 0.5f;
 
+    /// <summary>The stance at rest, degrees as the hinges measure them facing +X: the lead (left) leg a
+    /// little forward, the rear (right) leg a little back, both knees slightly bent; with the planted feet
+    /// (<see cref="StanceWidth"/> apart) the legs read as two, not one line below the hips.</summary>
+    public const float StanceLeadHip = 15f, StanceRearHip = -5f, StanceKnee = -11f;
+    /// <summary>Distance between the planted feet at rest, world units: what the stance angles above put
+    /// under a hip at 0.9 (lead foot 0.13 ahead, rear foot 0.15 behind).</summary>
+    public const float StanceWidth = 0.36f;
+    /// <summary>Legs tucked in the air: thighs forward, knees bent, degrees facing +X; springs times this.</summary>
+    public const float TuckHip = 55f, TuckKnee = -80f, TuckStrength = 1f;
+
     /// <summary>The guard (<see cref="ArmGuard"/>), degrees as the hinges measure them facing +X: the left
     /// (lead) upper arm angled forward with the forearm raised, the fist out in front at chest height;
     /// the right (rear) elbow tucked a little back with the fist in front of the chest. Under their
     /// weight the arms stay some 8–10° below these targets; both fists end 0.2–0.45 in front of the
     /// torso line and the body leans about 4°.</summary>
-    public const float LeadShoulder = 45f, LeadElbow = 115f, RearShoulder = -15f, RearElbow = 150f;
+    public const float LeadShoulder = 55f, LeadElbow = 125f, RearShoulder = -15f, RearElbow = 150f;
     /// <summary>Guard springs, torque per radian, and dampers, per rad/s: near the strongest the light arm
     /// bodies take in one step, which leaves the arms a few degrees below their targets under their weight.</summary>
     public const float GuardShoulderSpring = 18f, GuardShoulderDamper = 0.3f, GuardElbowSpring = 8f, GuardElbowDamper = 0.1f;
@@ -90,8 +100,9 @@ public static class StickmanTemplate
     /// </summary>
     public static LinearCurve StandForceCurve() => new((0f, 15000f), (1.0f, 13350f), (1.5f, 8890f), (1.62f, 8650f), (1.72f, 6550f), (1.85f, 0f));
 
-    /// <summary>Line widths of the strokes, world units.</summary>
-    public const float TorsoWidth = 0.1f, LegWidth = 0.09f, ArmWidth = 0.07f;
+    /// <summary>Line widths of the strokes, world units: at 800 × 600 (45 pixels per unit) the arms are
+    /// 5 pixels wide, legs 6, the torso 7, so limbs read apart from each other and from the background.</summary>
+    public const float TorsoWidth = 0.15f, LegWidth = 0.13f, ArmWidth = 0.11f;
 
     /// <summary>
     /// Builds a stickman standing with its feet at <paramref name="position"/>, on fighter slot
@@ -232,6 +243,22 @@ public static class StickmanTemplate
         tone.spine = [spineJoint];
         tone.spineSpring = SpineSpring;
         tone.spineDamper = SpineDamper;
+        tone.leftHipTarget = StanceLeadHip;
+        tone.rightHipTarget = StanceRearHip;
+        tone.kneeTarget = StanceKnee;
+        tone.tuckHip = TuckHip;
+        tone.tuckKnee = TuckKnee;
+        tone.tuckStrength = TuckStrength;
+
+        var plant = root.AddComponent<FootPlant>();
+        plant.info = hub;
+        plant.step = step;
+        plant.movement = movement;
+        plant.leftFoot = leftKnee;
+        plant.rightFoot = rightKnee;
+        plant.hip = hip;
+        plant.stanceWidth = StanceWidth;
+        plant.soleOffset = LowerLegSize.Y / 2f;
 
         StickmanCombat.Build(root, hub);       // health, damageable parts, punches, aim, particle effects
 

@@ -14,6 +14,8 @@ public static class ScenarioRegistry
     [
         new("idle", "menu", () => new IdleScenario()),
         new("stand", "stickman", () => new StandScenario()),
+        new("standpair", "stickman", () => new StandPairScenario()),
+        new("turning", "stickman", () => new TurningScenario()),
         new("walk", "stickman", () => new WalkScenario()),
         new("settle", "stickman", () => new SettleScenario()),
         new("jump", "stickman", () => new JumpScenario()),
@@ -21,6 +23,7 @@ public static class ScenarioRegistry
         new("limp", "stickman", () => new LimpScenario()),
         new("four", "stickman", () => new FourScenario()),
         new("punch", "combat", () => new PunchScenario()),
+        new("punchgrid", "combat", () => new PunchGridScenario()),
         new("edge", "combat", () => new EdgeScenario()),
         new("carry", "combat", () => new CarryScenario()),
     ];

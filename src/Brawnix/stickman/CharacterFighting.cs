@@ -52,13 +52,11 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public PinJoint? holdWeaponJoint;
     /// <summary>Aiming torque gain, per degree of barrel error (angular acceleration per second of frame).</summary>
     public float rotationHoldForce = 500f;
-    /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame). At 100
-    /// gravity wins and a held gun hangs at the hip (0.65 below the shoulder); 2000 carries it at chest
-    /// height (0.39 below) and the holder still walks normally.</summary>
-    public float positionHoldForce = 2000f;
-    /// <summary>Upward impulse that tosses a dropped gun, mass × units/s: 10 lifts the 1.2-unit pistol
-    /// at about 8 units/s, a short hop that clears the thrower.</summary>
-    public float dropImpulse = 10f;
+    /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame), from
+    /// <see cref="RagdollTuning.HoldPull"/>: carries a held gun at chest height.</summary>
+    public float positionHoldForce = RagdollTuning.HoldPull;
+    /// <summary>Upward impulse that tosses a dropped gun, mass × units/s, from <see cref="RagdollTuning.DropImpulse"/>.</summary>
+    public float dropImpulse = RagdollTuning.DropImpulse;
     /// <summary>Editor values: the limbs.</summary>
     public RigidBody? leftHand, rightHand, leftKnee, torso;
     public CharacterPunch? leftHandPunch, rightHandPunch, leftKneePunch;
@@ -293,7 +291,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         w.owner = null;
         var rb = w.body;
         // a push up and a turn about the vertical (the latter has no effect in the play plane)
-        rb?.AddForce(new Vector2(0f, 10f), ForceMode.Force);
+        rb?.AddForce(new Vector2(0f, RagdollTuning.DropForce), ForceMode.Force);
         var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = true;
         w.StartRoutine(coroRelease(w));

@@ -37,6 +37,9 @@ public sealed class CharacterMovement : Component
     /// <summary>Found on the same object at start.</summary>
     public CharacterRotation? rotation;
 
+    /// <summary>Game time of the last walking push, seconds (the feet stay unplanted a moment after it).</summary>
+    public double lastMoveTime = double.NegativeInfinity;
+
     IPunchTimer? fighting;
     static readonly List<RigidBody> scratch = new(16);
 
@@ -58,6 +61,7 @@ public sealed class CharacterMovement : Component
         if (!float.IsFinite(direction)) return;
         if (fighting != null && fighting.sincePunch < PunchLock) return;
         if (rotation != null) rotation.lookingRight = direction < 0f;
+        lastMoveTime = Time.GameTime;
         float s = direction >= 0f ? 1f : -1f;
         float k = 1f + (info?.activeOutfit?.speedModifier ?? 0) / 100f;
         float dt = Time.DeltaTime;

@@ -30,6 +30,9 @@ public sealed class CharacterPunch : Component
     /// <summary>This limb is the one striking in the current punch.</summary>
     public bool isSetPunch;
 
+    /// <summary>Raised with the part struck, each time a strike of this limb deals its damage.</summary>
+    public event Action<CharacterPart>? OnStrike;
+
     protected internal override void Awake()
     {
         fighting ??= GetComponentInParent<CharacterFighting>();
@@ -68,5 +71,6 @@ public sealed class CharacterPunch : Component
         if (part == null) return;
         var aim = aimHelper != null ? aimHelper.Value : Vector2.Zero;
         part.TakeDamage(MatchRules.HandDamage, info, aim * (forceMultiplier * StrikeForce));
+        OnStrike?.Invoke(part);
     }
 }

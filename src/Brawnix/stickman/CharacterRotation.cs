@@ -26,12 +26,14 @@ public sealed class CharacterRotation : Component
     public Transform? headSlot;
 
     CharacterInformation? info;
+    FootPlant? plant;
     HingeJoint[] hinges = Array.Empty<HingeJoint>();
     static readonly List<HingeJoint> scratch = new(16);
 
     protected internal override void Start()
     {
         info = GetComponent<CharacterInformation>();
+        plant = GetComponent<FootPlant>();
         scratch.Clear();
         gameObject.GetComponentsInChildren(scratch, includeInactive: true);
         hinges = scratch.ToArray();
@@ -56,7 +58,8 @@ public sealed class CharacterRotation : Component
         hub.facing = sign;
         var pivot = hip != null && !hip.IsDestroyed ? hip : null;
         if (pivot == null) return;
-        float px = pivot.position.X;
+        // planted feet keep their spots: the mirror is about the stance's centre, not the hip
+        float px = plant != null ? plant.Pivot(pivot.position.X) : pivot.position.X;
         float pvx = pivot.velocity.X;
         var bodies = hub.rigidbodies;
         for (int i = 0; i < bodies.Length; i++)

@@ -54,13 +54,18 @@ public class WalkingTests
         var clock = s.gameObject.AddComponent<HoldPunchClock>();
         clock.fighting = s.GetComponent<CharacterFighting>();
         clock.since = sincePunch;
-        r.Seconds(0.5f);
-        float x0 = s.mainRig!.position.X;
+        r.Seconds(1.5f);                       // the stance formed and the arms let go of the guard
+        // where the feet stand: a held punch clock also leaves the hip free to lean into the blow
+        var leftFoot = s.gameObject.FindDescendant("LeftKneeFootPoint")!.transform;
+        var rightFoot = s.gameObject.FindDescendant("RightKneeFootPoint")!.transform;
+        float Feet() => (leftFoot.Position.X + rightFoot.Position.X) * 0.5f;
+        float feet0 = Feet(), x0 = s.mainRig!.position.X;
         MoveEveryStep.On(s, -1f, run: false);
 
         r.Seconds(0.5f);
 
-        float moved = s.mainRig!.position.X - x0;
+        // locked: the feet stay on their spots; free: the body walks
+        float moved = locked ? Feet() - feet0 : s.mainRig!.position.X - x0;
         if (locked) Assert.InRange(moved, -0.02f, 0.02f);
         else Assert.True(moved < -0.3f);
         Assert.Equal(!locked, s.GetComponent<CharacterRotation>()!.lookingRight);

@@ -9,7 +9,8 @@ namespace Brawnix.Scenarios;
 
 /// <summary>
 /// Drives a stickman as a player holding the attack button would: every physics step it aims at the
-/// target's torso, walks toward it until within <see cref="reach"/>, and attacks.
+/// target's torso, walks toward it until within <see cref="reach"/>, and attacks; once the target is
+/// dead it stops walking, turns away from the body and punches the air ahead.
 /// </summary>
 public sealed class AttackDriver : Component
 {
@@ -32,6 +33,17 @@ public sealed class AttackDriver : Component
     protected internal override void FixedUpdate()
     {
         if (target == null || !info.isAlive) return;
+        if (!target.isAlive)
+        {
+            // the target is down: turn its back on the body, stand and keep the button held, punching the
+            // air ahead (punches into a body lying at its feet would shove the body under them)
+            step.StopRunAnimation();
+            var rotation = GetComponent<CharacterRotation>();
+            if (rotation != null) rotation.lookingRight = target.mainRig!.position.X > info.mainRig!.position.X;
+            fighting.aimHelper!.TargetAim(info.mainRig!.position + new Vector2(info.facing * 2f, 0f));
+            if (attacking) fighting.Attack();
+            return;
+        }
         var aimAt = target.mainRig!.position;
         fighting.aimHelper!.TargetAim(aimAt);
         float dx = aimAt.X - info.mainRig!.position.X;

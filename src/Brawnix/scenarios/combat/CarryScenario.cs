@@ -41,11 +41,11 @@ public sealed class CarryScenario : SimScenario
     {
         var s = context.Scene;
         StickmanStage.Build(s, context.Engine);
-        hub = CombatStage.Spawn(s, Vector2.Zero, 0, new Color(34, 214, 31));
+        hub = CombatStage.Spawn(s, new Vector2(StickmanStage.Offset(0.05f), StickmanStage.Drop()), 0, new Color(34, 214, 31));
         hub.gunMatToShow = new Color(255, 210, 60);
         fighting = CombatStage.Fighting(hub);
         layer = GameLayers.FighterLayer(0);
-        pistol = WeaponPrefabs.SpawnPistol(s, new Vector2(-1.6f, 0.15f));
+        pistol = WeaponPrefabs.SpawnPistol(s, new Vector2(-StickmanStage.Vary(1.6f), 0.15f));
         walk = WalkDriver.On(hub);
     }
 

@@ -34,8 +34,8 @@ public sealed class PunchScenario : SimScenario
     {
         var s = context.Scene;
         StickmanStage.Build(s, context.Engine);
-        player = CombatStage.Spawn(s, new Vector2(0f, 0f), 0, new Color(34, 214, 31));
-        dummy = CombatStage.Spawn(s, new Vector2(-3f, 0f), 1, new Color(220, 60, 60));
+        player = CombatStage.Spawn(s, new Vector2(StickmanStage.Offset(0.05f), StickmanStage.Drop()), 0, new Color(34, 214, 31));
+        dummy = CombatStage.Spawn(s, new Vector2(-StickmanStage.Vary(3f), StickmanStage.Drop()), 1, new Color(220, 60, 60));
         probe = CombatStage.Spawn(s, new Vector2(ProbeX, 0f), 2, Color.White);
         CombatStage.Health(dummy).OnStickmanTakeDamage += (attacker, _) => { if (attacker == player) hits++; };
         CombatStage.Health(dummy).OnStickmanDie += (_, _) => deadAt = (float)Time.GameTime;

@@ -36,7 +36,7 @@ public sealed class FourScenario : SimScenario
         physics = StickmanStage.Build(context.Scene, context.Engine);
         for (int i = 0; i < 4; i++)
         {
-            fighters[i] = StickmanTemplate.Create(context.Scene, new Vector2(-6f + 4f * i, 0f), i, Color.White);
+            fighters[i] = StickmanTemplate.Create(context.Scene, new Vector2(-6f + 4f * i + StickmanStage.Offset(0.05f), StickmanStage.Drop()), i, Color.White);
             drivers[i] = WalkDriver.On(fighters[i]);
         }
     }

@@ -29,10 +29,10 @@ public sealed class JumpScenario : SimScenario
     {
         var s = context.Scene;
         StickmanStage.Build(s, context.Engine);
-        single = StickmanTemplate.Create(s, new Vector2(0f, 0f), 0, Color.White);
-        twice = StickmanTemplate.Create(s, new Vector2(20f, 0f), 1, Color.White);
+        single = StickmanTemplate.Create(s, new Vector2(StickmanStage.Offset(0.05f), StickmanStage.Drop()), 0, Color.White);
+        twice = StickmanTemplate.Create(s, new Vector2(20f + StickmanStage.Offset(0.05f), StickmanStage.Drop()), 1, Color.White);
         StickmanStage.Wall(s, WallX);
-        wall = StickmanTemplate.Create(s, new Vector2(WallX - 1.2f, 0f), 2, Color.White);
+        wall = StickmanTemplate.Create(s, new Vector2(WallX - StickmanStage.Vary(1.2f), StickmanStage.Drop()), 2, Color.White);
         wallDriver = WalkDriver.On(wall);
     }
 

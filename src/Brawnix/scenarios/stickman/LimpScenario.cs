@@ -18,7 +18,7 @@ public sealed class LimpScenario : SimScenario
     public override void Setup(SimContext context)
     {
         StickmanStage.Build(context.Scene, context.Engine);
-        info = StickmanTemplate.Create(context.Scene, Vector2.Zero, 0, Color.White);
+        info = StickmanTemplate.Create(context.Scene, new Vector2(StickmanStage.Offset(0.05f), StickmanStage.Drop()), 0, Color.White);
         info.isAlive = false;
     }
 

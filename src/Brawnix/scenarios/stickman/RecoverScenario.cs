@@ -19,12 +19,13 @@ public sealed class RecoverScenario : SimScenario
     public override float DefaultSeconds => 8f;
     CharacterInformation info = null!;
     bool knocked, down;
-    float backAt = -1f, firstBackAt = -1f, minRatio = float.MaxValue;
+    float backAt = -1f, firstBackAt = -1f, minRatio = float.MaxValue, speed;
 
     public override void Setup(SimContext context)
     {
         StickmanStage.Build(context.Scene, context.Engine);
-        info = StickmanTemplate.Create(context.Scene, Vector2.Zero, 0, Color.White);
+        info = StickmanTemplate.Create(context.Scene, new Vector2(StickmanStage.Offset(0.05f), StickmanStage.Drop()), 0, Color.White);
+        speed = StickmanStage.Vary(Speed);
     }
 
     public override void AfterFrame(SimContext context)
@@ -34,7 +35,7 @@ public sealed class RecoverScenario : SimScenario
         {
             if (t < KnockAt - 1e-4f) return;
             knocked = true;
-            var knock = new Vector2(Speed, 0f);
+            var knock = new Vector2(speed, 0f);
             info.mainRig!.velocity = knock;
             info.headTransform!.gameObject.GetComponentInParent<RigidBody>()!.velocity = knock;
             return;

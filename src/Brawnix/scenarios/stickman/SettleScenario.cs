@@ -61,7 +61,7 @@ public sealed class SettleScenario : SimScenario
     void Add(SimContext context, string name, Kind kind, float direction, float seconds)
     {
         int i = trials.Count;
-        var info = StickmanTemplate.Create(context.Scene, new Vector2(FirstX + Spacing * i, 0f), i % 4, Color.White);
+        var info = StickmanTemplate.Create(context.Scene, new Vector2(FirstX + Spacing * i + StickmanStage.Offset(0.05f), StickmanStage.Drop()), i % 4, Color.White);
         trials.Add(new Trial
         {
             name = name, kind = kind, direction = direction, seconds = seconds, info = info,
@@ -88,7 +88,7 @@ public sealed class SettleScenario : SimScenario
                 {
                     case Kind.Walk: case Kind.WalkJump: t.driver.direction = t.direction; break;
                     case Kind.Jump: JumpBookkeeping.TryJump(t.info, t.info.GetComponent<CharacterMovement>()!); break;
-                    case Kind.Knock: t.info.mainRig!.velocity = new Vector2(KnockSpeed, 0f); break;
+                    case Kind.Knock: t.info.mainRig!.velocity = new Vector2(StickmanStage.Vary(KnockSpeed), 0f); break;
                 }
                 continue;
             }

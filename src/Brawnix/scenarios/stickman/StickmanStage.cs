@@ -51,6 +51,40 @@ public static class StickmanStage
         return MathF.Abs(point.X - lineX);
     }
 
+    /// <summary>The scenario's seed at work: <paramref name="value"/> changed by up to ±<paramref name="share"/>
+    /// of itself, drawn from the seeded game random (so seeds differ and one seed repeats exactly).</summary>
+    public static float Vary(float value, float share = 0.03f) => value * (1f + GameRandom.Range(-share, share));
+
+    /// <summary>A start offset of up to ±<paramref name="amount"/> units, from the seeded game random.</summary>
+    public static float Offset(float amount) => GameRandom.Range(-amount, amount);
+
+    /// <summary>A start height for a stickman's feet: up to 0.03 units above the floor, from the seeded
+    /// game random, so it settles onto its feet a little differently for each seed.</summary>
+    public static float Drop() => GameRandom.Range(0f, 0.03f);
+
+    /// <summary>Turns a stickman to face <paramref name="sign"/> (+1 toward +X, −1 toward −X) at its next frame.</summary>
+    public static void Face(CharacterInformation info, int sign)
+    {
+        var r = info.GetComponent<CharacterRotation>();
+        if (r != null) r.lookingRight = sign < 0;
+    }
+
+    /// <summary>Horizontal distance between the two feet (the bottom ends of the lower legs), world units.</summary>
+    public static float FeetApart(CharacterInformation info)
+    {
+        var l = info.gameObject.FindDescendant("LeftKneeFootPoint");
+        var r = info.gameObject.FindDescendant("RightKneeFootPoint");
+        return l != null && r != null ? MathF.Abs(l.transform.Position.X - r.transform.Position.X) : 0f;
+    }
+
+    /// <summary>Midpoint of the two feet along the floor, world x.</summary>
+    public static float FeetCentre(CharacterInformation info)
+    {
+        var l = info.gameObject.FindDescendant("LeftKneeFootPoint");
+        var r = info.gameObject.FindDescendant("RightKneeFootPoint");
+        return l != null && r != null ? (l.transform.Position.X + r.transform.Position.X) * 0.5f : info.mainRig!.position.X;
+    }
+
     /// <summary>Lean of the main body from upright, degrees.</summary>
     public static float TiltDegrees(CharacterInformation info)
         => info.mainRig != null ? MathF.Abs(MathHelper.ToDegrees(MathHelper.WrapAngle(info.mainRig.rotation))) : 0f;
