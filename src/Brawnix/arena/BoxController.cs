@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Arena;
 
 /// <summary>
-/// Edge walls from objects given in the editor, placed in world space around the camera: side walls
+/// Edge walls from the wall objects handed to it by the arena that builds it, placed in world space around the camera: side walls
 /// just outside the view (as tall as the view) and a floor just below it; no roof. Built once when
 /// the object is created. Their colliders are rebuilt to the new sizes.
 /// </summary>
@@ -14,10 +14,10 @@ public sealed class BoxController : Component
 {
     /// <summary>Thickness of each wall, world units.</summary>
     public float colDepth = 4f;
-    /// <summary>Depth at which the walls stand (the play plane has no depth: kept for the editor).</summary>
+    /// <summary>Depth at which the walls stand; the play plane has no depth, so only the arena record reads it.</summary>
     public float zPosition;
     public Vector2 screenSize;
-    /// <summary>Editor values; the top one is not used.</summary>
+    /// <summary>The wall objects, set by the arena that builds the walls; the top one is not used (no roof).</summary>
     public Transform? topCollider, bottomCollider, leftCollider, rightCollider;
     public Vector2 cameraPos;
 

@@ -22,8 +22,8 @@ public sealed class CameraShakeController : Component
     /// <summary>The active scene's camera shake, or none.</summary>
     public static CameraShakeController? Instance => Scene.Active?.Services.Get<CameraShakeController>();
 
-    /// <summary>Root of the menu's demo fight: while it is active, shakes are ignored. Editor value
-    /// (the menu backdrop's visual root).</summary>
+    /// <summary>Root of the menu's demo fight: while it is active, shakes are ignored. Set by
+    /// the menu backdrop when it is built (its visual root).</summary>
     public GameObject? menuBackdrop;
 
     /// <summary>Angular frequency of the return spring, radians per second.</summary>

@@ -24,7 +24,7 @@ public class Map : Component
     /// <summary>Slides the arena into place at a wave change (a world-space position tween on the root).</summary>
     public TweenPosition? tweener;
 
-    // Scratch for the body walk (game thread only; static so a copied arena never shares it).
+    // Scratch for the body walk: one list for every arena, game thread only, filled and read within one call.
     static readonly List<RigidBody> bodies = new(32);
 
     /// <summary>Before the slide-in: every rigid body among the arena's active objects (the root

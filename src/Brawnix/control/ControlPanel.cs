@@ -132,12 +132,6 @@ public sealed class ControlPanel : Component
         btnPowerUps[2].OnClick += c.UseFreezePowerUp;
     }
 
-    /// <summary>Shows or hides the key caps on the buttons.</summary>
-    public void ShowKeyHints(bool show)
-    {
-        for (int i = 0; i < keyCaps.Count; i++) keyCaps[i].SetActive(show);
-    }
-
     protected internal override void Start() => Refresh();
 
     protected internal override void Update() => Refresh();

@@ -66,13 +66,13 @@ public sealed class Controller : Component
     public bool canControl;
     /// <summary>Practice arena: the power-ups are free, so practising never spends the player's stock or coins.</summary>
     public bool practice;
-    /// <summary>Editor value: the ammunition label next to the attack button.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the ammunition label next to the attack button.</summary>
     public Label? lbAmountAmmo;
-    /// <summary>Editor value: the attack button, scaled while held.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the attack button, scaled while held.</summary>
     public Transform? attackButton;
-    /// <summary>Editor value: the walk-left button.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the walk-left button.</summary>
     public UISprite? LeftButton;
-    /// <summary>Editor value: the walk-right button.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the walk-right button.</summary>
     public UISprite? RightButton;
     public bool leftDown;
     public bool rightDown;

@@ -18,13 +18,13 @@ namespace Brawnix.Control;
 /// </summary>
 public sealed class GameJoystick : Component
 {
-    /// <summary>Editor value: the touch area; pointer positions are converted into its local rectangle.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the touch area; pointer positions are converted into its local rectangle.</summary>
     public UISprite? joyBackground;
-    /// <summary>Editor value: the knob.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the knob.</summary>
     public UISprite? joyButton;
-    /// <summary>Editor value: the ring under the knob.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the ring under the knob.</summary>
     public UISprite? joyBase;
-    /// <summary>Editor value: how far the knob may leave the ring's centre, local reference pixels.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): how far the knob may leave the ring's centre, local reference pixels.</summary>
     public float radius = 100f;
     /// <summary>A finger is on the stick.</summary>
     public bool isButtonDown;

@@ -20,15 +20,15 @@ public sealed class UIGamePad : Component
     public int mTouchID;
     /// <summary>The stick is held.</summary>
     public bool mPressed;
-    /// <summary>Editor value: the stick's centre in the reference layout.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the stick's centre in the reference layout.</summary>
     public Transform? center;
-    /// <summary>Editor value: the knob, a child of the centre.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): the knob, a child of the centre.</summary>
     public Transform? joystickNum;
     /// <summary>How far the knob may leave the centre, reference pixels.</summary>
     public float joystickRadius = 80f;
-    /// <summary>Editor value: left arrow highlight.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): left arrow highlight.</summary>
     public UISprite? sprLeft;
-    /// <summary>Editor value: right arrow highlight.</summary>
+    /// <summary>Set by the control panel when it is built (ControlPanel.Create): right arrow highlight.</summary>
     public UISprite? sprRight;
 
     const float IdleAlpha = 0.5f, ActiveAlpha = 1f, ActiveScale = 0.8f;

@@ -63,7 +63,7 @@ public sealed class QuickplayMode
     int[] shuffleItems = Array.Empty<int>();
     readonly List<int> candidateMaps = new();
 
-    /// <summary>Builds the rotation from the match controller's arena templates, in editor order.</summary>
+    /// <summary>Builds the rotation from the match controller's arena templates, in the order the arena records list them.</summary>
     public QuickplayMode(IReadOnlyList<Map> pool)
     {
         ArgumentNullException.ThrowIfNull(pool);

@@ -12,11 +12,11 @@ namespace Brawnix.Stickman;
 /// </summary>
 public sealed class AimHelper : Component, IStickmanAim
 {
-    /// <summary>Editor value: the point aimed at (a child of this helper's object).</summary>
+    /// <summary>Set by the stickman template: the point aimed at (a child of this helper's object).</summary>
     public Transform? aimTarget;
-    /// <summary>Editor value: the anchor of the weapon hold point and of the attack kick.</summary>
+    /// <summary>Set by the stickman template: the anchor of the weapon hold point and of the attack kick.</summary>
     public Transform? aimPosition;
-    /// <summary>Editor value: how far from the helper a stick puts the target, world units.</summary>
+    /// <summary>Set by the stickman template: how far from the helper a stick puts the target, world units.</summary>
     public float aimAccuracy = 1f;
 
     /// <summary>Unit direction from this helper to the target; zero when the target sits on the helper.</summary>

@@ -25,11 +25,11 @@ public sealed class ArmGuard : Component
     public const int HoldingArm = 1;
 
     public CharacterInformation? info;
-    /// <summary>Editor value: the gait; the guard is lighter while it runs.</summary>
+    /// <summary>Set by the stickman template: the gait; the guard is lighter while it runs.</summary>
     public CharacterStep? step;
-    /// <summary>Editor value: the attack and the hold; punches and a held gun take the arms over.</summary>
+    /// <summary>Set by the stickman template: the attack and the hold; punches and a held gun take the arms over.</summary>
     public CharacterFighting? fighting;
-    /// <summary>Editor values: shoulder and elbow hinges, index 0 the left arm, 1 the right arm.</summary>
+    /// <summary>Set by the stickman template: shoulder and elbow hinges, index 0 the left arm, 1 the right arm.</summary>
     public HingeJoint[] shoulders = Array.Empty<HingeJoint>(), elbows = Array.Empty<HingeJoint>();
     /// <summary>Target angles per arm (index as above), degrees, facing +X.</summary>
     public float[] shoulderTargets = Array.Empty<float>(), elbowTargets = Array.Empty<float>();

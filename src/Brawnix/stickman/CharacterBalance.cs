@@ -15,7 +15,7 @@ public sealed class CharacterBalance : Component
     public const float PushGain = 10000f;
 
     public CharacterInformation? info;
-    /// <summary>Editor values: the lower legs (knees) and upper legs.</summary>
+    /// <summary>Set by the stickman template: the lower legs (knees) and upper legs.</summary>
     public RigidBody? leftKnee, rightKnee, leftLeg, rightLeg;
     public float balanceForce = 1f;
 

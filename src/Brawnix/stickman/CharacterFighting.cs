@@ -44,7 +44,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     /// <summary>A loose gun is drawn this much larger than a held one.</summary>
     public const float LooseScale = 1.25f;
 
-    /// <summary>Editor value: the stickman's aim.</summary>
+    /// <summary>Set by the stickman template: the stickman's aim.</summary>
     public AimHelper? aimHelper;
     /// <summary>The held gun, or none.</summary>
     public Weapon? weapon;
@@ -57,12 +57,12 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public float positionHoldForce = RagdollTuning.HoldPull;
     /// <summary>Upward impulse that tosses a dropped gun, mass × units/s, from <see cref="RagdollTuning.DropImpulse"/>.</summary>
     public float dropImpulse = RagdollTuning.DropImpulse;
-    /// <summary>Editor values: the limbs.</summary>
+    /// <summary>Set by the stickman template: the limbs.</summary>
     public RigidBody? leftHand, rightHand, leftKnee, torso;
     public CharacterPunch? leftHandPunch, rightHandPunch, leftKneePunch;
-    /// <summary>Editor value: where a picked-up gun is placed.</summary>
+    /// <summary>Set by the stickman template: where a picked-up gun is placed.</summary>
     public Transform? holdPosition;
-    /// <summary>Editor value: the hub.</summary>
+    /// <summary>Set by the stickman template: the hub.</summary>
     public CharacterInformation? info;
     /// <summary>Seconds since the last punch began (or since a fist hit something solid).</summary>
     public float sincePunch { get; set; } = 10f;
@@ -70,11 +70,11 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public bool stopHit;
     /// <summary>The current punch's curve has become positive.</summary>
     public bool isSwinging;
-    /// <summary>Editor value: punch acceleration gain.</summary>
+    /// <summary>Set by the stickman template: punch acceleration gain.</summary>
     public float punchForce;
-    /// <summary>Editor value: length of a punch, seconds.</summary>
+    /// <summary>Set by the stickman template: length of a punch, seconds.</summary>
     public float punchTime = 0.3f;
-    /// <summary>Editor value: force profile over the punch, input 0…1.</summary>
+    /// <summary>Set by the stickman template: force profile over the punch, input 0…1.</summary>
     public LinearCurve punchCurve = new((0f, 0f), (1f, 0f));
     /// <summary>The next hand punch uses the left hand.</summary>
     public bool hitLeft;

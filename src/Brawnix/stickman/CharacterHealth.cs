@@ -39,9 +39,9 @@ public sealed class CharacterHealth : Component, IStickmanHealth, IStickmanRespa
     public float sinceSpawn;
     /// <summary>Seconds since the last counted hit.</summary>
     public float sinceDamage;
-    /// <summary>Editor value: the hub.</summary>
+    /// <summary>Set by the stickman template: the hub.</summary>
     public CharacterInformation? info;
-    /// <summary>Editor value.</summary>
+    /// <summary>Set by the stickman template: the fighting half (its held weapon and its attack).</summary>
     public CharacterFighting? fighting;
     bool canTakeDamage = true;
     public float headshotMultiplier = 1.8f;
@@ -51,7 +51,7 @@ public sealed class CharacterHealth : Component, IStickmanHealth, IStickmanRespa
     public float sinceLastEnemyAttack;
     /// <summary>The last attacker that hit this stickman; cleared at respawn.</summary>
     public CharacterInformation? lastEnemyAttack;
-    /// <summary>Editor value: the stickman's own small health bar over its head.</summary>
+    /// <summary>Set by the stickman template: the stickman's own small health bar over its head.</summary>
     public HealthBar? hpGroup;
 
     /// <summary>The fill of the head's bar.</summary>

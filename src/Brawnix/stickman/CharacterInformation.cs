@@ -51,20 +51,20 @@ public sealed class CharacterInformation : Component, IWeaponHolder
     public int facing = 1;
 
     public PartCheckCollision[] groundCheckers = Array.Empty<PartCheckCollision>();
-    /// <summary>Editor value: the head.</summary>
+    /// <summary>Set by the stickman template: the head.</summary>
     public Transform? headTransform;
-    /// <summary>Editor value: the body that stands for the stickman's position.</summary>
+    /// <summary>Set by the stickman template: the body that stands for the stickman's position.</summary>
     public RigidBody? mainRig;
-    /// <summary>Editor value: the body a gun's recoil pushes.</summary>
+    /// <summary>Set by the stickman template: the body a gun's recoil pushes.</summary>
     public RigidBody? holderRig;
     /// <summary>Every rigid body of the stickman, collected when it is created.</summary>
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
     public CharacterRenderer? characterRenderer;
-    /// <summary>Editor value: the node the match controller places at a spawn point and tweens.</summary>
+    /// <summary>Set by the stickman template: the node the match controller places at a spawn point and tweens.</summary>
     public TweenPosition? tweener;
     /// <summary>The running immortality routine, or none.</summary>
     public Routine? cImmo;
-    /// <summary>Editor value: a demo fighter (hits flash and sound but cost no health).</summary>
+    /// <summary>A demo fighter (hits flash and sound but cost no health); set by whoever places the fighter (the menu backdrop).</summary>
     public bool isDemo;
 
     public int kills;
@@ -72,9 +72,9 @@ public sealed class CharacterInformation : Component, IWeaponHolder
     public float damage;
     public int waves;
 
-    /// <summary>Editor value: layer mask of the stickman's own physics layer.</summary>
+    /// <summary>Set by the stickman template: layer mask of the stickman's own physics layer.</summary>
     public int playerLayer;
-    /// <summary>Editor value: one visual object per outfit id.</summary>
+    /// <summary>Set by the stickman template: one visual object per outfit id.</summary>
     public GameObject?[] OutfitSet = Array.Empty<GameObject?>();
     public OutfitData? activeOutfit;
     /// <summary>The colour the stickman's held gun is drawn with.</summary>

@@ -22,11 +22,11 @@ public sealed class CharacterMovement : Component
     /// <summary>A punch locks walking and turning for this long, seconds.</summary>
     public const float PunchLock = 0.25f;
 
-    /// <summary>Editor value: the body that gets the fixed walking push.</summary>
+    /// <summary>Set by the stickman template: the body that gets the fixed walking push.</summary>
     public RigidBody? rigsToMove;
     /// <summary>Every rigid body of the stickman, collected at start.</summary>
     public RigidBody[] rigidbodies = Array.Empty<RigidBody>();
-    /// <summary>Editor value: the bodies <see cref="Sit"/> pushes down.</summary>
+    /// <summary>Set by the stickman template: the bodies <see cref="Sit"/> pushes down.</summary>
     public RigidBody[] rigsToDown = Array.Empty<RigidBody>();
     public float forceMultiplier;
     public float jumpForceMultiplier;

@@ -28,7 +28,7 @@ public sealed class CharacterPart : Component
     public CharacterFighting? fighting;
     public RigidBody? rig;
     public CharacterHealth? health;
-    /// <summary>Editor value: true on the head only (its hits count extra).</summary>
+    /// <summary>Set by the stickman template: true on the head only (its hits count extra).</summary>
     public bool isHead;
 
     CharacterParticles? particles;

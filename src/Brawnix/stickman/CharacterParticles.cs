@@ -18,7 +18,7 @@ namespace Brawnix.Stickman;
 /// </summary>
 public sealed class CharacterParticles : Component
 {
-    /// <summary>Editor values: the seven effects.</summary>
+    /// <summary>Set by the stickman template: the seven effects.</summary>
     public ParticleSystem? fallOutEffect;
     public ParticleSystem? jumpEffect;
     public ParticleSystem? punchEffect;

@@ -21,11 +21,11 @@ public sealed class CharacterPunch : Component
     /// <summary>Push of a strike per unit of <see cref="forceMultiplier"/>: 15 × 75, force units.</summary>
     public const float StrikeForce = 15f * 75f;
 
-    /// <summary>Editor value: the stickman's aim.</summary>
+    /// <summary>Set by the stickman template: the stickman's aim.</summary>
     public AimHelper? aimHelper;
     public CharacterFighting? fighting;
     public CharacterInformation? info;
-    /// <summary>Editor value: scales the push of this limb's strikes.</summary>
+    /// <summary>Set by the stickman template: scales the push of this limb's strikes.</summary>
     public float forceMultiplier = 1f;
     /// <summary>This limb is the one striking in the current punch.</summary>
     public bool isSetPunch;

@@ -12,9 +12,9 @@ public sealed class CharacterRenderer : Component
 {
     /// <summary>The fighter's colour, set by <see cref="SetColor"/> with init.</summary>
     public Color baseColor = Color.White;
-    /// <summary>Every limb line of the stickman. Editor value.</summary>
+    /// <summary>Every limb line of the stickman. Set by the stickman template.</summary>
     public LineRenderer[] lines = Array.Empty<LineRenderer>();
-    /// <summary>The head. Editor value.</summary>
+    /// <summary>The head. Set by the stickman template.</summary>
     public SpriteRenderer? headRend;
     /// <summary>Seconds of hit flash left.</summary>
     public float lerping;
@@ -50,12 +50,6 @@ public sealed class CharacterRenderer : Component
     {
         lerping = hitTime;
         SetColor(hitColor, false);
-    }
-
-    /// <summary>Mirrors the head when the fighter turns (-1 faces screen right, +1 screen left).</summary>
-    public void SetFacing(int sign)
-    {
-        if (headRend != null) headRend.flipX = sign < 0;
     }
 
     protected internal override void Update()

@@ -20,9 +20,9 @@ public sealed class CharacterRotation : Component
     /// (+X) when looking right, against it when looking left. In the plane the turn itself is the mirror.</summary>
     public Vector2 targetPosition;
     public bool lookingRight;
-    /// <summary>Editor value: the hip.</summary>
+    /// <summary>Set by the stickman template: the hip.</summary>
     public RigidBody? hip;
-    /// <summary>Editor value: the head's parent, mirrored with the facing.</summary>
+    /// <summary>Set by the stickman template: the head's parent, mirrored with the facing.</summary>
     public Transform? headSlot;
 
     CharacterInformation? info;

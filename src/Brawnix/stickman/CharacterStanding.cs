@@ -14,9 +14,9 @@ namespace Brawnix.Stickman;
 /// </summary>
 public sealed class CharacterStanding : Component
 {
-    /// <summary>Editor value: the body that receives the lift.</summary>
+    /// <summary>Set by the stickman template: the body that receives the lift.</summary>
     public RigidBody? rigToLift;
-    /// <summary>Editor value: lift (acceleration per second, units/s³ before the step factor) over the
+    /// <summary>Set by the stickman template: lift (acceleration per second, units/s³ before the step factor) over the
     /// head's distance to the ground in world units.</summary>
     public LinearCurve? standForceCurve;
     public float standForceMultiplier = 1f;

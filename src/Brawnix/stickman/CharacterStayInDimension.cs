@@ -17,6 +17,6 @@ public sealed class CharacterStayInDimension : Component
         positionAndRotation = 2,
     }
 
-    /// <summary>Editor value.</summary>
+    /// <summary>What is pinned to the plane; set by the template that adds the component (the stickman or a weapon).</summary>
     public Type type = Type.positionAndRotation;
 }

@@ -24,12 +24,12 @@ public sealed class CharacterStep : Component
     public RigidBody? leftLeg, rightLeg;
     public RigidBody? leftElbow, leftHand, rightElbow, rightHand;
     public HingeJoint? leftKnee, rightKnee;
-    /// <summary>Editor value: leg scissor, angular acceleration per second of frame (rad/s³).</summary>
+    /// <summary>Set by the stickman template: leg scissor, angular acceleration per second of frame (rad/s³).</summary>
     public float torque;
-    /// <summary>Editor value: arm swing, acceleration per second of frame (units/s³).</summary>
+    /// <summary>Set by the stickman template: arm swing, acceleration per second of frame (units/s³).</summary>
     public float force;
     public CharacterInformation? info;
-    /// <summary>Editor value: the hip.</summary>
+    /// <summary>Set by the stickman template: the hip.</summary>
     public Transform? hip;
     /// <summary>Degrees the legs must stand apart before the scissor reverses.</summary>
     public float legAngle = 70f;

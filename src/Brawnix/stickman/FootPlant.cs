@@ -24,7 +24,7 @@ public sealed class FootPlant : Component
     public CharacterInformation? info;
     public CharacterStep? step;
     public CharacterMovement? movement;
-    /// <summary>Editor values: the lower legs (left, right) and the hip.</summary>
+    /// <summary>Set by the stickman template: the lower legs (left, right) and the hip.</summary>
     public RigidBody? leftFoot, rightFoot, hip;
     /// <summary>From a lower leg's centre down to its sole, world units.</summary>
     public float soleOffset = 0.225f;

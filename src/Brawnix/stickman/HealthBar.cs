@@ -26,11 +26,11 @@ public sealed class HealthBar : Component
     /// wide (a little under half a stickman's height).</summary>
     public const float Unit = 0.45f;
 
-    /// <summary>Editor value: the fill (the health component's `hpBar`).</summary>
+    /// <summary>Set by the stickman template: the fill (the health component's `hpBar`).</summary>
     public ShapeRenderer? hpBar;
-    /// <summary>Editor value: the dark track behind the fill.</summary>
+    /// <summary>Set by the stickman template: the dark track behind the fill.</summary>
     public ShapeRenderer? track;
-    /// <summary>Editor value: what the bar hangs over (the head).</summary>
+    /// <summary>Set by the stickman template: what the bar hangs over (the head).</summary>
     public Transform? target;
     /// <summary>Where the bar's centre sits from the target, world units (above the head).</summary>
     public Vector2 offset = new(0f, 0.36f);

@@ -30,7 +30,7 @@ public sealed class PartCheckCollision : Component
     public Vector2 collisionPosition;
     /// <summary>Set by a ground contact, consumed by the next physics step.</summary>
     public bool JustSwitched;
-    /// <summary>Editor value: the owning stickman's hub.</summary>
+    /// <summary>Set by the stickman template: the owning stickman's hub.</summary>
     public CharacterInformation? info;
 
     protected internal override void FixedUpdate()

@@ -9,7 +9,7 @@ namespace Brawnix.Stickman;
 /// </summary>
 public sealed class PartRenderer : Component
 {
-    /// <summary>The joints the line passes through, in order. Editor value.</summary>
+    /// <summary>The joints the line passes through, in order. Set by the stickman template.</summary>
     public Transform[] transforms = Array.Empty<Transform>();
 
     /// <summary>The line on the same object, found at start.</summary>

@@ -14,11 +14,11 @@ namespace Brawnix.Stickman;
 public sealed class PostureSprings : Component
 {
     public CharacterInformation? info;
-    /// <summary>Editor value: the gait; the springs relax while it runs, so they never fight the scissor.</summary>
+    /// <summary>Set by the stickman template: the gait; the springs relax while it runs, so they never fight the scissor.</summary>
     public CharacterStep? step;
-    /// <summary>Editor values: the hip joints and the knee joints.</summary>
+    /// <summary>Set by the stickman template: the hip joints and the knee joints.</summary>
     public HingeJoint[] hips = Array.Empty<HingeJoint>(), knees = Array.Empty<HingeJoint>();
-    /// <summary>Editor value: the spine joint (torso on the hip).</summary>
+    /// <summary>Set by the stickman template: the spine joint (torso on the hip).</summary>
     public HingeJoint[] spine = Array.Empty<HingeJoint>();
     /// <summary>Spine spring, torque per radian away from straight, and its damper, per rad/s.</summary>
     public float spineSpring, spineDamper;

@@ -36,15 +36,15 @@ public sealed class ShowDamage : Component
     /// <summary>Numbers made ready when the component is created.</summary>
     public const int InitialPool = 12;
 
-    /// <summary>Editor value: the template of every number; its text is the prefix of each number.
+    /// <summary>Set when the display is made (Create): the template of every number; its text is the prefix of each number.
     /// Keep it switched off: it is copied, never shown.</summary>
     public Label? sampleLabel;
-    /// <summary>Editor value, layout pixels: x the range of the random sideways drift (either way), y
+    /// <summary>Set when the display is made (Create), layout pixels: x the range of the random sideways drift (either way), y
     /// how far a number rises.</summary>
     public Vector2 moveAmount = new(60f, 90f);
-    /// <summary>Editor value: life of a number, seconds.</summary>
+    /// <summary>Set when the display is made (Create): life of a number, seconds.</summary>
     public float duration = 1.2f;
-    /// <summary>Editor value: the camera that films the arena.</summary>
+    /// <summary>Set when the display is made (Create): the camera that films the arena.</summary>
     public WorldCamera? gameMainCamera;
 
     sealed class Number

@@ -123,18 +123,6 @@ public static class AudioSystem
         OffReason = reason;
     }
 
-    /// <summary>Stops every one-shot.</summary>
-    public static void StopAll()
-    {
-        for (int i = 0; i < voices.Length; i++)
-        {
-            var inst = voices[i].instance;
-            if (inst == null) continue;
-            try { if (!inst.IsDisposed) inst.Stop(); }
-            catch (Exception e) { WarnOnce("stop", e); }
-        }
-    }
-
     /// <summary>Stops and frees every sound on the device (at exit). Sound stays available: the next
     /// play makes what it needs again.</summary>
     public static void Shutdown() => ReleaseDevice();

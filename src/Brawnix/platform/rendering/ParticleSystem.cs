@@ -55,7 +55,7 @@ public enum SimulationSpace
 /// particles live in a fixed array of <see cref="maxParticles"/>: when it is full new ones are not
 /// born, and nothing is allocated while it runs. Chance comes from the shared generator.
 ///
-/// Units: world units, seconds, radians (angles of the cone in degrees, as an editor would type them).
+/// Units: world units, seconds, radians (angles of the cone in degrees, as the effect records write them).
 /// Colours are straight RGBA; the colour over lifetime multiplies the start colour.
 /// </summary>
 public sealed class ParticleSystem : Renderer
