@@ -125,7 +125,6 @@ public static class Boot
             Scene.Active = scene;
             scene.Services.Set(Content.SoundBank.Clips);
             var engine = new Engine(scene);
-            if (ContentProblem()) return BrokenContentExit;
             var requests = SceneRequests.Of(scene);
             Brawnix.Platform.Input.UseBindings(DefaultBindings.For(cl.Dev));   // the control panel's key caps read them
             // Neither the sound device, the fonts nor the screens need the graphics device: they are made on
@@ -154,6 +153,9 @@ public static class Boot
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
             problem = WindowHost.OffScreenProblem();
             if (problem != null) return Fail(problem);
+            // The content files were read on a worker while the window opened; a broken one ends start-up
+            // here, before anything shows.
+            if (ContentProblem()) return BrokenContentExit;
             storeOpened.GetAwaiter().GetResult();   // a store that failed to open ends start-up here
             var uiRoots = new List<Platform.UI.UIRoot>(4);
             host.OnLoad = h =>
