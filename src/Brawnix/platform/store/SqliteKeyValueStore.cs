@@ -659,22 +659,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     SqliteConnection ConnectImmutable()
     {
         var uri = new UriBuilder { Scheme = "file", Host = "", Path = FilePath }.Uri.AbsoluteUri + "?immutable=1";
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        return Open(new SqliteConnectionStringBuilder
         {
             DataSource = uri,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
-        try
-        {
-            c.Open();
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
     }
 
     string? Examine(SqliteConnection c, List<KeyValuePair<string, Entry>> into)
@@ -747,7 +737,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Pooling = false,
             DefaultTimeout = busyTimeoutSeconds,
         };
-        var c = new SqliteConnection(builder.ToString());
+        return Open(builder.ToString());
+    }
+
+    /// <summary>Opens a connection; one that fails to open is closed again before the error goes on.</summary>
+    static SqliteConnection Open(string connectionString)
+    {
+        var c = new SqliteConnection(connectionString);
         try
         {
             c.Open();
