@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Brawnix.Data;
-using Brawnix.Weapons;
 
 namespace Brawnix.Content;
 

@@ -1,6 +1,5 @@
 using Brawnix.Data;
 using Brawnix.Stickman;
-using Microsoft.Xna.Framework;
 
 namespace Brawnix.Control;
 

@@ -1,4 +1,3 @@
-using Brawnix.Content;
 using System.Collections;
 using System.Globalization;
 using Brawnix.Data;

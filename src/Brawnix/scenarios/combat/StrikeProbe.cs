@@ -1,8 +1,6 @@
-using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
-using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Scenarios;

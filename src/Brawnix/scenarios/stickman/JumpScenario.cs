@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Brawnix.Content;
 using Brawnix.Platform;
-using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 

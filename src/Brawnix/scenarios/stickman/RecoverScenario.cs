@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;

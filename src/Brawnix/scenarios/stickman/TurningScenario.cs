@@ -1,4 +1,3 @@
-using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;

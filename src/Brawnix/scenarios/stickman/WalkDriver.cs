@@ -1,9 +1,6 @@
-using System.Diagnostics;
 using Brawnix.Content;
 using Brawnix.Platform;
-using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
-using Microsoft.Xna.Framework;
 
 namespace Brawnix.Scenarios;
 
