@@ -33,6 +33,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Gravity of a new world, units per second² (the play plane's y is up).</summary>
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
+    /// <summary>Fastest a body that is not a bullet is expected to move, units per second: the strongest
+    /// blast throws every part of a fighter at about 25 u/s; 30 leaves a margin.</summary>
+    public const float FastestNonBulletSpeed = 30f;
+
+    /// <summary>Thinnest a static piece (an arena block) may be, world units: what the fastest body that
+    /// is not a bullet travels in one 1/60 s step. Such bodies are not swept against static geometry,
+    /// so a thinner piece could be passed between two steps.</summary>
+    public const float MinStaticThickness = FastestNonBulletSpeed / 60f;
+
     /// <summary>Rays longer than this (world units) are cut to it; the arena is about 16 × 10.</summary>
     public const float MaxRayLength = 1000f;
 
@@ -227,9 +236,17 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // ---- registry (called by the components with the engine unlocked) ----
 
+    /// <summary>
+    /// A new engine body. It takes no part in continuous collision (<see cref="Body.IgnoreCCD"/>) until a
+    /// rigid body marks it as a bullet: the engine sweeps a pair when either side is a bullet or not
+    /// dynamic and that side does not ignore it, so without this every ragdoll part resting on static
+    /// ground was swept each step (and its sweep allocated). A bullet still sweeps against everything,
+    /// static geometry included; a thick enough static piece (<see cref="MinStaticThickness"/>) stops
+    /// the rest without it.
+    /// </summary>
     internal Body CreateBody(Vector2 position, float angle, BodyType type, object tag)
     {
-        var b = new Body { Position = position, Rotation = angle, BodyType = type, Tag = tag };
+        var b = new Body { Position = position, Rotation = angle, BodyType = type, Tag = tag, IgnoreCCD = true };
         aether.Add(b);
         return b;
     }

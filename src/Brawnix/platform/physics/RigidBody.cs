@@ -159,6 +159,7 @@ public sealed class RigidBody : Component
         body.AngularDamping = angularDragValue;
         body.FixedRotation = fixedRotation;
         body.IsBullet = bullet;
+        body.IgnoreCCD = !bullet;
         body.SleepingAllowed = sleepAllowed;
     }
 
@@ -218,8 +219,12 @@ public sealed class RigidBody : Component
         float r = t.Rotation;
         if (p != lastPosition || r != lastRotation)
         {
-            // game code moved the object (or a parent of it): the body follows
-            b.SetTransform(p, r);
+            // game code moved the object (or a parent of it): the body follows. Its new contacts are
+            // found by the coming step, after the contacts it left behind were dropped: looking for them
+            // at once (the engine's SetTransform, once per moved body) made every body of a fighter
+            // turning round search the broad phase again and held old and new contacts together, growing
+            // the engine's contact pool
+            b.SetTransformIgnoreContacts(ref p, r);
             b.Awake = true;
             lastPosition = p;
             lastRotation = r;
@@ -367,12 +372,20 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Continuous collision against other moving bodies too (fast projectiles); against static
-    /// geometry it is always on.</summary>
+    /// <summary>A bullet: swept between steps (continuous collision) against everything it can touch,
+    /// static geometry and other moving bodies alike, so a fast projectile cannot pass a thin piece or a
+    /// limb. Other bodies are not swept at all; static pieces are made thick enough to stop them
+    /// (<see cref="PhysicsWorld.MinStaticThickness"/>). Default off.</summary>
     public bool continuousCollision
     {
         get => bullet;
-        set { bullet = value; if (body != null) body.IsBullet = value; }
+        set
+        {
+            bullet = value;
+            if (body == null) return;
+            body.IsBullet = value;
+            body.IgnoreCCD = !value;
+        }
     }
 
     /// <summary>May the body fall asleep after resting for half a second (default yes).</summary>
