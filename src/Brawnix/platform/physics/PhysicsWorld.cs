@@ -33,14 +33,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Gravity of a new world, units per second² (the play plane's y is up).</summary>
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
-    /// <summary>Fastest a body that is not a bullet is expected to move, units per second: the strongest
-    /// blast throws every part of a fighter at about 25 u/s; 30 leaves a margin.</summary>
-    public const float FastestNonBulletSpeed = 30f;
+    /// <summary>Thinnest a static piece (an arena block) may be, world units. Bodies that are not bullets
+    /// are swept between steps only while they would move more than <see cref="SweepTravel"/> in one
+    /// step, so a body left unswept moves at most half this per step: even its centre cannot get past
+    /// the middle of such a piece between two steps, and the contact pushes it back the way it came.</summary>
+    public const float MinStaticThickness = 0.5f;
 
-    /// <summary>Thinnest a static piece (an arena block) may be, world units: what the fastest body that
-    /// is not a bullet travels in one 1/60 s step. Such bodies are not swept against static geometry,
-    /// so a thinner piece could be passed between two steps.</summary>
-    public const float MinStaticThickness = FastestNonBulletSpeed / 60f;
+    /// <summary>Travel in one step (world units) above which a body that is not a bullet is swept for
+    /// that step: 15 units/s at 60 steps a second. Walking, jumping, falls and punches stay below it;
+    /// a fighter thrown by a blast (25 units/s and more on every part) is swept while it flies that fast.</summary>
+    public const float SweepTravel = MinStaticThickness / 2f;
+
+    /// <summary>Steps a fast body stays swept after it slowed below <see cref="SweepTravel"/> (a quarter
+    /// of a second at 60 steps a second).</summary>
+    public const int SweepHoldSteps = 15;
 
     /// <summary>Rays longer than this (world units) are cut to it; the arena is about 16 × 10.</summary>
     public const float MaxRayLength = 1000f;
@@ -237,12 +243,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
     // ---- registry (called by the components with the engine unlocked) ----
 
     /// <summary>
-    /// A new engine body. It takes no part in continuous collision (<see cref="Body.IgnoreCCD"/>) until a
-    /// rigid body marks it as a bullet: the engine sweeps a pair when either side is a bullet or not
-    /// dynamic and that side does not ignore it, so without this every ragdoll part resting on static
-    /// ground was swept each step (and its sweep allocated). A bullet still sweeps against everything,
-    /// static geometry included; a thick enough static piece (<see cref="MinStaticThickness"/>) stops
-    /// the rest without it.
+    /// A new engine body. It takes no part in continuous collision (<see cref="Body.IgnoreCCD"/>) until its
+    /// rigid body is a bullet or moves fast (<see cref="SweepTravel"/>): the engine sweeps a pair when either
+    /// side is a bullet or not dynamic and that side does not ignore it, so without this every ragdoll
+    /// part resting on static ground was swept each step (and each sweep allocated). A swept body is
+    /// swept against everything, static geometry included; a thick enough static piece
+    /// (<see cref="MinStaticThickness"/>) stops the slower rest without it.
     /// </summary>
     internal Body CreateBody(Vector2 position, float angle, BodyType type, object tag)
     {

@@ -31,6 +31,8 @@ public sealed class RigidBody : Component
     float maxAngular = 7f;
     bool fixedRotation;
     bool bullet;
+    bool sweptNow;                   // swept in the coming step: a bullet, or fast lately
+    int sweepHold;                   // steps left to sweep since the body was last fast
     bool sleepAllowed = true;
     bool massDirty;
 
@@ -158,6 +160,7 @@ public sealed class RigidBody : Component
         body.LinearDamping = linearDrag;
         body.AngularDamping = angularDragValue;
         body.FixedRotation = fixedRotation;
+        sweptNow = bullet;
         body.IsBullet = bullet;
         body.IgnoreCCD = !bullet;
         body.SleepingAllowed = sleepAllowed;
@@ -241,7 +244,24 @@ public sealed class RigidBody : Component
             hasMoveTarget = hasMoveRotation = false;
         }
         ClampAngular(b);
+        Sweep(b, dt);
         awakeBeforeStep = b.Awake;
+    }
+
+    /// <summary>A body that would travel more than <see cref="PhysicsWorld.SweepTravel"/> in this step is
+    /// swept like a bullet, and stays swept for <see cref="PhysicsWorld.SweepHoldSteps"/> steps after it
+    /// is slower again: when a thrown fighter hits something, the parts behind the one that struck are
+    /// whipped round by the joints within a single step, faster than they flew.</summary>
+    void Sweep(Body b, float dt)
+    {
+        float reach = PhysicsWorld.SweepTravel / MathF.Max(dt, 1e-6f);
+        if (b.Awake && b.LinearVelocity.LengthSquared() > reach * reach) sweepHold = PhysicsWorld.SweepHoldSteps;
+        else if (sweepHold > 0) sweepHold--;
+        bool swept = bullet || sweepHold > 0;
+        if (swept == sweptNow) return;
+        sweptNow = swept;
+        b.IsBullet = swept;
+        b.IgnoreCCD = !swept;
     }
 
     internal void PostStep()
@@ -373,8 +393,9 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>A bullet: swept between steps (continuous collision) against everything it can touch,
-    /// static geometry and other moving bodies alike, so a fast projectile cannot pass a thin piece or a
-    /// limb. Other bodies are not swept at all; static pieces are made thick enough to stop them
+    /// static geometry and other moving bodies alike, in every step, so a fast projectile cannot pass a
+    /// thin piece or a limb. Other bodies are swept only in steps where they would travel more than
+    /// <see cref="PhysicsWorld.SweepTravel"/>; static pieces are thick enough to stop them below that
     /// (<see cref="PhysicsWorld.MinStaticThickness"/>). Default off.</summary>
     public bool continuousCollision
     {
@@ -382,11 +403,13 @@ public sealed class RigidBody : Component
         set
         {
             bullet = value;
-            if (body == null) return;
-            body.IsBullet = value;
-            body.IgnoreCCD = !value;
+            if (body != null) Sweep(body, Time.FixedDeltaTime);
         }
     }
+
+    /// <summary>True while the body is swept between steps: a bullet, or one that was fast at the start
+    /// of the last step.</summary>
+    public bool IsSwept => body != null && sweptNow;
 
     /// <summary>May the body fall asleep after resting for half a second (default yes).</summary>
     public bool sleepingAllowed
