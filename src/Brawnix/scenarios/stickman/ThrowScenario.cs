@@ -1,6 +1,7 @@
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
@@ -233,6 +234,8 @@ public sealed class ThrowScenario : SimScenario
         scene = context.Scene;
         PhysicsWorld.Attach(context.Engine);
         ArenaBuilder.Build(PracticeStage.ArenaId, null, scene);
+        // the arena's own view (--sandbox throw shows every throw); nothing is drawn under sim
+        new GameObject("Main Camera", null, scene).AddComponent<WorldCamera>();
         cases = PlatformThrow.Cases();
     }
 
