@@ -17,6 +17,11 @@ public static class ArenaBuilder
     /// <summary>The hazard kinds an arena record may place (none is built yet).</summary>
     public static readonly IReadOnlySet<string> HazardKinds = new HashSet<string>(StringComparer.Ordinal);
 
+    /// <summary>Thinnest a block may be across either side, world units (the load refuses a thinner one):
+    /// fighters' parts are swept between physics steps only while they move fast, and below that speed
+    /// they cannot pass a block this thick in one step.</summary>
+    public const float MinBlockThickness = PhysicsWorld.MinStaticThickness;
+
     /// <summary>Sorting orders in the "Background" layer: towers far behind, block faces, their lips.</summary>
     public const int TowerOrder = -60, BlockOrder = 0, LipOrder = 1;
 

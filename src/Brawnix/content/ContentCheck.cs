@@ -304,6 +304,9 @@ internal static class ContentCheck
                 block.Require(b.shape == "box", "shape", $"'{b.shape}' is not box");
                 block.Point(b.at, "at");
                 block.Size(b.size, "size");
+                float thin = MathF.Min(b.size[0], b.size[1]);
+                block.Require(thin >= ArenaBuilder.MinBlockThickness, "size",
+                    $"is {thin} thick; a block must be at least {ArenaBuilder.MinBlockThickness} units thick, or a fighter thrown hard could pass it between two physics steps");
                 block.Require(b.corner >= 0f && b.corner <= MathF.Min(b.size[0], b.size[1]) / 2f, "corner", $"must be 0 to half the block's smaller side (is {b.corner})");
                 block.Name(b.tag, "tag");
                 block.NonNegative(b.friction, "friction");

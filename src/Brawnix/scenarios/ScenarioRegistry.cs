@@ -22,6 +22,7 @@ public static class ScenarioRegistry
         new("recover", "stickman", () => new RecoverScenario()),
         new("limp", "stickman", () => new LimpScenario()),
         new("four", "stickman", () => new FourScenario()),
+        new("throw", "stickman", () => new ThrowScenario()),
         new("punch", "combat", () => new PunchScenario()),
         new("punchgrid", "combat", () => new PunchGridScenario()),
         new("edge", "combat", () => new EdgeScenario()),

@@ -83,7 +83,10 @@ public class EdgeTests
             rb.velocity = new Vector2(30f, 0f);
             float maxX = 0f;
             for (int i = 0; i < 60; i++) { w.Frames(1); maxX = MathF.Max(maxX, ball.transform.Position.X); }
-            Assert.True(maxX < W + 0.05f, $"the ball reached X = {maxX}");
+            // a ball is not swept between steps: it may sink into the wall by one step's travel, then is pushed out
+            Assert.True(maxX < W + 30f / 60f, $"the ball reached X = {maxX}");
+            float x = ball.transform.Position.X;
+            Assert.True(x < W - 0.2f + 0.02f && x > W - 1f, $"the ball came to rest at X = {x}, not against the wall's face");
         }
     }
 

@@ -39,6 +39,8 @@ public class ContentCheckTests
         { "arenas/practice.json", "spawns", "[[3, -2.6], [-3, -2.6], [-3.6, 0.275]]", "arena 0 'PracticeArena'", "spawns" },
         { "arenas/practice.json", "look.sky.top", "\"#12345\"", "arena 0 'PracticeArena'", "look.sky.top" },
         { "arenas/practice.json", "blocks[1].name", "\"Floor\"", "arena 0 'PracticeArena', block 1 'Floor'", "name" },
+        { "arenas/practice.json", "blocks[2].size", "[3.6, 0.35]", "arena 0 'PracticeArena', block 2 'PlatformLow'", "size" },
+        { "arenas/practice.json", "blocks[1].size", "[0.49, 4]", "arena 0 'PracticeArena', block 1 'Wall'", "size" },
         { "arenas/practice.json", "hazards", "[{ \"kind\": \"Saw\", \"name\": \"Saw1\" }]", "arena 0 'PracticeArena', hazard 0 'Saw1'", "kind" },
         { "arenas/practice.json", "slideIn.ease", "\"Wobbly\"", "arena 0 'PracticeArena'", "slideIn.ease" },
         { "effects.json", "presets[2].renderMode", "\"Glow\"", "preset 2 'Punch'", "renderMode" },

@@ -33,6 +33,21 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>Gravity of a new world, units per second² (the play plane's y is up).</summary>
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
+    /// <summary>Thinnest a static piece (an arena block) may be, world units. Bodies that are not bullets
+    /// are swept between steps only while they would move more than <see cref="SweepTravel"/> in one
+    /// step, so a body left unswept moves at most half this per step: even its centre cannot get past
+    /// the middle of such a piece between two steps, and the contact pushes it back the way it came.</summary>
+    public const float MinStaticThickness = 0.5f;
+
+    /// <summary>Travel in one step (world units) above which a body that is not a bullet is swept for
+    /// that step: 15 units/s at 60 steps a second. Walking, jumping, falls and punches stay below it;
+    /// a fighter thrown by a blast (25 units/s and more on every part) is swept while it flies that fast.</summary>
+    public const float SweepTravel = MinStaticThickness / 2f;
+
+    /// <summary>Steps a fast body stays swept after it slowed below <see cref="SweepTravel"/> (a quarter
+    /// of a second at 60 steps a second).</summary>
+    public const int SweepHoldSteps = 15;
+
     /// <summary>Rays longer than this (world units) are cut to it; the arena is about 16 × 10.</summary>
     public const float MaxRayLength = 1000f;
 
@@ -227,9 +242,17 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // ---- registry (called by the components with the engine unlocked) ----
 
+    /// <summary>
+    /// A new engine body. It takes no part in continuous collision (<see cref="Body.IgnoreCCD"/>) until its
+    /// rigid body is a bullet or moves fast (<see cref="SweepTravel"/>): the engine sweeps a pair when either
+    /// side is a bullet or not dynamic and that side does not ignore it, so without this every ragdoll
+    /// part resting on static ground was swept each step (and each sweep allocated). A swept body is
+    /// swept against everything, static geometry included; a thick enough static piece
+    /// (<see cref="MinStaticThickness"/>) stops the slower rest without it.
+    /// </summary>
     internal Body CreateBody(Vector2 position, float angle, BodyType type, object tag)
     {
-        var b = new Body { Position = position, Rotation = angle, BodyType = type, Tag = tag };
+        var b = new Body { Position = position, Rotation = angle, BodyType = type, Tag = tag, IgnoreCCD = true };
         aether.Add(b);
         return b;
     }

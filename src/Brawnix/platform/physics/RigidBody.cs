@@ -31,6 +31,8 @@ public sealed class RigidBody : Component
     float maxAngular = 7f;
     bool fixedRotation;
     bool bullet;
+    bool sweptNow;                   // swept in the coming step: a bullet, or fast lately
+    int sweepHold;                   // steps left to sweep since the body was last fast
     bool sleepAllowed = true;
     bool massDirty;
 
@@ -158,7 +160,9 @@ public sealed class RigidBody : Component
         body.LinearDamping = linearDrag;
         body.AngularDamping = angularDragValue;
         body.FixedRotation = fixedRotation;
+        sweptNow = bullet;
         body.IsBullet = bullet;
+        body.IgnoreCCD = !bullet;
         body.SleepingAllowed = sleepAllowed;
     }
 
@@ -218,8 +222,12 @@ public sealed class RigidBody : Component
         float r = t.Rotation;
         if (p != lastPosition || r != lastRotation)
         {
-            // game code moved the object (or a parent of it): the body follows
-            b.SetTransform(p, r);
+            // game code moved the object (or a parent of it): the body follows. Its new contacts are
+            // found by the coming step, after the contacts it left behind were dropped: looking for them
+            // at once (the engine's SetTransform, once per moved body) made every body of a fighter
+            // turning round search the broad phase again and held old and new contacts together, growing
+            // the engine's contact pool
+            b.SetTransformIgnoreContacts(ref p, r);
             b.Awake = true;
             lastPosition = p;
             lastRotation = r;
@@ -236,7 +244,24 @@ public sealed class RigidBody : Component
             hasMoveTarget = hasMoveRotation = false;
         }
         ClampAngular(b);
+        Sweep(b, dt);
         awakeBeforeStep = b.Awake;
+    }
+
+    /// <summary>A body that would travel more than <see cref="PhysicsWorld.SweepTravel"/> in this step is
+    /// swept like a bullet, and stays swept for <see cref="PhysicsWorld.SweepHoldSteps"/> steps after it
+    /// is slower again: when a thrown fighter hits something, the parts behind the one that struck are
+    /// whipped round by the joints within a single step, faster than they flew.</summary>
+    void Sweep(Body b, float dt)
+    {
+        float reach = PhysicsWorld.SweepTravel / MathF.Max(dt, 1e-6f);
+        if (b.Awake && b.LinearVelocity.LengthSquared() > reach * reach) sweepHold = PhysicsWorld.SweepHoldSteps;
+        else if (sweepHold > 0) sweepHold--;
+        bool swept = bullet || sweepHold > 0;
+        if (swept == sweptNow) return;
+        sweptNow = swept;
+        b.IsBullet = swept;
+        b.IgnoreCCD = !swept;
     }
 
     internal void PostStep()
@@ -367,13 +392,24 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Continuous collision against other moving bodies too (fast projectiles); against static
-    /// geometry it is always on.</summary>
+    /// <summary>A bullet: swept between steps (continuous collision) against everything it can touch,
+    /// static geometry and other moving bodies alike, in every step, so a fast projectile cannot pass a
+    /// thin piece or a limb. Other bodies are swept only in steps where they would travel more than
+    /// <see cref="PhysicsWorld.SweepTravel"/>; static pieces are thick enough to stop them below that
+    /// (<see cref="PhysicsWorld.MinStaticThickness"/>). Default off.</summary>
     public bool continuousCollision
     {
         get => bullet;
-        set { bullet = value; if (body != null) body.IsBullet = value; }
+        set
+        {
+            bullet = value;
+            if (body != null) Sweep(body, Time.FixedDeltaTime);
+        }
     }
+
+    /// <summary>True while the body is swept between steps: a bullet, or one that was fast at the start
+    /// of the last step.</summary>
+    public bool IsSwept => body != null && sweptNow;
 
     /// <summary>May the body fall asleep after resting for half a second (default yes).</summary>
     public bool sleepingAllowed
