@@ -40,8 +40,12 @@ public sealed class Weapon : Component
     public const float SpentRemoveSeconds = 1f;
     /// <summary>Recoil impulse on the gun itself per shot, and per projectile of a burst (catalogue units).</summary>
     public const float GunRecoil = 20f, BurstKick = 30f;
-    /// <summary>A fan of shots kicks the holder's main body by the recoil × this.</summary>
-    public const float FanKick = 20f;
+    /// <summary>A fan of shots kicks the holder's main body by the recoil × this, on top of the recoil.
+    /// The catalogue's numbers were made with 20 here, for a main body far heavier than the hand that
+    /// takes the recoil; ours is one body (the torso, 3 of the stickman's 13 mass units) for both, and
+    /// with 20 the shotgun's pull threw it back at 43 units/s (`weapons`, recoilTorsoSpeed). At 2 the
+    /// shotgun visibly shoves its holder (about 5 units/s) and stays a gun, not a launcher.</summary>
+    public const float FanKick = 2f;
     /// <summary>Degrees between the projectiles of a fan.</summary>
     public const float FanStep = 10f;
     /// <summary>The two barrels of a double shot sit this far either side of the muzzle.</summary>

@@ -269,3 +269,19 @@ sealed class ContactCounter : Component
     public int count;
     protected internal override void OnCollisionEnter(Collision collision) => count++;
 }
+
+[Collection("Engine")]
+public class BlastCameraTests
+{
+    [Fact]
+    public void A_blast_kicks_the_camera_up()
+    {
+        using var w = new WeaponWorld();
+        var rig = w.W.Object("CameraRig").AddComponent<Brawnix.Arena.CameraShakeController>();
+        w.Steps(1);
+        var blast = w.W.Object("Blast").AddComponent<Explosion>();
+        blast.Explode();
+        Assert.True(rig.Velocity.Y > 0f);
+        Assert.Equal(0f, rig.Velocity.X, 4);
+    }
+}

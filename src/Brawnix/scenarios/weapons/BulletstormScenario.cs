@@ -16,7 +16,8 @@ namespace Brawnix.Scenarios;
 /// the warm-up, as in <c>four</c>: <c>stepMicros</c> (the whole frame loop per physics step),
 /// <c>physicsMicros</c> (the engine's own step), <c>ownAllocatedBytesPerStep</c> (everything outside the
 /// engine's step: our components, the pool, the particle effects) and <c>aetherAllocatedBytesPerStep</c>;
-/// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made),
+/// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made) and
+/// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak),
 /// <c>blasts</c>.
 /// </summary>
 public sealed class BulletstormScenario : SimScenario
@@ -37,6 +38,7 @@ public sealed class BulletstormScenario : SimScenario
     float measureFrom = WarmUpSeconds;
     bool measuring;
     long steps0, aetherTicks0, alloc0, aetherAlloc0, lastStamp, frameTicks, aliveSum, frames, blasts0;
+    int made0;
 
     public override void Setup(SimContext context)
     {
@@ -95,6 +97,7 @@ public sealed class BulletstormScenario : SimScenario
             aetherTicks0 = physics.AetherStepTicks;
             aetherAlloc0 = physics.AetherAllocatedBytes;
             blasts0 = WeaponEvents.Of(scene).Explosions;
+            made0 = WeaponPool.Of(scene).Made;
             alloc0 = GC.GetAllocatedBytesForCurrentThread();
             lastStamp = Stopwatch.GetTimestamp();
             return;
@@ -129,6 +132,7 @@ public sealed class BulletstormScenario : SimScenario
         context.Report("aetherAllocatedBytesPerStep", Math.Round(aetherAlloc / (double)steps, 2));
         context.Report("projectilesAlive", Math.Round(aliveSum / (double)Math.Max(1, frames), 1));
         context.Report("pooled", WeaponPool.Of(scene).Made);
+        context.Report("pooledDuringMeasurement", WeaponPool.Of(scene).Made - made0);
         context.Report("blasts", WeaponEvents.Of(scene).Explosions - blasts0);
         int dead = 0;
         foreach (var f in fighters) if (!f.isAlive) dead++;

@@ -22,7 +22,8 @@ namespace Brawnix.Scenarios;
 /// (pulls aimed at the first target that hit it, at most one per pull: a burst's three count once), <c>damage</c> (accepted), <c>damagePerMagazine</c>
 /// (damage per pull × base ammunition), <c>dps</c> (damage over the firing time), <c>kills</c>,
 /// <c>secondsToSpend</c> (first pull to the pull that emptied it, or to 20 s), <c>gunRange</c> (the
-/// farthest dummy it hurt, capped at the half-view 8.9), <c>tunnelled</c>. After the last weapon 60 s
+/// farthest dummy it hurt, capped at the half-view 8.9), <c>tunnelled</c>, <c>recoilTorsoSpeed</c> (how
+/// much the shooter's main body's velocity changed over the step of its first pull, units/s). After the last weapon 60 s
 /// pass with nothing fired: <c>leakedProjectiles</c> (still active, by kind) and <c>leakedExplosions</c>.
 /// </summary>
 public sealed class WeaponsScenario : SimScenario
@@ -54,6 +55,8 @@ public sealed class WeaponsScenario : SimScenario
     float damage, firstShot = -1f, lastShot, rangeEnd, farthest;
     long lastHitStep = -1;
     bool pullCredited;
+    Vector2? recoilFrom;
+    float recoil = -1f;
     int lastHitDummy = -1;
     readonly Dictionary<Bullet, Vector2> lastPosition = new();
     readonly List<Bullet> projectiles = new();
@@ -91,6 +94,7 @@ public sealed class WeaponsScenario : SimScenario
                 if (t >= Settle) { GiveGun(); Next(Phase.Range); }
                 break;
             case Phase.Range:
+                if (recoilFrom.HasValue && recoil < 0f) recoil = (shooter.mainRig!.velocity - recoilFrom.Value).Length();
                 Fire(useFirstTarget: true);
                 if (gun == null || gun.IsSpent || t >= RangeSeconds) { rangeEnd = Now; Next(Phase.RangeLinger); }
                 break;
@@ -148,6 +152,7 @@ public sealed class WeaponsScenario : SimScenario
         shots = shotsAtFirst = hits = hitsAtFirst = kills = tunnelled = 0;
         damage = 0f; firstShot = -1f; lastShot = 0f; farthest = 0f;
         lastHitStep = -1; lastHitDummy = -1;
+        recoilFrom = null; recoil = -1f;
         shooter = CombatStage.Spawn(scene, Vector2.Zero, 0, new Color(34, 214, 31));
         var w = catalogue[weaponIndex];
         if (w.attackType == WeaponAttackType.Active)
@@ -226,12 +231,13 @@ public sealed class WeaponsScenario : SimScenario
         float error = MathHelper.ToDegrees(MathF.Abs(MathHelper.WrapAngle(MathF.Atan2(want.Y, want.X) - gun.transform.Rotation)));
         if (error > AimTolerance) return;
         int before = gun.ShotsFired;
+        var torsoBefore = shooter.mainRig!.velocity;
         fighting.Attack();
         if (gun.ShotsFired == before || !useFirstTarget) return;
         shots++;
         if (targetIndex == 0) shotsAtFirst++;
         pullCredited = false;
-        if (firstShot < 0f) firstShot = Now;
+        if (firstShot < 0f) { firstShot = Now; recoilFrom = torsoBefore; }
         lastShot = Now;
     }
 
@@ -278,6 +284,7 @@ public sealed class WeaponsScenario : SimScenario
             new("secondsToSpend", Math.Round(seconds, 3)),
             new("gunRange", Math.Round(MathF.Min(farthest, HalfView), 2)),
             new("tunnelled", tunnelled),
+            new("recoilTorsoSpeed", Math.Round(MathF.Max(recoil, 0f), 3)),
         });
     }
 
