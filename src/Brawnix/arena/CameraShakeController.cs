@@ -1,6 +1,7 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Arena;
@@ -61,6 +62,7 @@ public sealed class CameraShakeController : Component
         var fighters = FighterEvents.Of(gameObject.scene);
         fighters.OnJumped += OnFighterJumped;
         fighters.OnAttacked += OnFighterAttacked;
+        WeaponEvents.Of(gameObject.scene).OnExplosion += OnExplosion;
         listening = true;
     }
 
@@ -71,6 +73,9 @@ public sealed class CameraShakeController : Component
 
     /// <summary>A shot or a punch kicks the picture back against the aim.</summary>
     void OnFighterAttacked(CharacterInformation? fighter, Vector2 aim) => AddShake(-aim);
+
+    /// <summary>A blast kicks the picture up.</summary>
+    void OnExplosion(Vector2 position, Vector2 kick) => AddShake(kick);
 
     protected internal override void Start()
     {
@@ -91,6 +96,7 @@ public sealed class CameraShakeController : Component
         var fighters = FighterEvents.Of(gameObject.scene);
         fighters.OnJumped -= OnFighterJumped;
         fighters.OnAttacked -= OnFighterAttacked;
+        WeaponEvents.Of(gameObject.scene).OnExplosion -= OnExplosion;
     }
 
     protected internal override void FixedUpdate()

@@ -131,6 +131,7 @@ internal static class ContentCheck
             else
             {
                 at.Name(w.bullet, "bullet");
+                if (w.projectile != null) Projectile(at, w.projectile, "projectile", presets, 0);
                 if (w.blType == BulletLaunchType.Velocity)
                 {
                     at.Positive(w.speedMin, "speedMin");
@@ -149,8 +150,44 @@ internal static class ContentCheck
                 at.Require(w.burstShotCount >= 1, "burstShotCount", $"a burst needs at least 1 projectile (is {w.burstShotCount})");
                 at.NonNegative(w.burstDelay, "burstDelay");
             }
+            at.Require(w.laserSight >= 0f && w.laserSight <= MaxLaserSight, "laserSight", $"must be 0 (none) to {MaxLaserSight} units (is {w.laserSight})");
             if (w.shotSound != null) Sound(at, w.shotSound, "shotSound");
             Body(at, w.body);
+        }
+    }
+
+    /// <summary>Longest laser sight, units (the beam's reach when nothing is in the way).</summary>
+    public const float MaxLaserSight = 50f;
+
+    static void Projectile(Spot at, ProjectileRecord p, string field, IReadOnlyDictionary<string, ParticlePreset> presets, int depth)
+    {
+        at.Defined(p.kind, field + ".kind");
+        at.Positive(p.radius, field + ".radius");
+        at.Positive(p.mass, field + ".mass");
+        at.Positive(p.speed, field + ".speed");
+        at.Require(p.speed < MaxLaunchSpeed, field + ".speed", $"must stay below {MaxLaunchSpeed} units/s, the fastest the physics can move a body (is {p.speed})");
+        at.NonNegative(p.aliveTime, field + ".aliveTime");
+        at.Require(p.reflectCount >= 0, field + ".reflectCount", $"must not be negative (is {p.reflectCount})");
+        at.Require(p.bounceCount >= 1, field + ".bounceCount", $"must be at least 1 (is {p.bounceCount})");
+        at.Require(p.restitution >= 0f && p.restitution <= 1f, field + ".restitution", $"must be 0 to 1 (is {p.restitution})");
+        at.Require(p.splitAngle > 0f && p.splitAngle < 90f, field + ".splitAngle", $"must be above 0 and below 90 degrees (is {p.splitAngle})");
+        at.Require(p.splitCount >= 0, field + ".splitCount", $"must not be negative (is {p.splitCount})");
+        at.NonNegative(p.length, field + ".length");
+        at.Require(ContentValues.TryColor(p.color, out _), field + ".color", $"'{p.color}' is not a colour");
+        if (p.hitEffect.Length > 0) at.Require(presets.ContainsKey(p.hitEffect), field + ".hitEffect", $"names no particle preset ('{p.hitEffect}')");
+        if (p.destroyEffect.Length > 0) at.Require(presets.ContainsKey(p.destroyEffect), field + ".destroyEffect", $"names no particle preset ('{p.destroyEffect}')");
+        if (ProjectileRecord.Explodes(p.kind))
+        {
+            at.Require(p.explosion != null, field + ".explosion", $"a {p.kind} needs its blast");
+            at.Positive(p.explosion.radius, field + ".explosion.radius");
+            at.NonNegative(p.explosion.force, field + ".explosion.force");
+            if (p.explosion.effect.Length > 0) at.Require(presets.ContainsKey(p.explosion.effect), field + ".explosion.effect", $"names no particle preset ('{p.explosion.effect}')");
+        }
+        if (p.kind == ProjectileKind.OctoBullet)
+        {
+            at.Require(p.fragment != null, field + ".fragment", "a bursting shell needs its fragments");
+            at.Require(depth < 2, field + ".fragment", "fragments nest too deep");
+            Projectile(at, p.fragment, field + ".fragment", presets, depth + 1);
         }
     }
 

@@ -76,6 +76,7 @@ public static class WeaponBuilder
         w.currentAmmo = weapon.baseAmmo;
         w.muzzleTransform = muzzle.transform;
         w.visual = visual.transform;
+        ProjectileBuilder.Arm(root, w, weapon);
     }
 
     static void Shape(GameObject visual, SilhouettePart part)

@@ -6,6 +6,11 @@ public enum WeaponAttackType { Single = 0, Multiple = 1, Burst = 2, Double = 3, 
 /// <summary>How a projectile is sent off: at a speed, or pushed by an impulse.</summary>
 public enum BulletLaunchType { Velocity = 0, Force = 1 }
 
+/// <summary>The projectile kinds: a plain bullet (ricochets off ground and bounds), a constant-speed
+/// bouncer, a bouncing grenade, a grenade that sticks where it lands, a rocket, a shell that bursts
+/// into ten fragments, and a shot that splits in two as it ages.</summary>
+public enum ProjectileKind { Bullet, BounceBullet, Grenade, StickyGrenade, Missile, OctoBullet, SplitBullet }
+
 /// <summary>
 /// One weapon of the catalogue, as written in the weapons content file: identity and prices (what the
 /// shop shows), its statistics and attack pattern (what a fired gun needs), and the gun's body, a
@@ -59,6 +64,11 @@ public sealed class WeaponTemplate
     public float forceMin, forceMax;
     /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame); none otherwise.</summary>
     public ActiveBlast? active;
+    /// <summary>The projectile a shot makes; left out, a plain bullet of the kind <see cref="bullet"/>
+    /// names (a name that is no kind, such as "Rocket", is looked up in <see cref="ProjectileRecord.KindFor"/>).</summary>
+    public ProjectileRecord? projectile;
+    /// <summary>Length of a laser sight from the muzzle, units; 0 for none.</summary>
+    public float laserSight;
 
     /// <summary>How the shot sounds; none for a weapon that fires silently.</summary>
     public SoundRecipe? shotSound;
@@ -154,4 +164,57 @@ public sealed class SoundLayer
     public float gain = 0.5f;
     /// <summary>Seconds into the sound the layer begins.</summary>
     public float start;
+}
+
+/// <summary>
+/// A projectile template: its kind, body, look, life and the kind's own values. Lengths in world units,
+/// speeds in units/s (below 120: the physics moves no body more than 2 units a step), times in seconds.
+/// </summary>
+public sealed class ProjectileRecord
+{
+    public ProjectileKind kind;
+    /// <summary>Radius of its round collider.</summary>
+    public float radius = 0.06f;
+    public float mass = 0.05f;
+    /// <summary>Travel speed until a speed launch sets its own (a pushed rocket keeps this one).</summary>
+    public float speed = 20f;
+    /// <summary>Life time; 0 is unlimited (the weapon raises it to its own bound).</summary>
+    public float aliveTime;
+    /// <summary>Ricochets off ground and bounds (plain bullets and the kinds that use their collision).</summary>
+    public int reflectCount;
+    /// <summary>Contacts a bouncer or a grenade survives.</summary>
+    public int bounceCount = 3;
+    /// <summary>Bounciness of its collider, 0..1 (a bouncer 1, a grenade about 0.4).</summary>
+    public float restitution;
+    /// <summary>Split shot: degrees each copy turns away, and the generation it starts at.</summary>
+    public float splitAngle = 15f;
+    public int splitCount;
+    /// <summary>Drawn as a rounded streak this long (at least its diameter) in this colour.</summary>
+    public float length = 0.2f;
+    public string color = "#FFE27A";
+    /// <summary>Particle presets where it hits and where its life ends (empty: none).</summary>
+    public string hitEffect = "";
+    public string destroyEffect = "";
+    /// <summary>The blast of a grenade, sticky grenade or rocket.</summary>
+    public BlastRecord? explosion;
+    /// <summary>The fragments of a bursting shell.</summary>
+    public ProjectileRecord? fragment;
+
+    /// <summary>The kind a weapon's projectile name stands for when the weapon gives no projectile record:
+    /// the kind of that name, "Rocket" for a rocket; anything else a plain bullet.</summary>
+    public static ProjectileKind KindFor(string bulletName)
+        => Enum.TryParse<ProjectileKind>(bulletName, ignoreCase: false, out var k) ? k
+            : bulletName == "Rocket" ? ProjectileKind.Missile : ProjectileKind.Bullet;
+
+    /// <summary>The kinds that set off a blast.</summary>
+    public static bool Explodes(ProjectileKind k) => k is ProjectileKind.Grenade or ProjectileKind.StickyGrenade or ProjectileKind.Missile;
+}
+
+/// <summary>A blast: its radius (units), its push (catalogue force units) and its particle preset.
+/// Its damage is the projectile's.</summary>
+public sealed class BlastRecord
+{
+    public float radius = 3f;
+    public float force = 1000f;
+    public string effect = "";
 }

@@ -27,6 +27,8 @@ public static class ScenarioRegistry
         new("punchgrid", "combat", () => new PunchGridScenario()),
         new("edge", "combat", () => new EdgeScenario()),
         new("carry", "combat", () => new CarryScenario()),
+        new("weapons", "weapons", () => new WeaponsScenario()),
+        new("bulletstorm", "weapons", () => new BulletstormScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>

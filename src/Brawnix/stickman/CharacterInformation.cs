@@ -224,6 +224,11 @@ public sealed class CharacterInformation : Component, IWeaponHolder
     /// <summary>Lets go of the held weapon.</summary>
     public void DropWeapon() => GetComponent<CharacterFighting>()?.DropWeapon();
 
+    // what a gun and its projectiles know of this fighter
+    RigidBody? IWeaponHolder.MainBody => mainRig;
+    RigidBody? IWeaponHolder.HoldingBody => holderRig;
+    bool IWeaponHolder.IsMenuVisual => isDemo;
+
     // ---- one-shot sounds ----
     // Each one-shot checks the gate below, then plays its clip at the main body (panned by where the
     // stickman is on screen).

@@ -14,7 +14,7 @@ namespace Brawnix.Stickman;
 /// Life: at its first frame it finds the stickman's fighting and health components and its own body,
 /// and caps that body's spin at 30 rad/s.
 /// </summary>
-public sealed class CharacterPart : Component
+public sealed class CharacterPart : Component, IHitTarget
 {
     /// <summary>Tag of objects that kill a stickman part touching them.</summary>
     public const string KillOnTouch = "KillOnTouch";
@@ -64,6 +64,9 @@ public sealed class CharacterPart : Component
         if (rig != null && !rig.IsDestroyed) rig.AddForce(force * 0.5f, ForceMode.Impulse);
         particles?.PlayTakeDamageEffect(rig != null ? rig.position : transform.Position, force);
     }
+
+    void IHitTarget.TakeDamage(float damage, IWeaponHolder? attacker, Vector2 force)
+        => TakeDamage(damage, attacker as CharacterInformation, force);
 
     protected internal override void OnCollisionEnter(Collision collision)
     {

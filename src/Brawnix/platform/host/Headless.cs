@@ -116,23 +116,44 @@ public static class SimRunner
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in figures)
-            {
-                w.WritePropertyName(k);
-                switch (v)
-                {
-                    case bool b: w.WriteBooleanValue(b); break;
-                    case int i: w.WriteNumberValue(i); break;
-                    case long l: w.WriteNumberValue(l); break;
-                    case float f: WriteDouble(w, f); break;
-                    case double d: WriteDouble(w, d); break;
-                    case string s: w.WriteStringValue(s); break;
-                    default: w.WriteStringValue(Convert.ToString(v, CultureInfo.InvariantCulture)); break;
-                }
-            }
+            WriteFigures(w, figures);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static void WriteFigures(Utf8JsonWriter w, List<KeyValuePair<string, object>> figures)
+    {
+        foreach (var (k, v) in figures)
+        {
+            w.WritePropertyName(k);
+            WriteValue(w, v);
+        }
+    }
+
+    /// <summary>A figure: a number, a flag, a text, a group of figures (an object) or a list of values.</summary>
+    static void WriteValue(Utf8JsonWriter w, object v)
+    {
+        switch (v)
+        {
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: WriteDouble(w, f); break;
+            case double d: WriteDouble(w, d); break;
+            case string s: w.WriteStringValue(s); break;
+            case List<KeyValuePair<string, object>> group:
+                w.WriteStartObject();
+                WriteFigures(w, group);
+                w.WriteEndObject();
+                break;
+            case System.Collections.IList list:
+                w.WriteStartArray();
+                foreach (var item in list) if (item != null) WriteValue(w, item);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+        }
     }
 
     static void WriteDouble(Utf8JsonWriter w, double d)

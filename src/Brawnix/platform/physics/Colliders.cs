@@ -74,6 +74,20 @@ public abstract class Collider : Component
         set { densityValue = MathF.Max(0f, value); Rebuild(); }
     }
 
+    /// <summary>What kind of thing this collider is, as bits the game names (0: nothing special). With
+    /// <see cref="passesThrough"/> it lets whole kinds of objects pass through each other without any
+    /// contact at all, whatever their layers (projectiles through guns and other projectiles). Set before
+    /// the collider first touches anything.</summary>
+    public int contactKind;
+
+    /// <summary>Kinds (<see cref="contactKind"/> bits) this collider never touches: no contact is made,
+    /// so nothing is pushed, slowed or reported.</summary>
+    public int passesThrough;
+
+    /// <summary>True when the two never touch because one passes through the other's kind.</summary>
+    public static bool PassThrough(Collider a, Collider b)
+        => (a.contactKind & b.passesThrough) != 0 || (b.contactKind & a.passesThrough) != 0;
+
     /// <summary>Centre of the shape in the object's local frame.</summary>
     public Vector2 offset
     {

@@ -127,6 +127,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         Scene = scene;
         aether = new World(DefaultGravity);
         aether.ContactManager.BeginContact = OnBeginContact;
+        aether.ContactManager.ContactFilter = KindsMeet;
         rayClosestCallback = RayClosest;
         rayAllCallback = RayAll;
         overlapCallback = OverlapOne;
@@ -303,6 +304,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
         return ref events[eventCount++];
     }
+
+    /// <summary>Asked by the engine before it makes a contact: colliders whose kinds pass through each
+    /// other get none (see <see cref="Collider.passesThrough"/>).</summary>
+    static bool KindsMeet(Fixture a, Fixture b)
+        => a.Tag is not Collider ca || b.Tag is not Collider cb || !Collider.PassThrough(ca, cb);
 
     /// <summary>Called by the engine inside its step when a contact starts touching: copy it out.</summary>
     bool OnBeginContact(Contact c)

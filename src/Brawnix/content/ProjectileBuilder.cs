@@ -1,0 +1,215 @@
+using System.Runtime.CompilerServices;
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
+using Brawnix.Weapons;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Content;
+
+/// <summary>
+/// Arms a gun from its catalogue record and builds what it fires:
+///
+///   (projectile)   rigid body (no gravity until a push launches it; no spin for the straight flyers),
+///                  round collider, the kind's component, a rounded streak in the record's colour
+///   (blast)        Explosion with its particle effect
+///   (effect)       a pooled particle effect from a preset (hit sparks, end-of-life puffs)
+///
+/// and on the gun: the muzzle flash under the muzzle, the flame's trigger box for an active weapon,
+/// a laser sight when the record asks for one. One template per record (the scene's pool keeps the
+/// used ones by template).
+/// </summary>
+public static class ProjectileBuilder
+{
+    /// <summary>Particle preset of a muzzle flash when the record names none.</summary>
+    public const string DefaultMuzzleFlash = "MuzzleFlash";
+
+    static readonly ConditionalWeakTable<WeaponTemplate, Prefab> projectiles = new();
+    static readonly ConditionalWeakTable<ProjectileRecord, Prefab> records = new();
+    static readonly Dictionary<string, Prefab> effects = new(StringComparer.Ordinal);
+    static readonly object gate = new();
+
+    /// <summary>The projectile a shot of <paramref name="weapon"/> makes (its record, or a plain one of the
+    /// kind its projectile name stands for); none for an active weapon.</summary>
+    public static Prefab? For(WeaponTemplate weapon)
+    {
+        if (weapon.attackType == WeaponAttackType.Active) return null;
+        lock (gate)
+        {
+            if (projectiles.TryGetValue(weapon, out var p)) return p;
+            var record = weapon.projectile ?? new ProjectileRecord { kind = ProjectileRecord.KindFor(weapon.bullet) };
+            p = For(record, weapon.bullet.Length > 0 ? weapon.bullet : record.kind.ToString());
+            projectiles.Add(weapon, p);
+            return p;
+        }
+    }
+
+    /// <summary>The projectile template of <paramref name="record"/>.</summary>
+    public static Prefab For(ProjectileRecord record, string name = "")
+    {
+        lock (gate)
+        {
+            if (records.TryGetValue(record, out var p)) return p;
+            var fragment = record.fragment != null ? For(record.fragment, name + " fragment") : null;
+            var blast = ProjectileRecord.Explodes(record.kind) ? Blast(record.explosion ?? new BlastRecord()) : null;
+            var hit = Effect(record.hitEffect);
+            var end = Effect(record.destroyEffect);
+            p = new Prefab(name.Length > 0 ? name : record.kind.ToString(), root => Build(root, record, fragment, blast, hit, end));
+            records.Add(record, p);
+            return p;
+        }
+    }
+
+    static void Build(GameObject root, ProjectileRecord r, Prefab? fragment, Prefab? blast, Prefab? hit, Prefab? end)
+    {
+        var rb = root.AddComponent<RigidBody>();
+        rb.mass = r.mass;
+        rb.useGravity = false;
+        rb.sleepingAllowed = false;
+        rb.continuousCollision = true;
+        bool tumbles = r.kind is ProjectileKind.Grenade or ProjectileKind.StickyGrenade or ProjectileKind.BounceBullet;
+        rb.freezeRotation = !tumbles;
+        rb.angularDrag = 0.5f;
+        var col = root.AddComponent<CircleCollider>();
+        col.radius = r.radius;
+        col.friction = r.kind == ProjectileKind.BounceBullet ? 0f : 0.3f;
+        col.restitution = r.restitution;
+
+        Bullet b = r.kind switch
+        {
+            ProjectileKind.BounceBullet => new BounceBullet { bounceCount = r.bounceCount },
+            ProjectileKind.Grenade => new Grenade { bounceCount = r.bounceCount, explode = blast },
+            ProjectileKind.StickyGrenade => new StickyGrenade { explode = blast },
+            ProjectileKind.Missile => new Missile { explode = blast },
+            ProjectileKind.OctoBullet => new OctoBullet { bulletPrefab = fragment },
+            ProjectileKind.SplitBullet => new SplitBullet { splitAngle = r.splitAngle, splitcount = r.splitCount },
+            _ => new Bullet(),
+        };
+        b.speed = r.speed;
+        b.aliveTime = r.aliveTime;
+        b.reflectCount = r.reflectCount;
+        b.hitpar = hit;
+        b.destroyPar = end;
+
+        var look = new GameObject("Look", root);
+        var s = look.AddComponent<ShapeRenderer>();
+        float len = MathF.Max(r.length, 2f * r.radius);
+        s.shape = ShapeKind.Box;
+        s.size = new Vector2(len, 2f * r.radius);
+        s.cornerRadius = r.radius;
+        s.offset = new Vector2(-(len - 2f * r.radius) / 2f, 0f);   // the streak trails behind the head
+        s.color = ContentValues.Color(r.color);
+        s.sortingLayerName = SortingLayers.Top;
+        s.sortingOrder = 120;
+
+        root.AddComponent(b);
+        root.AddComponent<PooledObject>();
+    }
+
+    /// <summary>A blast template of <paramref name="record"/>.</summary>
+    static Prefab Blast(BlastRecord record)
+    {
+        var preset = Preset(record.effect);
+        return new Prefab("Explosion", root =>
+        {
+            var e = root.AddComponent<Explosion>();
+            e.radius = record.radius;
+            e.force = record.force;
+            if (preset != null) e.particle = [ParticlePresets.Create(root, preset)];
+            root.AddComponent<PooledObject>();
+        });
+    }
+
+    /// <summary>The pooled effect of the preset called <paramref name="name"/> (none for an empty name).</summary>
+    public static Prefab? Effect(string name)
+    {
+        var preset = Preset(name);
+        if (preset == null) return null;
+        lock (gate)
+        {
+            if (effects.TryGetValue(name, out var p)) return p;
+            p = new Prefab(name, root =>
+            {
+                ParticlePresets.Create(root, preset);
+                root.AddComponent<PooledEffect>();
+                root.AddComponent<PooledObject>();
+            });
+            effects[name] = p;
+            return p;
+        }
+    }
+
+    static ParticlePreset? Preset(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        return GameContent.Shipped.Preset(name);
+    }
+
+    /// <summary>Gives the gun on <paramref name="root"/> (its <see cref="Weapon"/> already added) what
+    /// firing needs from <paramref name="weapon"/>.</summary>
+    public static void Arm(GameObject root, Weapon w, WeaponTemplate weapon)
+    {
+        w.priceCoin = weapon.priceCoin;
+        w.priceInapp = weapon.priceInapp;
+        w.baseAmmo = weapon.baseAmmo;
+        w.upgradeAmmo = weapon.upgradeAmmo;
+        w.currentAmmo = weapon.baseAmmo;
+        w.damage = weapon.damage;
+        w.shootCooldown = weapon.shootCooldown;
+        w.recoilForce = weapon.recoilForce;
+        w.spread = weapon.spread;
+        w.attackType = weapon.attackType;
+        w.bulletAliveTime = weapon.bulletAliveTime;
+        w.multipleShotCount = weapon.multipleShotCount;
+        w.burstShotCount = weapon.burstShotCount;
+        w.burstDelay = weapon.burstDelay;
+        w.blType = weapon.blType;
+        w.speedMin = weapon.speedMin;
+        w.speedMax = weapon.speedMax;
+        w.forceMin = weapon.forceMin;
+        w.forceMax = weapon.forceMax;
+        w.bulletPrefab = For(weapon);
+        w.shootPitchJitter = weapon.shotSound?.pitchJitter ?? 0f;
+        if (AudioOn()) w.shootSound = SoundBank.ShotSoundFor(weapon);
+
+        var muzzle = w.muzzleTransform?.gameObject ?? root;
+        if (weapon.attackType != WeaponAttackType.Active)
+        {
+            var flash = Preset(weapon.muzzleFlash.Length > 0 ? weapon.muzzleFlash : DefaultMuzzleFlash);
+            if (flash != null) w.muzzleFlash = ParticlePresets.Create(muzzle, flash);
+        }
+        if (weapon.attackType == WeaponAttackType.Active && weapon.active != null)
+        {
+            var blast = new GameObject("Active", root);
+            blast.transform.LocalPosition = ContentValues.Point(weapon.active.at);
+            var box = blast.AddComponent<BoxCollider>();
+            box.size = ContentValues.Point(weapon.active.size);
+            box.isTrigger = true;
+            box.density = 0f;                     // the blast weighs nothing: the gun rests as it would without it
+            var fl = blast.AddComponent<Flame>();
+            fl.damage = weapon.damage;
+            var fx = Preset(weapon.active.effect);
+            if (fx != null)
+            {
+                var ps = ParticlePresets.Create(muzzle, fx);
+                fl.particles = ps;
+            }
+            w.activeObject = blast;
+        }
+        if (weapon.laserSight > 0f)
+        {
+            var sight = new GameObject("Laser", muzzle);
+            var line = sight.AddComponent<LineRenderer>();
+            line.startWidth = line.endWidth = 0.025f;
+            line.SetColor(new Color(255, 40, 40, 150));
+            line.sortingLayerName = SortingLayers.Top;
+            var laser = sight.AddComponent<Laser>();
+            laser.laserbeam = line;
+            laser.startRaycastPoint = sight.transform;
+            laser.maxLaserDistance = weapon.laserSight;
+        }
+    }
+
+    static bool AudioOn() => Platform.Audio.AudioSystem.IsOn;
+}

@@ -1,0 +1,288 @@
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Weapons;
+
+/// <summary>
+/// A projectile: flies along its own forward axis (the body's local +X) at <see cref="speed"/>, lives
+/// <see cref="aliveTime"/> seconds (0 or less: until something removes it), ricochets off ground and
+/// arena bounds while it has <see cref="reflectCount"/> left (its damage × 0.8 each time), hurts the
+/// body part it hits (credited to <see cref="shooter"/>), sets off exploding crates, and vanishes on a
+/// "KillOnTouch" hazard. Guns and other projectiles it passes through: its collider has no contact with
+/// them at all.
+///
+/// The kinds change the physics step, the end of life and the collision handling (each a virtual below).
+/// A projectile is a pooled object: removing it gives it back to the scene's pool, and before it is used
+/// again every field and the body return to what the template set (<see cref="ResetForReuse"/>).
+/// Its body is a fast-moving one (continuous collision against other bodies too), so it never passes
+/// through a thin piece or a fighter within a step; launch speeds stay below 120 units/s, the most the
+/// physics moves a body in one step.
+/// </summary>
+public class Bullet : Component, IPoolReset
+{
+    /// <summary>A hit pushes the part along the projectile's heading with this force (catalogue units).</summary>
+    public const float HitForce = 1500f;
+    /// <summary>Share of damage a ricochet keeps.</summary>
+    public const float RicochetDamage = 0.8f;
+    /// <summary>Seconds a hit spark and an end-of-life puff outlive the projectile.</summary>
+    public const float HitEffectSeconds = 1.1f, DestroyEffectSeconds = 1.5f;
+
+    /// <summary>Travel speed of a speed-launched projectile, units/s (set by <see cref="Launch"/>).</summary>
+    public float speed;
+    /// <summary>Damage of a hit (set by <see cref="SetBullet"/>).</summary>
+    public float damage;
+    /// <summary>Life time, seconds; 0 or less is unlimited (template value, raised by the weapon).</summary>
+    public float aliveTime;
+    /// <summary>Seconds lived so far.</summary>
+    public float bTime;
+    /// <summary>Who fired it: credited with its damage. None for a gun spent mid-burst and for fragments
+    /// of such a shot.</summary>
+    public IWeaponHolder? shooter;
+    /// <summary>Template value: the effect played where it hits (none: nothing).</summary>
+    public Prefab? hitpar;
+    /// <summary>Template value: the effect played when its life ends (none: nothing).</summary>
+    public Prefab? destroyPar;
+    /// <summary>Ricochets left off ground and bounds (template value).</summary>
+    public int reflectCount;
+    /// <summary>Its end of life has been handled.</summary>
+    public bool callDestroy;
+    public BulletLaunchType bulletLaunchType;
+    public float minSpeed, maxSpeed, minForce, maxForce;
+
+    /// <summary>Its kind, for figures and for the catalogue check.</summary>
+    public virtual ProjectileKind Kind => ProjectileKind.Bullet;
+
+    // ---- template state, taken when it is created ----
+    float templateSpeed, templateAliveTime;
+    int templateReflect;
+    bool templateGravity, templateKinematic;
+    int templateLayer;
+
+    RigidBody? rigid;
+    Collider? col;
+    PooledObject? pooled;
+    bool removed;
+
+    /// <summary>The projectile's body.</summary>
+    public RigidBody? body => rigid;
+
+    /// <summary>Its collider.</summary>
+    public Collider? Collider => col;
+
+    /// <summary>The pool entry of this projectile, when pooled.</summary>
+    public PooledObject? Pooled => pooled ??= GetComponent<PooledObject>();
+
+    /// <summary>True once a hit, a hazard or its end of life removed it (until it is reused).</summary>
+    public bool IsRemoved => removed;
+
+    /// <summary>The heading, a unit vector along the body's local +X.</summary>
+    public Vector2 Forward
+    {
+        get { float a = transform.Rotation; return new Vector2(MathF.Cos(a), MathF.Sin(a)); }
+    }
+
+    protected internal override void Awake()
+    {
+        rigid = GetComponent<RigidBody>();
+        col = GetComponent<Collider>();
+        if (col != null)
+        {
+            col.contactKind |= ProjectileTags.ProjectileKind;
+            col.passesThrough |= ProjectileTags.ProjectileKind | ProjectileTags.WeaponKind;
+        }
+        if (rigid != null) rigid.continuousCollision = true;
+        templateSpeed = speed;
+        templateAliveTime = aliveTime;
+        templateReflect = reflectCount;
+        templateGravity = rigid?.useGravity ?? false;
+        templateKinematic = rigid?.isKinematic ?? false;
+        templateLayer = gameObject.Layer;
+        TakeTemplate();
+    }
+
+    /// <summary>Kinds keep their own template values here.</summary>
+    protected virtual void TakeTemplate() { }
+
+    /// <summary>Kinds restore their own template values here.</summary>
+    protected virtual void ResetKind() { }
+
+    public void ResetForReuse()
+    {
+        speed = templateSpeed;
+        aliveTime = templateAliveTime;
+        reflectCount = templateReflect;
+        bTime = 0f;
+        damage = 0f;
+        shooter = null;
+        callDestroy = false;
+        removed = false;
+        bulletLaunchType = BulletLaunchType.Velocity;
+        minSpeed = maxSpeed = minForce = maxForce = 0f;
+        gameObject.SetLayerRecursively(templateLayer);
+        if (rigid != null)
+        {
+            rigid.isKinematic = templateKinematic;
+            rigid.useGravity = templateGravity;
+            rigid.velocity = Vector2.Zero;
+            rigid.angularVelocity = 0f;
+        }
+        if (col != null) col.enabled = true;
+        ResetKind();
+    }
+
+    // ---- interface ----
+
+    /// <summary>Arms it: the shooter's layer (so the shooter's own body never meets it), the shooter to
+    /// credit, the damage, and a velocity along its heading at its speed.</summary>
+    public virtual void SetBullet(float damage, IWeaponHolder? shooter)
+    {
+        var main = shooter?.MainBody;
+        if (main != null && !main.IsDestroyed) gameObject.SetLayerRecursively(main.gameObject.Layer);
+        this.shooter = shooter;
+        this.damage = damage;
+        if (rigid != null) rigid.velocity = Forward * speed;
+    }
+
+    /// <summary>Sends it off: pushed by an impulse in [<paramref name="minForce"/>, <paramref name="maxForce"/>]
+    /// under gravity, or at a speed in [<paramref name="minSpeed"/>, <paramref name="maxSpeed"/>].</summary>
+    public void Launch(BulletLaunchType type, float minSpeed, float maxSpeed, float minForce, float maxForce)
+    {
+        bulletLaunchType = type;
+        this.minSpeed = minSpeed;
+        this.maxSpeed = maxSpeed;
+        this.minForce = minForce;
+        this.maxForce = maxForce;
+        if (type == BulletLaunchType.Force)
+        {
+            if (rigid == null) return;
+            rigid.useGravity = true;
+            rigid.AddForce(Forward * WeaponForces.Scaled(GameRandom.Range(minForce, maxForce)), ForceMode.Impulse);
+        }
+        else speed = GameRandom.Range(minSpeed, maxSpeed);
+    }
+
+    /// <summary>Its life ends: the end-of-life effect plays where it is, and it is removed.</summary>
+    public virtual void DestroyIt()
+    {
+        PooledEffect.Spawn(destroyPar, transform.Position, transform.Rotation, DestroyEffectSeconds, gameObject.scene);
+        Remove();
+    }
+
+    /// <summary>Gone now, without any effect (back to the pool).</summary>
+    public void Remove()
+    {
+        if (removed) return;
+        removed = true;
+        var p = Pooled;
+        if (p != null) p.Release();
+        else GameObject.Destroy(gameObject);
+    }
+
+    // ---- physics ----
+
+    protected internal sealed override void FixedUpdate()
+    {
+        if (removed) return;
+        PhysicsStep();
+    }
+
+    /// <summary>Straight flight at <see cref="speed"/> and the life-time count.</summary>
+    protected virtual void PhysicsStep()
+    {
+        if (rigid != null) rigid.velocity = Forward * speed;
+        if (aliveTime > 0f)
+        {
+            bTime += Time.FixedDeltaTime;
+            if (bTime > aliveTime && !callDestroy)
+            {
+                callDestroy = true;
+                DestroyIt();
+            }
+        }
+    }
+
+    protected internal sealed override void OnCollisionEnter(Collision collision)
+    {
+        if (removed || collision.thisCollider != col) return;
+        Hit(in collision);
+    }
+
+    /// <summary>Ricochet off ground and bounds while it can; else hurt a part or set off a crate, then go.</summary>
+    protected virtual void Hit(in Collision c)
+    {
+        var other = c.gameObject;
+        if (reflectCount > 0 && IsBounce(other))
+        {
+            Explodable(c)?.Blow(shooter);
+            Turn(Reflect(Forward, c.normal));
+            if (rigid != null) rigid.angularVelocity = 0f;
+            damage *= RicochetDamage;
+            reflectCount--;
+            if (rigid != null) rigid.velocity = Forward * speed;
+            return;
+        }
+        if (PassesThrough(c)) return;
+        if (other.CompareTag(ProjectileTags.KillOnTouch)) { Remove(); return; }
+        var target = Target(c);
+        if (target != null) target.TakeDamage(damage, shooter, Forward * WeaponForces.Scaled(HitForce));
+        else Explodable(c)?.Blow(shooter);
+        PooledEffect.Spawn(hitpar, c.point, transform.Rotation, HitEffectSeconds, gameObject.scene);
+        Remove();
+    }
+
+    // ---- helpers for the kinds ----
+
+    /// <summary>Ground or arena bounds.</summary>
+    protected static bool IsBounce(GameObject o) => o.CompareTag(ProjectileTags.Ground) || o.CompareTag(ProjectileTags.GameBound);
+
+    /// <summary>The other side is a gun or a projectile (its contact is filtered out; this catches any
+    /// that was made before a kind was set).</summary>
+    protected static bool PassesThrough(in Collision c)
+    {
+        var rb = c.rigidbody;
+        if (rb == null) return false;
+        return rb.GetComponent<Weapon>() != null || rb.GetComponent<Bullet>() != null;
+    }
+
+    /// <summary>The body part the contact is with, if any.</summary>
+    protected static IHitTarget? Target(in Collision c)
+    {
+        var rb = c.rigidbody;
+        return rb?.GetComponent<IHitTarget>();
+    }
+
+    /// <summary>The exploding crate the contact is with, if any.</summary>
+    protected static IExplodable? Explodable(in Collision c)
+        => c.rigidbody?.GetComponent<IExplodable>() ?? c.gameObject.GetComponent<IExplodable>();
+
+    /// <summary><paramref name="v"/> reflected about the unit normal <paramref name="n"/>.</summary>
+    public static Vector2 Reflect(Vector2 v, Vector2 n)
+    {
+        if (n == Vector2.Zero) return -v;
+        return v - 2f * Vector2.Dot(v, n) * n;
+    }
+
+    /// <summary>Turns the heading to <paramref name="direction"/>.</summary>
+    protected void Turn(Vector2 direction)
+    {
+        float a = MathF.Atan2(direction.Y, direction.X);
+        if (rigid != null && rigid.HasBody) rigid.rotation = a;
+        transform.Rotation = a;
+    }
+
+    /// <summary>Every shape of the projectile drawn on the "Top" layer.</summary>
+    protected internal override void Start()
+    {
+        var shapes = shapeScratch;
+        shapes.Clear();
+        gameObject.GetComponentsInChildren(shapes, includeInactive: true);
+        for (int i = 0; i < shapes.Count; i++) shapes[i].sortingLayerName = SortingLayers.Top;
+        shapes.Clear();
+    }
+
+    static readonly List<Renderer> shapeScratch = new(4);
+}
+

@@ -1,0 +1,71 @@
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Weapons;
+
+/// <summary>
+/// A laser sight: every frame a ray from <see cref="startRaycastPoint"/> along its forward axis up to
+/// <see cref="maxLaserDistance"/>; the beam ends where it hits, or at the full length when nothing is
+/// in the way. It deals no damage. The gun it sits on (its own colliders) never stops it.
+/// </summary>
+public sealed class Laser : Component
+{
+    public LineRenderer? laserbeam;
+    public Transform? startRaycastPoint;
+    /// <summary>Where the beam ends now (world units).</summary>
+    public Vector2 endLaser;
+    /// <summary>The last ray's hit (valid when <see cref="hasHit"/>).</summary>
+    public RaycastHit hit;
+    public bool hasHit;
+    public float maxLaserDistance = 50f;
+
+    static readonly List<RaycastHit> hits = new(8);
+
+    protected internal override void Update() => Cast();
+
+    /// <summary>Casts the ray and places the beam.</summary>
+    public void Cast()
+    {
+        var start = startRaycastPoint ?? transform;
+        var from = start.Position;
+        float a = start.Rotation;
+        var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var world = PhysicsWorld.For(gameObject.scene);
+        world.RaycastAll(from, dir, maxLaserDistance, Physics.DefaultRaycastLayers, hits);
+        var root = OwnRoot();
+        hasHit = false;
+        float best = float.MaxValue;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            if (h.collider == null || h.distance >= best) continue;
+            if (IsOwn(h.collider, root)) continue;
+            best = h.distance;
+            hit = h;
+            hasHit = true;
+        }
+        hits.Clear();
+        endLaser = hasHit ? hit.point : from + dir * maxLaserDistance;
+        if (laserbeam != null)
+        {
+            if (laserbeam.positionCount != 2) laserbeam.positionCount = 2;
+            laserbeam.SetPosition(0, from);
+            laserbeam.SetPosition(1, endLaser);
+        }
+    }
+
+    GameObject OwnRoot()
+    {
+        var o = gameObject;
+        while (o.Parent != null) o = o.Parent;
+        return o;
+    }
+
+    static bool IsOwn(Collider c, GameObject root)
+    {
+        for (var o = c.gameObject; o != null; o = o.Parent) if (o == root) return true;
+        return false;
+    }
+}
