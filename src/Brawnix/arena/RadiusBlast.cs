@@ -18,7 +18,8 @@ namespace Brawnix.Arena;
 ///   - a fighter's part takes <see cref="damage"/> × (radius − d) / radius, d its distance from the
 ///     blast, credited to the damager (the part's health counts the first of a stickman's parts, the
 ///     nearest, and drops the rest within its 0.1 s);
-///   - an <see cref="IBlowable"/> (another crate) goes off at once with the same credit.
+///   - then each <see cref="IBlowable"/> in reach (another crate) goes off at once with the same credit,
+///     after this blast has dealt its own damage (so a fighter beside a chain takes the nearest blast).
 /// Then the camera kicks up, the blast's smoke plays and its sound sounds.
 /// </summary>
 public sealed class RadiusBlast : Component, IBlast
@@ -65,6 +66,8 @@ public sealed class RadiusBlast : Component, IBlast
             Physics.OverlapCircle(centre, radius, Physics.AllLayers, found);
             SortByDistance(found, centre);
             for (int i = 0; i < found.Count; i++) Reach(found[i], centre);
+            // then the crates in reach, so this blast's own damage lands before theirs
+            for (int i = 0; i < found.Count; i++) SetOff(found[i]);
         }
         finally
         {
@@ -87,8 +90,12 @@ public sealed class RadiusBlast : Component, IBlast
             float d = Vector2.Distance(part.transform.Position, centre);
             part.TakeDamage(damage * (radius - d) / radius, damager, Vector2.Zero);
         }
+    }
 
-        var crate = col.GetComponent<IBlowable>() ?? body?.GetComponent<IBlowable>();
+    void SetOff(Collider col)
+    {
+        if (col.IsDestroyed) return;
+        var crate = col.GetComponent<IBlowable>() ?? col.attachedRigidbody?.GetComponent<IBlowable>();
         if (crate != null && !crate.Blown) crate.Blow(damager);
     }
 

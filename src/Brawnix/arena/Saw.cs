@@ -34,7 +34,7 @@ public sealed class Saw : Component
     /// <summary>Spin of the drawn blade, degrees per second.</summary>
     public float rotateSpeed = 540f;
     /// <summary>Strength of the fling (see <see cref="HazardForces"/> for how a body's mass shares it).</summary>
-    public float torqueHit = 100f;
+    public float torqueHit = 300f;
 
     protected internal override void Awake()
     {

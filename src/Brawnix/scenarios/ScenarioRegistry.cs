@@ -23,6 +23,7 @@ public static class ScenarioRegistry
         new("punch", "combat", () => new PunchScenario()),
         new("edge", "combat", () => new EdgeScenario()),
         new("carry", "combat", () => new CarryScenario()),
+        new("hazards", "hazards", () => new HazardsScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>
