@@ -55,9 +55,8 @@ public static class HazardBuilder
     static void Saw(GameObject go, HazardRecord h, Vector2 size)
     {
         float r = size.X / 2f;
-        var body = go.AddComponent<RigidBody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        // no rigid body: static geometry that follows its tween, so the arena's slide-in (which frees
+        // every held body but crates and crumbling platforms afterwards) leaves it where it is
         go.AddComponent<CircleCollider>().radius = r;
         if (h.travel != null)
         {

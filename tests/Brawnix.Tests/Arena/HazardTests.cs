@@ -130,6 +130,29 @@ public class HazardTests
         else Assert.Equal(0, target.Hits);
     }
 
+    [Fact]
+    public void After_the_slide_in_saws_and_turrets_stay_put_crumbling_platforms_stay_held_and_crates_fall()
+    {
+        using var w = new TestWorld();
+        PhysicsWorld.Attach(w.Engine);
+        var record = GameContent.Shipped.Arena(PracticeStage.ArenaId);
+        var map = ArenaBuilder.Build(record, null, w.Scene);
+        w.Frames(1);
+        map.PrepareToTween();
+        w.Frames(10);
+        map.DoneTween();
+        var before = record.hazards.ToDictionary(h => h.name, h => map.gameObject.FindDescendant(h.name)!.transform.Position);
+        w.Seconds(1f);
+        foreach (var h in record.hazards)
+        {
+            var go = map.gameObject.FindDescendant(h.name)!;
+            var moved = Vector2.Distance(before[h.name], go.transform.Position);
+            if (h.kind == HazardBuilder.SawKind && h.travel != null) Assert.InRange(moved, 0.01f, 3.01f);
+            else if (h.kind == HazardBuilder.CrateKind) Assert.True(moved < 0.05f, $"{h.name} rests on the floor");
+            else Assert.True(moved < 1e-4f, $"{h.name} moved {moved}");
+        }
+    }
+
     // ---- laser turret ----
 
     static LaserTurret Turret(TestWorld w, float reach)
