@@ -32,6 +32,7 @@ public static class HazardBuilder
     static readonly Color HotFace = new(214, 86, 40), HotShadow = new(120, 38, 22), HotLip = new(255, 196, 80);
     static readonly Color CrumbleFace = new(104, 92, 80), CrumbleShadow = new(66, 58, 50), CrumbleLip = new(170, 152, 126), CrumbleWarn = new(240, 156, 60);
     static readonly Color TurretBody = new(70, 76, 92), TurretLens = new(255, 70, 80), Beam = new(255, 52, 72);
+    static readonly Color Fire = new(255, 128, 40);
     static readonly Color Wood = new(150, 98, 50), WoodDark = new(96, 60, 30), Mark = new(226, 48, 40), MarkLight = new(255, 210, 70);
 
     /// <summary>Builds <paramref name="h"/> under <paramref name="root"/>; the object is returned.</summary>
@@ -177,6 +178,7 @@ public static class HazardBuilder
         fx.transform.LocalRotation = MathHelper.PiOver2;   // the burst sprays upward
         var radial = blast.AddComponent<RadiusBlast>();
         radial.particle = ParticlePresets.Create(fx, BlastEffect);
+        radial.particle.startColor = new MinMaxGradient(Fire, MarkLight);   // a fire's sparks, not a fighter's white
     }
 
     static ShapeRenderer Slab(GameObject go, Vector2 size, Color face, Color shadow, Color lipColor, float lipThickness)

@@ -2,6 +2,7 @@ using Brawnix.Arena;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
 using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
@@ -17,22 +18,27 @@ namespace Brawnix.Scenarios;
 ///              the blade's centre its torso ends: a fighter thrown off a blade sunk in the floor lands
 ///              beside it, where the edge runs down, and is held there);
 ///   laser      a turret beaming level at the dummy's chest;
-///   surface    a dummy set down on a hot plate at 1 s, its spawn protection and hit cooldown over;
-///   crate      a crate blown with no shooter beside a dummy at 2 s; at 4 s a second dummy beside two
-///              touching crates, the first blown: the second goes off in the same moment;
+///   surface    a dummy set down on a hot plate, its spawn protection and hit cooldown over;
+///   crate      a crate blown with no shooter beside a dummy; then a second dummy beside two touching
+///              crates, the first blown: the second goes off in the same moment;
 ///   crumbling  a platform hanging over the floor, a dummy set down on it and a second one 0.4 s later.
 /// Figures per kind: <c>damageTaken</c>, counted <c>hits</c>, <c>damagePerHit</c>, the rate (<c>stepsPerHit</c>
 /// over steps of unbroken contact, <c>framesPerHit</c> for the beam), <c>damagePerSecond</c> of contact,
-/// the expected figure and <c>…Ok</c> when within 10 % of it; <c>allOk</c>.
+/// the expected figure and <c>…Ok</c> when within 10 % of it; <c>allOk</c>. Each station has its
+/// moment in its own 2 s turn, when a window's camera (<c>--sandbox hazards</c>) stands over it.
 /// </summary>
 public sealed class HazardsScenario : SimScenario
 {
     public override string Name => "hazards";
-    public override float DefaultSeconds => 8f;
+    public override float DefaultSeconds => 14f;
 
     const float Health = 100000f, Spacing = 30f, Tolerance = 0.1f;
     const float ThrowX = -Spacing, SawX = 0f, LaserX = Spacing, SurfaceX = 2 * Spacing, CrateX = 3 * Spacing, ChainX = 4 * Spacing, CrumbleX = 5 * Spacing;
-    const float SurfaceAt = 1f, CrateAt = 2f, ChainAt = 4f, SecondTouchDelay = 0.4f;
+    /// <summary>Seconds the camera spends on each station (in a window: <c>--sandbox hazards</c>); each
+    /// station's moment falls in its own turn.</summary>
+    const float Turn = 2f;
+    const float SurfaceAt = 3 * Turn + 0.3f, CrateAt = 4 * Turn + 0.5f, ChainAt = 5 * Turn + 0.5f, CrumbleAt = 6 * Turn + 0.2f, SecondTouchDelay = 0.4f;
+    static readonly float[] Stations = [ThrowX, SawX, LaserX, SurfaceX, CrateX, ChainX, CrumbleX];
 
     sealed class Tally
     {
@@ -95,7 +101,9 @@ public sealed class HazardsScenario : SimScenario
     CharacterInformation crateDummy = null!, chainDummy = null!, crumbleSecond = null!;
     BombCrate firstCrate = null!, chainA = null!, chainB = null!;
     UnstablePlatf platform = null!;
-    Vector2 surfaceDummyAt;
+    Vector2 surfaceDummyAt, crumbleFirstAt;
+    WorldCamera camera = null!;
+    bool crumblePlaced;
     float crateExpected, chainExpected, fellAt = -1f, laserStart = -1f;
     int laserFrames;
     bool surfacePlaced, crateBlown, chainBlown, chainBothBlown, secondPlaced;
@@ -148,7 +156,10 @@ public sealed class HazardsScenario : SimScenario
         var plat = Hazard(new HazardRecord { kind = HazardBuilder.CrumblingKind, name = "Crumbling", at = [CrumbleX + Jitter(), 2f], size = [4f, 0.35f] });
         platform = plat.GetComponent<UnstablePlatf>()!;
         crumbleProbe = plat.AddComponent<ContactProbe>();
-        Dummy(new Vector2(CrumbleX - 0.8f + Jitter(), 2.2f), 1);
+        crumbleFirstAt = new Vector2(CrumbleX - 0.8f + Jitter(), 2.2f);
+
+        camera = new GameObject("Main Camera", null, s).AddComponent<WorldCamera>();
+        camera.transform.Position = new Vector2(ThrowX, 2f);
     }
 
     GameObject Hazard(HazardRecord h) => HazardBuilder.Build(root, h, look);
@@ -173,6 +184,12 @@ public sealed class HazardsScenario : SimScenario
     public override void AfterFrame(SimContext context)
     {
         float t = (float)Time.GameTime;
+        camera.transform.Position = new Vector2(Stations[Math.Clamp((int)(t / Turn), 0, Stations.Length - 1)], 2f);
+        if (!crumblePlaced && t >= CrumbleAt)
+        {
+            crumblePlaced = true;
+            Dummy(crumbleFirstAt, 1);
+        }
         // a fighter already in play stepping onto the plate: set down with its spawn protection and
         // its hit cooldown over, so its first touch is one that counts
         if (!surfacePlaced && t >= SurfaceAt)
