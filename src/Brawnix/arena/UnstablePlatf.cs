@@ -1,4 +1,5 @@
 using System.Collections;
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Weapons;
@@ -9,12 +10,14 @@ namespace Brawnix.Arena;
 /// A crumbling platform: it hangs in place (its rigid body held kinematic) until a fighter's part or a
 /// projectile lands on it, then gives way <see cref="DropDelay"/> of game time later and falls. Further
 /// touches meanwhile, and after, change nothing until the platform is enabled again. The arena's
-/// slide-in leaves it held.
+/// slide-in leaves it held. It creaks (<see cref="SoundId.Crumble"/>) as it starts to give way.
 /// </summary>
 public sealed class UnstablePlatf : Component
 {
     /// <summary>Game seconds from the first touch to the fall.</summary>
     public const float DropDelay = 0.8f;
+    /// <summary>Volume of the creak when it starts to give way.</summary>
+    public const float CrumbleVolume = 0.6f;
 
     /// <summary>True from the first touch on (until the platform is enabled again).</summary>
     public bool tryingToDrop;
@@ -49,6 +52,7 @@ public sealed class UnstablePlatf : Component
     IEnumerator Drop()
     {
         tryingToDrop = true;
+        Sounds.Play(SoundId.Crumble, CrumbleVolume, transform.Position);
         OnCrumble?.Invoke();
         yield return new WaitForSeconds(DropDelay);
         if (Rig != null)
