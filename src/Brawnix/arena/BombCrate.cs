@@ -1,6 +1,5 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
-using Brawnix.Stickman;
 using Brawnix.Weapons;
 
 namespace Brawnix.Arena;
@@ -54,10 +53,8 @@ public sealed class BombCrate : Component, IBlowable
         if (explodeAfter <= 0f) Blow(null);
     }
 
-    /// <summary>Sets the crate off, crediting <paramref name="shooter"/> (none: nobody). A crate that has
-    /// gone off does nothing more.</summary>
-    public void Blow(CharacterInformation? shooter) => Blow((IWeaponHolder?)shooter);
-
+    /// <summary>Sets the crate off, crediting <paramref name="shooter"/> (a fighter; none: nobody). A crate
+    /// that has gone off does nothing more.</summary>
     public void Blow(IWeaponHolder? shooter)
     {
         if (blown || IsDestroyed) return;

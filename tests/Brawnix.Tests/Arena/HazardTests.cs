@@ -291,7 +291,7 @@ public class HazardTests
         victim.Rig.Health.lastEnemyAttack = earlier.Hub;
         victim.Rig.Health.sinceLastEnemyAttack = 6f;
         w.Frames(1);
-        if (!timer) crate.Blow((CharacterInformation?)null);
+        if (!timer) crate.Blow(null);
         w.Seconds(1f);
         Assert.True(crate.IsDestroyed);
         Assert.Contains("die Target by none", victim.Rig.Events);
@@ -334,7 +334,7 @@ public class HazardTests
         far.AddComponent<CircleCollider>().radius = 0.06f;
         far.AddComponent<CharacterPart>();
         w.Frames(1);
-        crate.Blow((CharacterInformation?)null);
+        crate.Blow(null);
         Assert.Equal(1, target.Hits);
         Assert.Equal(75f * (6f - 2f) / 6f, target.Taken, 3);
         // the push is shared by mass, so both parts change speed by force × fall-off / the reference mass

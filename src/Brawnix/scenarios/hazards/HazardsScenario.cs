@@ -205,14 +205,14 @@ public sealed class HazardsScenario : SimScenario
         {
             crateBlown = true;
             crateExpected = Expected(crateDummy, firstCrate.transform.Position);
-            firstCrate.Blow((CharacterInformation?)null);
+            firstCrate.Blow(null);
         }
         if (!chainBlown && t >= ChainAt)
         {
             chainBlown = true;
             chainExpected = Expected(chainDummy, chainA.transform.Position);
 
-            chainA.Blow((CharacterInformation?)null);
+            chainA.Blow(null);
             chainBothBlown = chainB.Blown;
         }
         if (crumbleProbe.firstTouchAt >= 0f && !secondPlaced && t >= crumbleProbe.firstTouchAt + SecondTouchDelay)
