@@ -25,7 +25,7 @@ public sealed class BombCrate : Component, IBlowable
     /// <summary>The blast among the crate's descendants, found when it starts.</summary>
     public IBlast? explode;
     public float damage = CrateDamage;
-    /// <summary>Editor value: the crate goes off by itself when <see cref="explodeAfter"/> runs out.</summary>
+    /// <summary>Set from the crate's arena record (a timer above 0): the crate goes off by itself when <see cref="explodeAfter"/> runs out.</summary>
     public bool auto;
     /// <summary>Seconds left on the timer.</summary>
     public float explodeAfter;
