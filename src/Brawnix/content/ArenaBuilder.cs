@@ -10,12 +10,12 @@ namespace Brawnix.Content;
 /// <summary>
 /// Builds an arena from its record: a root carrying the <see cref="Map"/>, the sky, the far towers,
 /// every block (a static collider drawn as a shaded slab with a light top lip, in the "Background"
-/// layer), the spawn and drop points and the slide-in tween.
+/// layer), the hazards (<see cref="HazardBuilder"/>), the spawn and drop points and the slide-in tween.
 /// </summary>
 public static class ArenaBuilder
 {
-    /// <summary>The hazard kinds an arena record may place (none is built yet).</summary>
-    public static readonly IReadOnlySet<string> HazardKinds = new HashSet<string>(StringComparer.Ordinal);
+    /// <summary>The hazard kinds an arena record may place (see <see cref="HazardBuilder"/>).</summary>
+    public static IReadOnlySet<string> HazardKinds => HazardBuilder.Kinds;
 
     /// <summary>Thinnest a block may be across either side, world units (the load refuses a thinner one):
     /// fighters' parts are swept between physics steps only while they move fast, and below that speed
@@ -42,6 +42,7 @@ public static class ArenaBuilder
 
         if (arena.look.towers != null) Towers(root, arena.look.towers);
         foreach (var block in arena.blocks) Block(root, block, arena.look.block);
+        foreach (var hazard in arena.hazards) HazardBuilder.Build(root, hazard, arena.look.block);
 
         map.spawnPosition = Points(root, "Spawn", arena.spawns);
         map.dropPosition = Points(root, "Drop", arena.drops);

@@ -358,14 +358,44 @@ internal static class ContentCheck
                     $"({a.spawns[i][0]}, {a.spawns[i][1]}) does not stand over a Ground block within {MaxSpawnHeight} units; a fighter placed there would fall");
             }
             for (int i = 0; i < a.drops.Count; i++) at.Point(a.drops[i], $"drops[{i}]");
-            for (int i = 0; i < a.hazards.Count; i++)
-            {
-                var h = a.hazards[i];
-                at.In(Named("hazard", i, h.name)).Require(ArenaBuilder.HazardKinds.Contains(h.kind), "kind",
-                    $"'{h.kind}' is not a hazard kind the game builds ({(ArenaBuilder.HazardKinds.Count == 0 ? "none yet" : string.Join(", ", ArenaBuilder.HazardKinds))})");
-            }
+            for (int i = 0; i < a.hazards.Count; i++) Hazard(at.In(Named("hazard", i, a.hazards[i].name)), a.hazards[i], names);
             at.Positive(a.slideIn.seconds, "slideIn.seconds");
             at.Enum<Ease>(a.slideIn.ease, "slideIn.ease");
+        }
+    }
+
+    /// <summary>Longest a laser turret's ray may reach, units: across the widest view and back.</summary>
+    public const float MaxLaserReach = 50f;
+
+    static void Hazard(Spot at, HazardRecord h, HashSet<string> names)
+    {
+        at.Require(ArenaBuilder.HazardKinds.Contains(h.kind), "kind",
+            $"'{h.kind}' is not a hazard kind the game builds ({string.Join(", ", ArenaBuilder.HazardKinds)})");
+        at.Name(h.name, "name");
+        at.Require(names.Add(h.name), "name", "is used by another block or hazard");
+        at.Point(h.at, "at");
+        at.Size(h.size, "size");
+        switch (h.kind)
+        {
+            case HazardBuilder.SawKind:
+                at.Require(h.size[0] == h.size[1], "size", $"a saw is round: give [diameter, diameter] (is [{h.size[0]}, {h.size[1]}])");
+                at.Require(h.side is -1 or 0 or 1, "side", $"must be 1, -1 or 0 for a random side (is {h.side})");
+                at.NonNegative(h.spin, "spin");
+                at.NonNegative(h.fling, "fling");
+                if (h.travel != null) at.Point(h.travel, "travel");
+                break;
+            case HazardBuilder.LaserKind:
+                at.Require(float.IsFinite(h.angle), "angle", "must be a number of degrees");
+                at.Require(h.reach > 0f && h.reach <= MaxLaserReach, "reach", $"must be above 0 and at most {MaxLaserReach} units (is {h.reach})");
+                break;
+            case HazardBuilder.SurfaceKind:
+                at.NonNegative(h.damage, "damage");
+                break;
+            case HazardBuilder.CrateKind:
+                at.Require(h.name.Contains("Bomb", StringComparison.Ordinal), "name",
+                    $"'{h.name}' must contain 'Bomb': the arena's slide-in holds every other body in place, and a held crate would hang in the air");
+                at.NonNegative(h.timer, "timer");
+                break;
         }
     }
 

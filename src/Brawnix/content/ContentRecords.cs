@@ -75,13 +75,43 @@ public sealed class BlockRecord
     public float friction = 0.3f;
 }
 
-/// <summary>A hazard placed in the arena (saws, crumbling platforms, crates), built by its kind.</summary>
+/// <summary>
+/// A hazard placed in the arena, built by its <see cref="kind"/> (the name of the behaviour it gets):
+///   "Saw"                  a spinning blade of diameter size[0] (size is [d, d]); <see cref="side"/>,
+///                          <see cref="spin"/>, <see cref="fling"/>, and <see cref="travel"/> when it moves;
+///   "LaserTurret"          a turret of <see cref="size"/> turned by <see cref="angle"/>, its beam
+///                          reaching <see cref="reach"/>;
+///   "TouchMeAndTakeDamage" a hot surface of <see cref="size"/> hurting with <see cref="damage"/> (stood on
+///                          like ground);
+///   "UnstablePlatf"        a platform of <see cref="size"/> that falls 0.8 s after it is first touched;
+///   "BombCrate"            an exploding crate of <see cref="size"/> (its name contains "Bomb"), set off by
+///                          hits or by its own <see cref="timer"/>.
+/// Fields another kind does not read are left out of its entry.
+/// </summary>
 public sealed class HazardRecord
 {
     public string kind = "";
+    /// <summary>Name of the hazard's object; unique among the arena's blocks and hazards.</summary>
     public string name = "";
+    /// <summary>Centre, world units (a moving saw's starting end).</summary>
     public float[] at = Array.Empty<float>();
     public float[] size = Array.Empty<float>();
+    /// <summary>Saw: +1 spins counter-clockwise in the plane (clockwise on screen), −1 the other way, 0 at random.</summary>
+    public int side;
+    /// <summary>Saw: spin of the drawn blade, degrees per second.</summary>
+    public float spin = 540f;
+    /// <summary>Saw: strength of its fling (shared by a body's mass, see the arena's hazard forces).</summary>
+    public float fling = 300f;
+    /// <summary>Saw: the far end of its back-and-forth travel, relative to <see cref="at"/>; none: it stays.</summary>
+    public float[]? travel;
+    /// <summary>Laser turret: the way the beam points, degrees counter-clockwise from +x (screen left).</summary>
+    public float angle;
+    /// <summary>Laser turret: the ray's reach, world units.</summary>
+    public float reach = 12f;
+    /// <summary>Damaging surface: damage when a part comes into contact.</summary>
+    public float damage = 10f;
+    /// <summary>Crate: seconds until it goes off by itself; 0: only when something sets it off.</summary>
+    public float timer;
 }
 
 /// <summary>The slide-in of the arena at a wave change.</summary>

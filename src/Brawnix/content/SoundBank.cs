@@ -229,8 +229,19 @@ public static class SoundBank
                 Mellow(b, notes[i], 0.25f * i, new Envelope(0.01f, 0.15f, 0.08f), 0f);
             Mellow(b, 64, 0.75f, new Envelope(0.01f, 0.3f, 0.32f, 2f), 0.4f);
         }),
+        SoundId.Crumble => Crumble(),
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no such sound"),
     };
+
+    // ---- hazard sounds ----
+
+    /// <summary>A crumbling platform giving way: a low wooden creak bending down, then grit trickling.</summary>
+    static AudioClip Crumble() => Clip("crumble", 0.6f, 0.6f, b =>
+    {
+        Synth.Add(b, R, new Tone { wave = Wave.Saw, from = 150, to = 95, glide = 0.8f, lowPass = 700, vibratoHz = 23f, vibratoDepth = 0.4f, envelope = new Envelope(0.02f, 0.12f, 0.2f), gain = 0.5f });
+        Synth.Add(b, R, new NoiseBurst { seed = 191, filter = NoiseFilter.BandPass, from = 2200, to = 1200, q = 1.5f, envelope = new Envelope(0.005f, 0.03f, 0.12f), gain = 0.5f, start = 0.05f });
+        Synth.Add(b, R, new NoiseBurst { seed = 192, filter = NoiseFilter.LowPass, from = 1400, to = 500, envelope = new Envelope(0.01f, 0.1f, 0.3f, 2f), gain = 0.45f, start = 0.2f });
+    });
 
     /// <summary>A bright lead note: a thin square softened, with a sine an octave up.</summary>
     static void Lead(float[] b, int note, float start, Envelope env)

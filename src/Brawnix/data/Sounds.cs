@@ -37,6 +37,8 @@ public enum SoundId
     Win,
     /// <summary>The result jingle of a lost level.</summary>
     Lose,
+    /// <summary>A crumbling platform starting to give way: a creak and a trickle of grit.</summary>
+    Crumble,
 }
 
 /// <summary>Where the sound player finds the clip of a sound (the synthesised sound bank). The game

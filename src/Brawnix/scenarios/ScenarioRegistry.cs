@@ -29,6 +29,7 @@ public static class ScenarioRegistry
         new("carry", "combat", () => new CarryScenario()),
         new("weapons", "weapons", () => new WeaponsScenario()),
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
+        new("hazards", "hazards", () => new HazardsScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>

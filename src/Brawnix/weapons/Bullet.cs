@@ -21,7 +21,7 @@ namespace Brawnix.Weapons;
 /// through a thin piece or a fighter within a step; launch speeds stay below 120 units/s, the most the
 /// physics moves a body in one step.
 /// </summary>
-public class Bullet : Component, IPoolReset
+public class Bullet : Component, IPoolReset, IProjectile
 {
     /// <summary>A hit pushes the part along the projectile's heading with this force (catalogue units).</summary>
     public const float HitForce = 1500f;
