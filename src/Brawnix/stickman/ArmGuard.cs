@@ -10,8 +10,8 @@ namespace Brawnix.Stickman;
 /// side view. The springs only pull toward target angles; the bodies themselves are never moved.
 ///
 /// They let go where something else owns the arms: both arms while a punch runs (the punch drives a
-/// fist along the aim) and for a moment after, the holding arm while a gun is pinned to its hand (the
-/// hand follows the pin), everything while dead (limp) or frozen. While walking the guard is lighter,
+/// fist along the aim) and until its cooldown is over, the holding arm while a gun is pinned to its
+/// hand (the hand follows the pin), everything while dead (limp) or frozen. While walking the guard is lighter,
 /// so the step cycle's arm swing still shows; in the air the arms fly loose. It comes back gradually.
 ///
 /// Angles in degrees as the hinges measure them for a figure facing +X (child minus parent,
@@ -44,9 +44,13 @@ public sealed class ArmGuard : Component
     /// end of a walk or a punch the arms rise over about a second instead of jerking the body, which
     /// would delay its settling on its feet. Letting go is immediate.</summary>
     public float rampRate = 1f;
-    /// <summary>After a punch begins the arms stay free this long, seconds: the punch itself and the
-    /// follow-through before the fist is drawn back.</summary>
-    public float punchRelease = 0.35f;
+    /// <summary>After a punch begins the arms stay free this long, seconds: the punch, its follow-through
+    /// and the rest of the punch cooldown, so through a flurry the guard never comes partly back between
+    /// punches. A guard returning for the last moments of each cooldown lifts the spent arms back up in
+    /// front of the chest, and at the edge of the reach they come to rest over the other fighter's raised
+    /// forearms; a punch thrown from there touches at once and never reaches the strike speed. Left free,
+    /// the arms hang, and each punch swings up from below with room to build speed.</summary>
+    public float punchRelease = CharacterFighting.PunchCooldown + 0.1f;
 
     /// <summary>Current share of the full guard, 0…1.</summary>
     float strength;
