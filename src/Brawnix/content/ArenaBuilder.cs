@@ -26,8 +26,9 @@ public static class ArenaBuilder
     public const int TowerOrder = -60, BlockOrder = 0, LipOrder = 1;
 
     /// <summary>Builds <paramref name="arena"/> under <paramref name="parent"/> (or as a root of
-    /// <paramref name="scene"/>) and returns its map.</summary>
-    public static Map Build(ArenaRecord arena, GameObject? parent = null, Scene? scene = null)
+    /// <paramref name="scene"/>) and returns its map; without <paramref name="hazards"/> the arena's hazards
+    /// are left out (a measurement stage that needs only the ground).</summary>
+    public static Map Build(ArenaRecord arena, GameObject? parent = null, Scene? scene = null, bool hazards = true)
     {
         var root = new GameObject(arena.name, parent, scene);
         var map = root.AddComponent<Map>();
@@ -42,7 +43,8 @@ public static class ArenaBuilder
 
         if (arena.look.towers != null) Towers(root, arena.look.towers);
         foreach (var block in arena.blocks) Block(root, block, arena.look.block);
-        foreach (var hazard in arena.hazards) HazardBuilder.Build(root, hazard, arena.look.block);
+        if (hazards)
+            foreach (var hazard in arena.hazards) HazardBuilder.Build(root, hazard, arena.look.block);
 
         map.spawnPosition = Points(root, "Spawn", arena.spawns);
         map.dropPosition = Points(root, "Drop", arena.drops);
@@ -55,8 +57,8 @@ public static class ArenaBuilder
     }
 
     /// <summary>The shipped arena with <paramref name="id"/>.</summary>
-    public static Map Build(int id, GameObject? parent = null, Scene? scene = null)
-        => Build(GameContent.Shipped.Arena(id), parent, scene);
+    public static Map Build(int id, GameObject? parent = null, Scene? scene = null, bool hazards = true)
+        => Build(GameContent.Shipped.Arena(id), parent, scene, hazards);
 
     static void Block(GameObject root, BlockRecord b, BlockLook look)
     {

@@ -21,8 +21,8 @@ public sealed class PracticeStage
     public required Map Map { get; init; }
 
     /// <summary>Builds the stage around the arena <paramref name="arenaId"/> in <paramref name="scene"/>
-    /// (the active scene when none is given).</summary>
-    public static PracticeStage Build(Scene? scene = null, int arenaId = ArenaId)
+    /// (the active scene when none is given), with or without the arena's hazards.</summary>
+    public static PracticeStage Build(Scene? scene = null, int arenaId = ArenaId, bool hazards = true)
     {
         var rig = new GameObject("CameraRig", null, scene);
         var body = rig.AddComponent<RigidBody>();
@@ -43,7 +43,7 @@ public sealed class PracticeStage
         var weather = weatherRoot.AddComponent<WeatherSelector>();
         weather.Weather = ParticlePresets.Weather(weatherRoot);
 
-        var map = ArenaBuilder.Build(arenaId, null, scene);
+        var map = ArenaBuilder.Build(arenaId, null, scene, hazards);
         return new PracticeStage { Rig = rig, Camera = camera, Shake = shake, Edges = edges, Weather = weather, Backdrop = backdrop, Map = map };
     }
 }

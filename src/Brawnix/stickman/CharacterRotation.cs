@@ -52,6 +52,10 @@ public sealed class CharacterRotation : Component
         if (hub.facing != wanted) Mirror(hub, wanted);
     }
 
+    /// <summary>Share of the body's speed away from its new facing that a turn keeps (the rest is stopped
+    /// by the planted turn; motion inside the figure is mirrored whole).</summary>
+    public const float TurnKeepsSpeed = 0.25f;
+
     /// <summary>Turns the figure to face <paramref name="sign"/> (+1 toward +X, −1 toward −X).</summary>
     public void Mirror(CharacterInformation hub, int sign)
     {
@@ -61,6 +65,10 @@ public sealed class CharacterRotation : Component
         // planted feet keep their spots: the mirror is about the stance's centre, not the hip
         float px = plant != null ? plant.Pivot(pivot.position.X) : pivot.position.X;
         float pvx = pivot.velocity.X;
+        // A fighter on its feet turning round mid-walk plants them: the body's speed away from the new
+        // facing is mostly spent on the turn, so it walks back at once instead of sliding on for half a
+        // second. In the air (thrown, jumping) a turn changes nothing of the flight.
+        float basevx = hub.isGrounded && hub.isAlive && pvx * sign < 0f ? pvx * TurnKeepsSpeed : pvx;
         var bodies = hub.rigidbodies;
         for (int i = 0; i < bodies.Length; i++)
         {
@@ -74,7 +82,7 @@ public sealed class CharacterRotation : Component
             t.Position = new Vector2(2f * px - p.X, p.Y);
             t.Rotation = -angle;
             var v = rb.velocity;
-            rb.velocity = new Vector2(2f * pvx - v.X, v.Y);
+            rb.velocity = new Vector2(basevx + pvx - v.X, v.Y);
             rb.angularVelocity = -rb.angularVelocity;
         }
         var h = hinges;

@@ -30,7 +30,7 @@ public sealed class EdgeScenario : SimScenario
     {
         var s = context.Scene;
         PhysicsWorld.Attach(context.Engine);
-        PracticeStage.Build(s);
+        PracticeStage.Build(s, hazards: false);   // the kill edge alone: the hazard corner's floor saw would catch the throws
         victim = CombatStage.Spawn(s, new Vector2(-6f, -3.6f), 1, new Color(220, 60, 60));
         immortal = CombatStage.Spawn(s, new Vector2(-5.2f, -3.6f), 2, new Color(60, 120, 230));
         CombatStage.Health(victim).OnStickmanDie += (_, killer) =>
