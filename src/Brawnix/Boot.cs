@@ -151,16 +151,27 @@ public static class Boot
                 Platform.UI.SpriteAtlas.Default.StartPainting();
             });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
+            StartupClock.Mark("host");
             problem = WindowHost.OffScreenProblem();
             if (problem != null) return Fail(problem);
-            // The content files were read on a worker while the window opened; a broken one ends start-up
-            // here, before anything shows.
-            if (ContentProblem()) return BrokenContentExit;
+            StartupClock.Mark("display");
             storeOpened.GetAwaiter().GetResult();   // a store that failed to open ends start-up here
             var uiRoots = new List<Platform.UI.UIRoot>(4);
+            bool brokenContent = false;
             host.OnLoad = h =>
             {
                 StartupClock.Mark("window");
+                // The content files are read on a worker while the window opens; a broken one ends the
+                // start here, before the first frame is drawn.
+                if (ContentProblem())
+                {
+                    brokenContent = true;
+                    try { prepared.Wait(); }
+                    catch (AggregateException) { }   // the screens could not be built without the content
+                    h.Exit();
+                    return;
+                }
+                StartupClock.Mark("content");
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
@@ -189,6 +200,7 @@ public static class Boot
             }
             host.Run();
             scene.Clear();
+            if (brokenContent) return BrokenContentExit;
             if (host.ScreenshotError != null) return Fail(host.ScreenshotError);
             return engine.ExceptionCount > 0 && cl.Verb == "shot" ? 1 : 0;
         }
