@@ -192,14 +192,54 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         // the side of the aim decides which way in front of the shoulder the gun is held
         float s = aim.aimTarget != null && aim.aimTarget.LocalPosition.X < 0f ? -1f : 1f;
         var holdPoint = aim.aimPosition.Position + new Vector2(s * HoldReach, 0f);
-        rb.AddForce((holdPoint - rb.position) * (positionHoldForce * dt), ForceMode.Acceleration);
+        // The gun turns freely about its grip, where the hand's pin holds it, and its centre of mass lies
+        // ahead of the grip along the barrel. The pull and the gun's own weight are both the hand's load:
+        // they pass through the grip and turn the gun by nothing, so only the aiming torque below turns
+        // it. Given at the centre of mass, the pull alone would lift the barrel 10–15° over the aim (and
+        // without it the weight would drop it 20°). So the pull goes in at the centre of mass together
+        // with the turn that moves it to the grip, and the weight's turn about the grip is taken back.
+        // Drag takes (1 − step × drag) of every change of speed in a step, a third of every turn at the
+        // held gun's angular drag of 20 but under 1 % of a push: the turn is scaled by the ratio of the
+        // two so that it stays balanced with the pull and the weight.
+        var grip = Grip(rb);
+        var lever = rb.WorldCenter - grip;
+        var pull = (holdPoint - grip) * (positionHoldForce * dt);
+        rb.AddForce(pull, ForceMode.Acceleration);
+        var load = pull * rb.mass + (rb.useGravity ? Physics.gravity * rb.mass : Vector2.Zero);
+        float turnScale = DragKeep(rb.drag) / DragKeep(rb.angularDrag);
+        rb.AddTorque(-(lever.X * load.Y - lever.Y * load.X) * turnScale, ForceMode.Force);
 
         var r = w.Barrel;
-        var d = aim.Value;
+        var d = AimFromGrip(aim, grip);
         if (d == Vector2.Zero) return;
-        float cross = r.X * d.Y - r.Y * d.X;                     // sine of the turn from r to d
-        float angle = MathHelper.ToDegrees(MathF.Acos(Math.Clamp(Vector2.Dot(r, d), -1f, 1f)));
-        rb.AddTorque(cross * angle * rotationHoldForce * dt, ForceMode.Acceleration);
+        // the turn from the barrel to the aim, degrees, counter-clockwise positive; the torque grows with
+        // the angle itself (with the angle × its sine it would fade out near the aim, and whatever
+        // shakes the gun while walking would leave it pointing several degrees off)
+        float angle = MathHelper.ToDegrees(MathF.Atan2(r.X * d.Y - r.Y * d.X, Vector2.Dot(r, d)));
+        rb.AddTorque(angle * rotationHoldForce * dt, ForceMode.Acceleration);
+    }
+
+    /// <summary>The direction the barrel is turned to: from the grip through the aimed point, so the line
+    /// of fire passes through it (the aim's own origin sits at the shoulders, a third of a unit above the
+    /// gun: parallel to that line the shots would pass 5° low at 4 units); a point within
+    /// <see cref="HoldReach"/> of the grip gives no useful line, and the aim's own direction is used.</summary>
+    static Vector2 AimFromGrip(AimHelper aim, Vector2 grip)
+    {
+        if (aim.aimTarget == null) return aim.Value;
+        var toTarget = aim.aimTarget.Position - grip;
+        return toTarget.LengthSquared() > HoldReach * HoldReach ? AimHelper.Normalized(toTarget) : aim.Value;
+    }
+
+    /// <summary>Share of a change of speed a body keeps over one physics step at <paramref name="drag"/>
+    /// (1/s); never below a tenth, so a turn scaled by its inverse stays bounded.</summary>
+    static float DragKeep(float drag) => MathF.Max(1f - Time.FixedDeltaTime * drag, 0.1f);
+
+    /// <summary>Where the hand holds the gun, world units: the pin's point on the gun once the pin is
+    /// made, the gun's pivot until then.</summary>
+    Vector2 Grip(RigidBody rb)
+    {
+        var pin = holdWeaponJoint;
+        return pin != null && !pin.IsDestroyed && pin.IsConnected ? pin.ConnectedWorldAnchor : rb.position;
     }
 
     protected internal override void LateUpdate()
@@ -210,8 +250,10 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         heldFacing = hub.facing;
     }
 
-    /// <summary>The stickman turned round (its bodies were mirrored about the hip): the held gun is
-    /// mirrored with them, so it stays in the hand instead of being yanked across by the pin.</summary>
+    /// <summary>The stickman turned round (its bodies were mirrored about a vertical line this frame): the
+    /// held gun is mirrored with them, its grip put on the pin's point of the already mirrored hand, so
+    /// it stays in the hand instead of being yanked across by the pin (the figure's mirror line is the
+    /// stance's centre, which need not be the hip).</summary>
     void MirrorHeldWeapon()
     {
         var rb = weapon!.body;
@@ -219,8 +261,11 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         if (rb == null || hip == null || hip.IsDestroyed) return;
         float px = hip.position.X;
         var p = rb.position;
+        var pin = holdWeaponJoint;
         var t = weapon.transform;
-        t.Position = new Vector2(2f * px - p.X, p.Y);
+        t.Position = pin != null && !pin.IsDestroyed && rightHand != null && !rightHand.IsDestroyed
+            ? rightHand.transform.TransformPoint(pin.anchor)
+            : new Vector2(2f * px - p.X, p.Y);
         t.Rotation = MathF.PI - rb.rotation;
         var v = rb.velocity;
         rb.velocity = new Vector2(2f * hip.velocity.X - v.X, v.Y);

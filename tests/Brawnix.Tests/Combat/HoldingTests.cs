@@ -139,6 +139,78 @@ public class HoldingTests
         Assert.True(BarrelErrorDegrees(f) < 25f, $"barrel {BarrelErrorDegrees(f)}° off the aim");
     }
 
+    /// <summary>The turn from the barrel to the line from the gun's grip through the aimed point, degrees
+    /// (counter-clockwise positive: positive means the barrel points below that line when aiming toward
+    /// +X, above it toward −X).</summary>
+    static float LineOfFireErrorDegrees(CharacterFighting f)
+    {
+        var r = f.weapon!.Barrel;
+        var d = Vector2.Normalize(f.aimHelper!.aimTarget!.Position - f.weapon.transform.Position);
+        return MathHelper.ToDegrees(MathF.Atan2(r.X * d.Y - r.Y * d.X, Vector2.Dot(r, d)));
+    }
+
+    // A held gun settles on the line of fire through the aimed point, either way round, aiming level, up
+    // or down, standing or walking toward the aim (walking toward −X turns the figure round first). Held with a pull at the gun's centre of mass the barrel rode 10–16° over the aim; a mirror
+    // of the figure that moved the gun's colliders off their body made it worse after every turn.
+    [Theory]
+    [InlineData(1, 6f, 0.2f, false, 0.5f, 2.5f)]
+    [InlineData(-1, 6f, 0.2f, false, 0.5f, 2.5f)]
+    [InlineData(1, 6f, 1.7f, false, 0.5f, 2.5f)]
+    [InlineData(-1, 6f, 1.7f, false, 0.5f, 2.5f)]
+    [InlineData(1, 4f, -0.8f, false, 0.5f, 2.5f)]
+    [InlineData(-1, 4f, -0.8f, false, 0.5f, 2.5f)]
+    [InlineData(1, 6f, 0.2f, true, 0.5f, 4f)]
+    [InlineData(-1, 6f, 0.2f, true, 0.5f, 4f)]
+    public void A_held_gun_points_along_the_line_through_the_aimed_point(int side, float ahead, float rise, bool walking, float meanWithin, float worstWithin)
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        var move = s.GetComponent<CharacterMovement>()!;
+        w.Seconds(0.5f);
+        f.PickupWeapon(w.Pistol(new Vector2(0f, 3f)), true);
+        float sum = 0f, worst = 0f;
+        int n = 0;
+        for (int i = 0; i < 360; i++)
+        {
+            f.aimHelper!.TargetAim(s.mainRig!.position + new Vector2(side * ahead, rise));
+            if (walking) move.Move(side);
+            w.Frames(1);
+            if (i < 120) continue;                          // two seconds to settle after the pickup
+            float e = LineOfFireErrorDegrees(f);
+            sum += e;
+            n++;
+            worst = MathF.Max(worst, MathF.Abs(e));
+        }
+        if (walking) Assert.Equal(side, s.facing);
+        Assert.True(MathF.Abs(sum / n) < meanWithin, $"barrel {sum / n:F2}° off the line of fire on average");
+        Assert.True(worst < worstWithin, $"barrel up to {worst:F2}° off the line of fire");
+    }
+
+    // Holding a gun and standing still, a fighter stays put: 10 s without a shot, aiming either way.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_fighter_holding_a_gun_and_standing_still_does_not_creep(int side)
+    {
+        using var w = new CombatWorld();
+        var s = w.Fighter();
+        var f = CombatWorld.Fighting(s);
+        w.Seconds(0.5f);
+        f.PickupWeapon(w.Pistol(new Vector2(0f, 3f)), true);
+        f.aimHelper!.TargetAim(s.mainRig!.position + new Vector2(side * 5f, 0.2f));
+        w.Seconds(1f);
+        float x0 = s.mainRig!.position.X;
+        for (int i = 0; i < 600; i++)
+        {
+            f.aimHelper.TargetAim(s.mainRig.position + new Vector2(side * 5f, 0.2f));
+            w.Frames(1);
+        }
+        Assert.True(f.hasWeapon);
+        float drift = s.mainRig.position.X - x0;
+        Assert.True(MathF.Abs(drift) <= 0.1f, $"crept {drift:F3} units in 10 s");
+    }
+
     [Fact]
     public void A_held_gun_stays_in_the_hand_while_the_stickman_walks_and_turns_round()
     {

@@ -207,7 +207,7 @@ public abstract class Collider : Component
         }
 
         var holder = targetBody ?? ownBody!;
-        var shape = CreateShape(BodyFrame(holder));
+        var shape = CreateShape(BodyFrame(holder, target?.transform));
         shape.Density = densityValue;
         var f = holder.CreateFixture(shape);
         f.Tag = this;
@@ -289,17 +289,20 @@ public abstract class Collider : Component
         public float RadiusScale => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
     }
 
-    Frame BodyFrame(Body holder)
+    Frame BodyFrame(Body holder, Transform? bodyObject)
     {
         var t = transform;
         var scale = t.LossyScale;
-        if (holder == ownBody) return new Frame(Vector2.Zero, 0f, scale);
-        // where our object sits in the body's frame (the body's frame has no scale)
-        float a = -holder.Rotation;
-        var d = t.Position - holder.Position;
+        if (holder == ownBody || bodyObject == null) return new Frame(Vector2.Zero, 0f, scale);
+        // where our object sits in the body's frame (the body's frame has no scale), read from the two
+        // objects' transforms: the body itself may not be there yet when game code moved the object this
+        // frame (the body follows at the next step) or a teleport was just applied (the transforms follow
+        // after the step), and a shape placed against it would stay off by the difference
+        float a = -bodyObject.Rotation;
+        var d = t.Position - bodyObject.Position;
         float c = MathF.Cos(a), s = MathF.Sin(a);
         var origin = new Vector2(c * d.X - s * d.Y, s * d.X + c * d.Y);
-        return new Frame(origin, t.Rotation - holder.Rotation, scale);
+        return new Frame(origin, t.Rotation - bodyObject.Rotation, scale);
     }
 
     /// <summary>The engine shape in the holding body's frame; <paramref name="frame"/> maps local points.</summary>

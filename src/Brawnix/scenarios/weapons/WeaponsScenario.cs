@@ -226,8 +226,9 @@ public sealed class WeaponsScenario : SimScenario
         var fighting = CombatStage.Fighting(shooter);
         fighting.aimHelper!.TargetAim(aimAt);
         if (!gun.canShoot) return;
-        var muzzle = gun.muzzleTransform!.Position;
-        var want = aimAt - muzzle;
+        // the line of fire runs along the barrel through the grip; measured from the muzzle a dummy within
+        // the gun's length (the flame's) would lie behind it and never count as on the line
+        var want = aimAt - gun.transform.Position;
         float error = MathHelper.ToDegrees(MathF.Abs(MathHelper.WrapAngle(MathF.Atan2(want.Y, want.X) - gun.transform.Rotation)));
         if (error > AimTolerance) return;
         int before = gun.ShotsFired;
