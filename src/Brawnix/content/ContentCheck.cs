@@ -24,6 +24,9 @@ internal static class ContentCheck
     public const int MinSpawns = 4;
     /// <summary>Highest a spawn point may float over the ground block below it, units.</summary>
     public const float MaxSpawnHeight = 2f;
+    /// <summary>Farthest a computer fighter may keep from its opponent with a gun, units: half the
+    /// view's 17.8-unit width, so the two stay on the screen together.</summary>
+    public const float MaxGunRange = 8.9f;
 
     /// <summary>Where a rule is checked: a file and one entry of it.</summary>
     readonly struct Spot(string file, string entry)
@@ -119,6 +122,7 @@ internal static class ContentCheck
             at.Defined(w.attackType, "attackType");
             at.Defined(w.blType, "blType");
             at.NonNegative(w.bulletAliveTime, "bulletAliveTime");
+            at.Require(w.gunRange > 0f && w.gunRange <= MaxGunRange, "gunRange", $"must be above 0 and at most {MaxGunRange} units, half the view (is {w.gunRange})");
             if (w.muzzleFlash.Length > 0) at.Require(presets.ContainsKey(w.muzzleFlash), "muzzleFlash", $"names no particle preset ('{w.muzzleFlash}')");
 
             if (w.attackType == WeaponAttackType.Active)
@@ -131,6 +135,7 @@ internal static class ContentCheck
             else
             {
                 at.Name(w.bullet, "bullet");
+                if (w.bulletPrefab != null) Bullet(at, w.bulletPrefab, "bulletPrefab", w.bulletAliveTime, fragment: false);
                 if (w.blType == BulletLaunchType.Velocity)
                 {
                     at.Positive(w.speedMin, "speedMin");
@@ -149,9 +154,57 @@ internal static class ContentCheck
                 at.Require(w.burstShotCount >= 1, "burstShotCount", $"a burst needs at least 1 projectile (is {w.burstShotCount})");
                 at.NonNegative(w.burstDelay, "burstDelay");
             }
+            if (w.laser != null)
+            {
+                at.Positive(w.laser.maxLaserDistance, "laser.maxLaserDistance");
+                at.Positive(w.laser.width, "laser.width");
+                at.Color(w.laser.color, "laser.color");
+            }
             if (w.shotSound != null) Sound(at, w.shotSound, "shotSound");
             Body(at, w.body);
         }
+    }
+
+    /// <summary>A projectile template: each kind needs what its flight and its end use.</summary>
+    static void Bullet(Spot at, BulletTemplate b, string field, float weaponAliveTime, bool fragment)
+    {
+        at.Defined(b.kind, field + ".kind");
+        at.Positive(b.radius, field + ".radius");
+        at.Positive(b.mass, field + ".mass");
+        if (b.color.Length > 0) at.Color(b.color, field + ".color");
+        at.Require(float.IsFinite(b.aliveTime), field + ".aliveTime", "must be a number");
+        at.Require(b.reflectCount >= 0, field + ".reflectCount", $"must not be negative (is {b.reflectCount})");
+        at.Require(b.bounceCount >= 0, field + ".bounceCount", $"must not be negative (is {b.bounceCount})");
+        bool life = b.aliveTime > 0f || (!fragment && weaponAliveTime > 0f);
+        switch (b.kind)
+        {
+            case BulletKind.BounceBullet:
+            case BulletKind.Grenade:
+                at.Require(b.bounceCount >= 1, field + ".bounceCount", $"a {b.kind} ends on its last contact, so it needs at least 1 (is {b.bounceCount})");
+                break;
+            case BulletKind.StickyGrenade:
+                at.Require(b.aliveTime > 0f, field + ".aliveTime", $"a sticky grenade blows this long after it sticks: it must be above 0 (is {b.aliveTime})");
+                break;
+            case BulletKind.OctoBullet:
+                at.Require(life, field + ".aliveTime", "an OctoBullet bursts at the end of its life, so its life must be limited");
+                at.Require(b.bulletPrefab != null, field + ".bulletPrefab", "an OctoBullet needs the template of its ten fragments");
+                at.Require(b.bulletPrefab.kind != BulletKind.OctoBullet, field + ".bulletPrefab.kind", "a fragment that bursts again would make ten times as many each generation");
+                Bullet(at, b.bulletPrefab, field + ".bulletPrefab", weaponAliveTime, fragment: true);
+                break;
+            case BulletKind.SplitBullet:
+                at.Require(life, field + ".aliveTime", "a SplitBullet splits at the end of its life, so its life must be limited");
+                at.Require(b.splitAngle > 0f && b.splitAngle <= 90f, field + ".splitAngle", $"must be above 0 and at most 90 degrees (is {b.splitAngle})");
+                at.Require(b.splitcount >= 0, field + ".splitcount", $"must not be negative (is {b.splitcount})");
+                break;
+        }
+        bool blows = b.kind is BulletKind.Grenade or BulletKind.StickyGrenade or BulletKind.Missile;
+        if (blows)
+        {
+            at.Require(b.explode != null, field + ".explode", $"a {b.kind} ends in a blast");
+            at.Positive(b.explode.radius, field + ".explode.radius");
+            at.NonNegative(b.explode.force, field + ".explode.force");
+        }
+        if (b.kind != BulletKind.OctoBullet) at.Require(b.bulletPrefab == null, field + ".bulletPrefab", "only an OctoBullet has fragments");
     }
 
     static void Body(Spot at, WeaponBody? body)
@@ -176,7 +229,12 @@ internal static class ContentCheck
         {
             var s = body.silhouette[i];
             string f = $"body.silhouette[{i}]";
-            if (s.shape == "box")
+            if (s.shape == "circle")
+            {
+                at.Point(s.at, f + ".at");
+                at.Size(s.size, f + ".size");
+            }
+            else if (s.shape == "box")
             {
                 at.Point(s.at, f + ".at");
                 at.Size(s.size, f + ".size");
@@ -187,7 +245,7 @@ internal static class ContentCheck
                 at.Require(s.points.Length >= 3, f + ".points", $"a polygon needs at least 3 corners (has {s.points.Length})");
                 for (int k = 0; k < s.points.Length; k++) at.Point(s.points[k], $"{f}.points[{k}]");
             }
-            else at.Fail(f + ".shape", $"'{s.shape}' is not box or polygon");
+            else at.Fail(f + ".shape", $"'{s.shape}' is not box, circle or polygon");
         }
     }
 

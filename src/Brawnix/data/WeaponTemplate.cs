@@ -6,6 +6,13 @@ public enum WeaponAttackType { Single = 0, Multiple = 1, Burst = 2, Double = 3, 
 /// <summary>How a projectile is sent off: at a speed, or pushed by an impulse.</summary>
 public enum BulletLaunchType { Velocity = 0, Force = 1 }
 
+/// <summary>What a projectile does in flight and when it meets something: a plain bullet (ricochets off
+/// ground and bounds while it has <see cref="BulletTemplate.reflectCount"/> left), one that bounces at
+/// constant speed, a grenade that bounces and then blows, a sticky grenade that stops where it lands and
+/// blows after its life time, a missile that blows on contact, one that bursts into ten fragments at the
+/// end of its life, and one that splits in two at the end of its life.</summary>
+public enum BulletKind { Bullet = 0, BounceBullet = 1, Grenade = 2, StickyGrenade = 3, Missile = 4, OctoBullet = 5, SplitBullet = 6 }
+
 /// <summary>
 /// One weapon of the catalogue, as written in the weapons content file: identity and prices (what the
 /// shop shows), its statistics and attack pattern (what a fired gun needs), and the gun's body, a
@@ -57,8 +64,18 @@ public sealed class WeaponTemplate
     public float speedMin, speedMax;
     /// <summary>Launch impulse range for <see cref="BulletLaunchType.Force"/>.</summary>
     public float forceMin, forceMax;
-    /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame); none otherwise.</summary>
+    /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame or a beam); none otherwise.</summary>
     public ActiveBlast? active;
+    /// <summary>The projectile a shot makes: its kind and the values that kind needs (none: a plain
+    /// <see cref="BulletKind.Bullet"/> with the projectile's defaults).</summary>
+    public BulletTemplate? bulletPrefab;
+    /// <summary>A beam from the muzzle along the barrel to whatever it meets: on an
+    /// <see cref="WeaponAttackType.Active"/> weapon it is the blast (drawn and hurting while the blast is
+    /// live), on any other a sight (always drawn while held, harmless). None: no beam.</summary>
+    public LaserBeam? laser;
+    /// <summary>Distance a computer fighter holding this gun keeps from its opponent, world units (the
+    /// view is 17.8 wide, so at most its half, 8.9).</summary>
+    public float gunRange;
 
     /// <summary>How the shot sounds; none for a weapon that fires silently.</summary>
     public SoundRecipe? shotSound;
@@ -92,11 +109,11 @@ public sealed class WeaponCollider
     public float friction = 0.6f;
 }
 
-/// <summary>One simple shape of a gun's drawing: a rounded box (centre, size, turn, corner radius) or a
-/// polygon (its corners, in the gun's frame).</summary>
+/// <summary>One simple shape of a gun's drawing: a rounded box (centre, size, turn, corner radius), a
+/// circle (centre, diameter as the size's width) or a polygon (its corners, in the gun's frame).</summary>
 public sealed class SilhouettePart
 {
-    /// <summary>"box" or "polygon".</summary>
+    /// <summary>"box", "circle" or "polygon".</summary>
     public string shape = "box";
     public float[] at = Array.Empty<float>();
     public float degrees;
@@ -112,6 +129,52 @@ public sealed class ActiveBlast
     public float[] at = Array.Empty<float>();
     public float[] size = Array.Empty<float>();
     public string effect = "";
+}
+
+/// <summary>A projectile template of the weapons content file, in world units and seconds. Which
+/// fields count depends on <see cref="kind"/>; the others are left at 0.</summary>
+public sealed class BulletTemplate
+{
+    public BulletKind kind;
+    /// <summary>Radius of its round collider and of its drawing.</summary>
+    public float radius = 0.05f;
+    /// <summary>How it is drawn ("#RRGGBB" or "#RRGGBBAA"); empty: the shooter's gun colour.</summary>
+    public string color = "";
+    /// <summary>Mass: what a launch impulse (<see cref="BulletLaunchType.Force"/>) and blasts act on.</summary>
+    public float mass = 0.1f;
+    /// <summary>Life time, seconds; 0 or less means unlimited (the weapon raises it to its
+    /// <c>bulletAliveTime</c>). A sticky grenade blows this long after it sticks.</summary>
+    public float aliveTime;
+    /// <summary>Ricochets off ground and bounds a plain bullet has (each takes a fifth of its damage).</summary>
+    public int reflectCount;
+    /// <summary>Contacts a bouncing bullet or a grenade makes before it ends.</summary>
+    public int bounceCount;
+    /// <summary>The blast of a grenade, sticky grenade or missile (its damage is the projectile's).</summary>
+    public ExplosionTemplate? explode;
+    /// <summary>Degrees between the two halves of a split bullet and its heading.</summary>
+    public float splitAngle;
+    /// <summary>Generation of a split bullet: 0 splits twice (2, then 4), 1 once, 2 or more never.</summary>
+    public int splitcount;
+    /// <summary>The fragments an <see cref="BulletKind.OctoBullet"/> bursts into (ten of them).</summary>
+    public BulletTemplate? bulletPrefab;
+}
+
+/// <summary>A radial blast: everything within <see cref="radius"/> is pushed by up to <see cref="force"/>
+/// (an impulse before the fighters' mass rule) and body parts are hurt by the projectile's damage,
+/// falling off linearly to nothing at the rim.</summary>
+public sealed class ExplosionTemplate
+{
+    public float radius;
+    public float force;
+}
+
+/// <summary>A laser beam cast from the muzzle along the barrel up to <see cref="maxLaserDistance"/>,
+/// drawn <see cref="width"/> wide in <see cref="color"/>.</summary>
+public sealed class LaserBeam
+{
+    public float maxLaserDistance;
+    public float width = 0.03f;
+    public string color = "#FF3030C0";
 }
 
 /// <summary>
