@@ -307,6 +307,22 @@ public sealed class Controller : Component
         if (s.PowerUp1.Pressed) UseHealthPowerUp();
         if (s.PowerUp2.Pressed) UseImmoPowerUp();
         if (s.PowerUp3.Pressed) UseFreezePowerUp();
+        if (practice && s.DevGrantWeapon.Pressed) GrantRandomWeapon();
+    }
+
+    Random? devRandom;
+
+    /// <summary>Development key (only bound with --dev), practice only: a random catalogue gun in the
+    /// stickman's hand, the one held before dropped.</summary>
+    void GrantRandomWeapon()
+    {
+        if (!CanAct(out var hub)) return;
+        var hold = hub.GetComponent<CharacterFighting>();
+        var weapons = GameContent.Shipped.Weapons;
+        if (hold == null || weapons.Count == 0) return;
+        devRandom ??= new Random();
+        var at = hub.mainRig != null && !hub.mainRig.IsDestroyed ? hub.mainRig.position : hub.transform.Position;
+        hold.PickupWeapon(WeaponPrefabs.Spawn(gameObject.scene, devRandom.Next(weapons.Count), at), true);
     }
 
     /// <summary>Attacks once, if the stickman lives and the controls are on. With a gun in a match every
