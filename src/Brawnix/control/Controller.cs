@@ -311,9 +311,11 @@ public sealed class Controller : Component
     }
 
     Random? devRandom;
+    Weapons.Weapon? devGranted;
 
     /// <summary>Development key (only bound with --dev), practice only: a random catalogue gun in the
-    /// stickman's hand, the one held before dropped.</summary>
+    /// stickman's hand. The gun held before is dropped, or removed when the key gave it (so pressing the
+    /// key again and again does not bury the stickman in guns).</summary>
     void GrantRandomWeapon()
     {
         if (!CanAct(out var hub)) return;
@@ -321,8 +323,12 @@ public sealed class Controller : Component
         var weapons = GameContent.Shipped.Weapons;
         if (hold == null || weapons.Count == 0) return;
         devRandom ??= new Random();
+        var before = hold.weapon;
         var at = hub.mainRig != null && !hub.mainRig.IsDestroyed ? hub.mainRig.position : hub.transform.Position;
-        hold.PickupWeapon(WeaponPrefabs.Spawn(gameObject.scene, devRandom.Next(weapons.Count), at), true);
+        var granted = WeaponPrefabs.Spawn(gameObject.scene, devRandom.Next(weapons.Count), at);
+        hold.PickupWeapon(granted, true);
+        if (before != null && before == devGranted && !before.IsDestroyed) GameObject.Destroy(before.gameObject);
+        devGranted = granted;
     }
 
     /// <summary>Attacks once, if the stickman lives and the controls are on. With a gun in a match every

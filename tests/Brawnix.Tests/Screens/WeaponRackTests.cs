@@ -73,15 +73,18 @@ public class WeaponRackTests
         finally { Input.Reset(); }
         w.Frames(2);
         Assert.Equal(practice, fighting.hasWeapon);
-        if (practice)
-        {
-            var first = fighting.weapon!;
-            Input.Current = new InputSnapshot { DevGrantWeapon = ActionState.PressedNow };
-            w.Frames(1);
-            Input.Reset();
-            w.Frames(2);
-            Assert.NotSame(first, fighting.weapon);   // a fresh gun, the old one let go
-            Assert.Null(first.owner);
-        }
+        if (!practice) return;
+        // pressed again: a fresh gun, and the one the key gave before is gone (a rack gun would be dropped)
+        var first = fighting.weapon!;
+        Input.Current = new InputSnapshot { DevGrantWeapon = ActionState.PressedNow };
+        w.Frames(1);
+        Input.Reset();
+        w.Frames(2);
+        Assert.NotSame(first, fighting.weapon);
+        Assert.True(fighting.hasWeapon);
+        Assert.True(first.IsDestroyed || first.gameObject.IsDestroyed);
+        var guns = new List<Weapon>();
+        w.Scene.FindObjectsOfType(guns);
+        Assert.Equal(GameContent.Shipped.Weapons.Count + 1, guns.Count);   // the rack and the one in hand
     }
 }
