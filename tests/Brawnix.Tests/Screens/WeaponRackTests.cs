@@ -16,7 +16,8 @@ public class WeaponRackTests
     public void The_rack_finds_room_for_every_gun_without_overlaps_and_away_from_the_fighters_spots()
     {
         var shelves = WeaponRack.Shelves(Practice, SandboxFighters.FighterCount);
-        var spots = WeaponRack.Layout(GameContent.Shipped.Weapons, shelves);
+        var (scale, spots) = WeaponRack.Fit(GameContent.Shipped.Weapons, shelves);
+        Assert.Equal(1f, scale);   // the shipped arena has room for the guns at their size in the hand
         Assert.Equal(GameContent.Shipped.Weapons.Count, spots.Count);
         Assert.All(spots, s => Assert.NotNull(s));
         foreach (var shelf in shelves)
@@ -30,6 +31,33 @@ public class WeaponRackTests
                         $"spawn {i} at x {spot[0]} lies on the rack's stretch {shelf}");
             }
         }
+    }
+
+    /// <summary>A hazard on the ground (a crate, a sunk saw) takes its stretch and a little either side;
+    /// one high over the ground leaves it; with too little room the guns are drawn smaller.</summary>
+    [Fact]
+    public void Hazards_on_the_ground_keep_the_rack_away_and_a_short_floor_shrinks_the_guns()
+    {
+        var arena = new ArenaRecord
+        {
+            blocks = [new BlockRecord { name = "Floor", at = [0f, -1f], size = [14f, 2f], tag = "Ground" }],
+            spawns = [],
+            hazards =
+            [
+                new HazardRecord { kind = "BombCrate", at = [2f, 0.4f], size = [0.8f, 0.8f] },
+                new HazardRecord { kind = "Saw", at = [-5f, 3f], size = [1f, 1f] },
+            ],
+        };
+        var shelves = WeaponRack.Shelves(arena, 0);
+        Assert.Equal(2, shelves.Count);
+        Assert.Contains(shelves, s => MathF.Abs(s.From - (2f - 0.4f - WeaponRack.HazardClearance)) < 1e-4f && MathF.Abs(s.To - (-7f + WeaponRack.EndMargin)) < 1e-4f);
+        Assert.Contains(shelves, s => MathF.Abs(s.From - (7f - WeaponRack.EndMargin)) < 1e-4f && MathF.Abs(s.To - (2f + 0.4f + WeaponRack.HazardClearance)) < 1e-4f);
+
+        // fourteen units of floor less the crate's stretch hold the catalogue only a little smaller
+        var (scale, spots) = WeaponRack.Fit(GameContent.Shipped.Weapons, shelves);
+        Assert.True(scale < 1f);
+        Assert.All(spots, s => Assert.NotNull(s));
+        Assert.All(spots, s => Assert.False(s!.Value.X > 1.4f && s.Value.X < 2.6f, $"a gun's pivot at x {s.Value.X} lies by the crate"));
     }
 
     [Fact]
