@@ -58,7 +58,8 @@ public sealed class WeaponsScenario : SimScenario
     Vector2? recoilFrom;
     float recoil = -1f;
     int lastHitDummy = -1;
-    readonly Dictionary<Bullet, Vector2> lastPosition = new();
+    readonly Dictionary<Bullet, (Vector2 at, long frame)> lastPosition = new();
+    long trackFrame;
     readonly List<Bullet> projectiles = new();
     readonly List<Explosion> blasts = new();
     readonly List<object> results = new();
@@ -245,11 +246,14 @@ public sealed class WeaponsScenario : SimScenario
     {
         WeaponStage.ActiveProjectiles(scene, projectiles);
         float left = PlateX - PlateThickness / 2f, right = PlateX + PlateThickness / 2f;
+        trackFrame++;
         foreach (var b in projectiles)
         {
             var p = b.transform.Position;
-            if (lastPosition.TryGetValue(b, out var q) && Crosses(q, p, left, right)) tunnelled++;
-            lastPosition[b] = p;
+            // only a position from the frame before counts: a pooled projectile taken again at the muzzle
+            // is not one that jumped from where its last use ended
+            if (lastPosition.TryGetValue(b, out var q) && q.frame == trackFrame - 1 && Crosses(q.at, p, left, right)) tunnelled++;
+            lastPosition[b] = (p, trackFrame);
         }
         projectiles.Clear();
     }
