@@ -206,7 +206,7 @@ public static class ProjectileBuilder
                 beam.laser = ray;
             }
         }
-        if (weapon.laserSight > 0f) LaserLine(muzzle, "Laser", weapon.laserSight, 0.025f, new Color(255, 40, 40, 150));
+        if (weapon.laserSight > 0f) LaserLine(muzzle, "Laser", weapon.laserSight, 0.025f, new Color(255, 40, 40, 150)).sightOf = w;
     }
 
     /// <summary>A ray from <paramref name="muzzle"/> along its forward axis, drawn as a line.</summary>
