@@ -318,7 +318,6 @@ public sealed class Controller : Component
         if (practice && s.DevGrantWeapon.Pressed) GrantRandomWeapon();
     }
 
-    Random? devRandom;
     Weapons.Weapon? devGranted;
 
     /// <summary>Development key (only bound with --dev), practice only: a random catalogue gun in the
@@ -330,10 +329,9 @@ public sealed class Controller : Component
         var hold = hub.GetComponent<CharacterFighting>();
         var weapons = GameContent.Shipped.Weapons;
         if (hold == null || weapons.Count == 0) return;
-        devRandom ??= new Random();
         var before = hold.weapon;
         var at = hub.mainRig != null && !hub.mainRig.IsDestroyed ? hub.mainRig.position : hub.transform.Position;
-        var granted = WeaponPrefabs.Spawn(gameObject.scene, devRandom.Next(weapons.Count), at);
+        var granted = WeaponPrefabs.Spawn(gameObject.scene, GameRandom.Range(0, weapons.Count), at);
         hold.PickupWeapon(granted, true);
         if (before != null && before == devGranted && !before.IsDestroyed) GameObject.Destroy(before.gameObject);
         devGranted = granted;
