@@ -24,6 +24,9 @@ internal static class ContentCheck
     public const int MinSpawns = 4;
     /// <summary>Highest a spawn point may float over the ground block below it, units.</summary>
     public const float MaxSpawnHeight = 2f;
+    /// <summary>Farthest a computer fighter may keep from its opponent with a gun, units: half the
+    /// view's 17.8-unit width, so the two stay on the screen together.</summary>
+    public const float MaxGunRange = 8.9f;
 
     /// <summary>Where a rule is checked: a file and one entry of it.</summary>
     readonly struct Spot(string file, string entry)
@@ -119,6 +122,7 @@ internal static class ContentCheck
             at.Defined(w.attackType, "attackType");
             at.Defined(w.blType, "blType");
             at.NonNegative(w.bulletAliveTime, "bulletAliveTime");
+            at.Require(w.gunRange > 0f && w.gunRange <= MaxGunRange, "gunRange", $"must be above 0 and at most {MaxGunRange} units, half the view (is {w.gunRange})");
             if (w.muzzleFlash.Length > 0) at.Require(presets.ContainsKey(w.muzzleFlash), "muzzleFlash", $"names no particle preset ('{w.muzzleFlash}')");
 
             if (w.attackType == WeaponAttackType.Active)
@@ -127,6 +131,11 @@ internal static class ContentCheck
                 at.Point(w.active.at, "active.at");
                 at.Size(w.active.size, "active.size");
                 at.Require(presets.ContainsKey(w.active.effect), "active.effect", $"names no particle preset ('{w.active.effect}')");
+                if (w.active.beam.Length > 0)
+                {
+                    at.Require(ContentValues.TryColor(w.active.beam, out _), "active.beam", $"'{w.active.beam}' is not a colour");
+                    at.Positive(w.active.beamWidth, "active.beamWidth");
+                }
             }
             else
             {
@@ -213,7 +222,12 @@ internal static class ContentCheck
         {
             var s = body.silhouette[i];
             string f = $"body.silhouette[{i}]";
-            if (s.shape == "box")
+            if (s.shape == "circle")
+            {
+                at.Point(s.at, f + ".at");
+                at.Size(s.size, f + ".size");
+            }
+            else if (s.shape == "box")
             {
                 at.Point(s.at, f + ".at");
                 at.Size(s.size, f + ".size");
@@ -224,7 +238,7 @@ internal static class ContentCheck
                 at.Require(s.points.Length >= 3, f + ".points", $"a polygon needs at least 3 corners (has {s.points.Length})");
                 for (int k = 0; k < s.points.Length; k++) at.Point(s.points[k], $"{f}.points[{k}]");
             }
-            else at.Fail(f + ".shape", $"'{s.shape}' is not box or polygon");
+            else at.Fail(f + ".shape", $"'{s.shape}' is not box, circle or polygon");
         }
     }
 

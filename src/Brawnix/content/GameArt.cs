@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
 using static Brawnix.Platform.UI.PixelCanvas;
@@ -6,8 +7,8 @@ namespace Brawnix.Content;
 
 /// <summary>
 /// The game's own icons in the sprite atlas, handed to it at start-up (<see cref="RegisterAll"/>): the
-/// coin carries its own gold; the fist and the gun are white, tinted by the buttons that show them.
-/// Sizes are reference pixels.
+/// coin carries its own gold; the fist, the gun and every catalogue weapon's icon are white, tinted by
+/// the widgets that show them. Sizes are reference pixels.
 /// </summary>
 public static class GameArt
 {
@@ -22,6 +23,86 @@ public static class GameArt
         a.Register(Coin, 64, 64, PaintCoin);
         a.Register(Fist, 64, 64, PaintFist);
         a.Register(Gun, 96, 48, PaintGun);
+        // A broken weapons file stops the start with its own one-line message; the icons then wait for it.
+        IReadOnlyList<WeaponTemplate>? weapons = null;
+        try { weapons = GameContent.Shipped.Weapons; }
+        catch (ContentError) { }
+        if (weapons != null) RegisterWeapons(a, weapons);
+    }
+
+    /// <summary>Size of a weapon's icon, reference pixels.</summary>
+    public const int WeaponIconWidth = 128, WeaponIconHeight = 64;
+    /// <summary>Free border around a weapon's drawing in its icon, reference pixels.</summary>
+    const float WeaponIconMargin = 4f;
+
+    /// <summary>Each weapon's icon under its <see cref="WeaponTemplate.sprName"/>: the silhouette the gun
+    /// is drawn with in the arena (the same parts), fitted into the icon with its barrel to the right.</summary>
+    public static void RegisterWeapons(SpriteAtlas a, IReadOnlyList<WeaponTemplate> weapons)
+    {
+        foreach (var w in weapons)
+        {
+            var parts = w.body.silhouette;
+            a.Register(w.sprName, WeaponIconWidth, WeaponIconHeight, c => c.Fill(WeaponIcon(parts, WeaponIconWidth, WeaponIconHeight), Color.White));
+        }
+    }
+
+    /// <summary>The silhouette <paramref name="parts"/> (gun units, y up) as one shape in an icon of
+    /// <paramref name="width"/> × <paramref name="height"/> reference pixels (y down), centred and as
+    /// large as fits.</summary>
+    public static Sdf WeaponIcon(IReadOnlyList<SilhouettePart> parts, float width, float height)
+    {
+        var shapes = new Sdf[parts.Count];
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Include(Vector2 p)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var part = parts[i];
+            if (part.shape == "polygon")
+            {
+                var pts = Array.ConvertAll(part.points, ContentValues.Point);
+                foreach (var p in pts) Include(p);
+                shapes[i] = PixelCanvas.Polygon(pts);
+                continue;
+            }
+            var centre = ContentValues.Point(part.at);
+            if (part.shape == "circle")
+            {
+                float r = part.size[0] / 2f;
+                Include(centre - new Vector2(r)); Include(centre + new Vector2(r));
+                shapes[i] = PixelCanvas.Circle(centre, r);
+                continue;
+            }
+            var half = ContentValues.Point(part.size) / 2f;
+            float turn = MathHelper.ToRadians(part.degrees);
+            var (sin, cos) = MathF.SinCos(turn);
+            foreach (var corner in new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(half.X, half.Y), new Vector2(-half.X, half.Y) })
+                Include(centre + new Vector2(corner.X * cos - corner.Y * sin, corner.X * sin + corner.Y * cos));
+            shapes[i] = TurnedBox(centre, half, turn, part.corner);
+        }
+        var gun = Union(shapes);
+        float k = MathF.Min((width - 2f * WeaponIconMargin) / (maxX - minX), (height - 2f * WeaponIconMargin) / (maxY - minY));
+        var mid = new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f);
+        var iconMid = new Vector2(width / 2f, height / 2f);
+        // icon pixels to gun units and back: distances scale by k
+        return p => k * gun(new Vector2((p.X - iconMid.X) / k + mid.X, mid.Y - (p.Y - iconMid.Y) / k));
+    }
+
+    /// <summary>A box of half-size <paramref name="half"/> centred on <paramref name="centre"/>, turned by
+    /// <paramref name="turn"/> radians, corners rounded by <paramref name="corner"/>.</summary>
+    static Sdf TurnedBox(Vector2 centre, Vector2 half, float turn, float corner)
+    {
+        var (sin, cos) = MathF.SinCos(-turn);
+        var inner = new Vector2(half.X - corner, half.Y - corner);
+        return p =>
+        {
+            var d = p - centre;
+            var q = new Vector2(MathF.Abs(d.X * cos - d.Y * sin), MathF.Abs(d.X * sin + d.Y * cos)) - inner;
+            return new Vector2(MathF.Max(q.X, 0f), MathF.Max(q.Y, 0f)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
+        };
     }
 
     static void PaintCoin(PixelCanvas c)

@@ -16,9 +16,9 @@ namespace Brawnix.Content;
 ///   (blast)        Explosion with its particle effect
 ///   (effect)       a pooled particle effect from a preset (hit sparks, end-of-life puffs)
 ///
-/// and on the gun: the muzzle flash under the muzzle, the flame's trigger box for an active weapon,
-/// a laser sight when the record asks for one. One template per record (the scene's pool keeps the
-/// used ones by template).
+/// and on the gun: the muzzle flash under the muzzle, the blast's trigger box for an active weapon (and
+/// its drawn beam when the record gives a beam colour), a laser sight when the record asks for one.
+/// One template per record (the scene's pool keeps the used ones by template).
 /// </summary>
 public static class ProjectileBuilder
 {
@@ -196,19 +196,32 @@ public static class ProjectileBuilder
                 fl.particles = ps;
             }
             w.activeObject = blast;
+            if (weapon.active.beam.Length > 0)
+            {
+                // the beam reaches from the muzzle to the box's far end
+                float reach = weapon.active.at[0] + weapon.active.size[0] / 2f - (w.muzzleTransform?.LocalPosition.X ?? 0f);
+                var ray = LaserLine(muzzle, "Beam", MathF.Max(reach, 0.1f), weapon.active.beamWidth, ContentValues.Color(weapon.active.beam));
+                var beam = ray.gameObject.AddComponent<Beam>();
+                beam.weapon = w;
+                beam.laser = ray;
+            }
         }
-        if (weapon.laserSight > 0f)
-        {
-            var sight = new GameObject("Laser", muzzle);
-            var line = sight.AddComponent<LineRenderer>();
-            line.startWidth = line.endWidth = 0.025f;
-            line.SetColor(new Color(255, 40, 40, 150));
-            line.sortingLayerName = SortingLayers.Top;
-            var laser = sight.AddComponent<Laser>();
-            laser.laserbeam = line;
-            laser.startRaycastPoint = sight.transform;
-            laser.maxLaserDistance = weapon.laserSight;
-        }
+        if (weapon.laserSight > 0f) LaserLine(muzzle, "Laser", weapon.laserSight, 0.025f, new Color(255, 40, 40, 150)).sightOf = w;
+    }
+
+    /// <summary>A ray from <paramref name="muzzle"/> along its forward axis, drawn as a line.</summary>
+    static Laser LaserLine(GameObject muzzle, string name, float length, float width, Color color)
+    {
+        var go = new GameObject(name, muzzle);
+        var line = go.AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = width;
+        line.SetColor(color);
+        line.sortingLayerName = SortingLayers.Top;
+        var laser = go.AddComponent<Laser>();
+        laser.laserbeam = line;
+        laser.startRaycastPoint = go.transform;
+        laser.maxLaserDistance = length;
+        return laser;
     }
 
     static bool AudioOn() => Platform.Audio.AudioSystem.IsOn;

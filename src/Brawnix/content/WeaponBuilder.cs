@@ -92,6 +92,12 @@ public static class WeaponBuilder
         }
         go.transform.LocalPosition = ContentValues.Point(part.at);
         go.transform.LocalRotation = MathHelper.ToRadians(part.degrees);
+        if (part.shape == "circle")
+        {
+            s.shape = ShapeKind.Circle;
+            s.size = new Vector2(part.size[0], part.size[0]);
+            return;
+        }
         s.shape = ShapeKind.Box;
         s.size = ContentValues.Point(part.size);
         s.cornerRadius = part.corner;

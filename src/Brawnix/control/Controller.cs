@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Brawnix.Content;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
@@ -314,6 +315,26 @@ public sealed class Controller : Component
         if (s.PowerUp1.Pressed) UseHealthPowerUp();
         if (s.PowerUp2.Pressed) UseImmoPowerUp();
         if (s.PowerUp3.Pressed) UseFreezePowerUp();
+        if (practice && s.DevGrantWeapon.Pressed) GrantRandomWeapon();
+    }
+
+    Weapons.Weapon? devGranted;
+
+    /// <summary>Development key (only bound with --dev), practice only: a random catalogue gun in the
+    /// stickman's hand. The gun held before is dropped, or removed when the key gave it (so pressing the
+    /// key again and again does not bury the stickman in guns).</summary>
+    void GrantRandomWeapon()
+    {
+        if (!CanAct(out var hub)) return;
+        var hold = hub.GetComponent<CharacterFighting>();
+        var weapons = GameContent.Shipped.Weapons;
+        if (hold == null || weapons.Count == 0) return;
+        var before = hold.weapon;
+        var at = hub.mainRig != null && !hub.mainRig.IsDestroyed ? hub.mainRig.position : hub.transform.Position;
+        var granted = WeaponPrefabs.Spawn(gameObject.scene, GameRandom.Range(0, weapons.Count), at);
+        hold.PickupWeapon(granted, true);
+        if (before != null && before == devGranted && !before.IsDestroyed) GameObject.Destroy(before.gameObject);
+        devGranted = granted;
     }
 
     /// <summary>Attacks once, if the stickman lives and the controls are on. With a gun in a match every

@@ -62,13 +62,16 @@ public sealed class WeaponTemplate
     public float speedMin, speedMax;
     /// <summary>Launch impulse range for <see cref="BulletLaunchType.Force"/>.</summary>
     public float forceMin, forceMax;
-    /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame); none otherwise.</summary>
+    /// <summary>The blast of an <see cref="WeaponAttackType.Active"/> weapon (a flame or a beam); none otherwise.</summary>
     public ActiveBlast? active;
     /// <summary>The projectile a shot makes; left out, a plain bullet of the kind <see cref="bullet"/>
     /// names (a name that is no kind, such as "Rocket", is looked up in <see cref="ProjectileRecord.KindFor"/>).</summary>
     public ProjectileRecord? projectile;
     /// <summary>Length of a laser sight from the muzzle, units; 0 for none.</summary>
     public float laserSight;
+    /// <summary>Distance a computer fighter holding this gun keeps from its opponent, world units (the
+    /// view is 17.8 wide, so at most its half, 8.9).</summary>
+    public float gunRange;
 
     /// <summary>How the shot sounds; none for a weapon that fires silently.</summary>
     public SoundRecipe? shotSound;
@@ -102,11 +105,11 @@ public sealed class WeaponCollider
     public float friction = 0.6f;
 }
 
-/// <summary>One simple shape of a gun's drawing: a rounded box (centre, size, turn, corner radius) or a
-/// polygon (its corners, in the gun's frame).</summary>
+/// <summary>One simple shape of a gun's drawing: a rounded box (centre, size, turn, corner radius), a
+/// circle (centre, diameter as the size's width) or a polygon (its corners, in the gun's frame).</summary>
 public sealed class SilhouettePart
 {
-    /// <summary>"box" or "polygon".</summary>
+    /// <summary>"box", "circle" or "polygon".</summary>
     public string shape = "box";
     public float[] at = Array.Empty<float>();
     public float degrees;
@@ -115,13 +118,18 @@ public sealed class SilhouettePart
     public float[][] points = Array.Empty<float[]>();
 }
 
-/// <summary>The short blast of a flame weapon: a box-shaped trigger in front of the muzzle and the
-/// particle preset it plays.</summary>
+/// <summary>The short blast of an active weapon: a box-shaped trigger in front of the muzzle and the
+/// particle preset it plays; with a <see cref="beam"/> colour it is a beam weapon's blast, drawn while it
+/// is live as a line from the muzzle to the first thing in the way (at most to the box's far end).</summary>
 public sealed class ActiveBlast
 {
     public float[] at = Array.Empty<float>();
     public float[] size = Array.Empty<float>();
     public string effect = "";
+    /// <summary>Colour of the drawn beam ("#RRGGBB" or "#RRGGBBAA"); empty: no beam (a flame).</summary>
+    public string beam = "";
+    /// <summary>Width of the drawn beam, units.</summary>
+    public float beamWidth = 0.06f;
 }
 
 /// <summary>

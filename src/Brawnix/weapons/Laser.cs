@@ -6,9 +6,9 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Weapons;
 
 /// <summary>
-/// A laser sight: every frame a ray from <see cref="startRaycastPoint"/> along its forward axis up to
-/// <see cref="maxLaserDistance"/>; the beam ends where it hits, or at the full length when nothing is
-/// in the way. It deals no damage. The gun it sits on (its own colliders) never stops it.
+/// A laser sight: every frame (on a gun, while someone holds it) a ray from
+/// <see cref="startRaycastPoint"/> along its forward axis up to <see cref="maxLaserDistance"/>; the beam
+/// ends where it hits, or at the full length when nothing is in the way. It deals no damage. The gun it sits on (its own colliders) never stops it.
 /// </summary>
 public sealed class Laser : Component
 {
@@ -20,10 +20,22 @@ public sealed class Laser : Component
     public RaycastHit hit;
     public bool hasHit;
     public float maxLaserDistance = 50f;
+    /// <summary>The gun this is the sight of: the beam is drawn (and cast) only while someone holds it,
+    /// so a gun lying in the arena draws no line across it. None: always on.</summary>
+    public Weapon? sightOf;
 
     static readonly List<RaycastHit> hits = new(8);
 
-    protected internal override void Update() => Cast();
+    protected internal override void Update()
+    {
+        if (sightOf != null)
+        {
+            bool held = sightOf.owner != null;
+            if (laserbeam != null && laserbeam.enabled != held) laserbeam.enabled = held;
+            if (!held) return;
+        }
+        Cast();
+    }
 
     /// <summary>Casts the ray and places the beam.</summary>
     public void Cast()

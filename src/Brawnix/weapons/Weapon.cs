@@ -347,6 +347,7 @@ public sealed class Weapon : Component
             }
             case WeaponAttackType.Active:
                 currentAmmo--;
+                PlayShotSound();                  // a beam hums; a flame has no sound of its own
                 StartBlast();
                 break;
             default:

@@ -43,6 +43,40 @@ public class WeaponBuilderTests
         Assert.Equal(CharacterFighting.LooseScale, root.transform.LocalScale.X);
     }
 
+    /// <summary>Every gun is drawn with the parts of its record, in order: a box keeps its size and
+    /// corner, a circle its diameter, a polygon its corners.</summary>
+    [Theory]
+    [MemberData(nameof(CatalogueIds))]
+    public void Every_catalogue_gun_is_drawn_with_the_parts_of_its_silhouette(int id)
+    {
+        using var world = new CombatWorld(floor: false);
+        var record = WeaponPrefabs.Record(id);
+        var gun = WeaponPrefabs.Spawn(world.Scene, id, Vector2.Zero);
+        var shapes = new List<ShapeRenderer>();
+        gun.visual!.gameObject.GetComponentsInChildren(shapes);
+        Assert.Equal(record.body.silhouette.Count, shapes.Count);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var part = record.body.silhouette[i];
+            var s = shapes[i];
+            switch (part.shape)
+            {
+                case "circle":
+                    Assert.Equal(ShapeKind.Circle, s.shape);
+                    Assert.Equal(part.size[0], s.size.X);
+                    Assert.Equal(new Vector2(part.at[0], part.at[1]), s.transform.LocalPosition);
+                    break;
+                case "box":
+                    Assert.Equal((ShapeKind.Box, new Vector2(part.size[0], part.size[1]), part.corner), (s.shape, s.size, s.cornerRadius));
+                    break;
+                default:
+                    Assert.Equal(ShapeKind.Polygon, s.shape);
+                    Assert.Equal(part.points.Length, s.points.Length);
+                    break;
+            }
+        }
+    }
+
     public static TheoryData<int> CatalogueIds => new(Enumerable.Range(0, GameContent.Shipped.Weapons.Count));
 
     /// <summary>Every gun the catalogue can spawn works as a physics object: dropped, it comes to rest

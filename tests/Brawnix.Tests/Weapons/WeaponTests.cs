@@ -1,4 +1,5 @@
 using Brawnix.Data;
+using Brawnix.Platform;
 using Brawnix.Scenarios;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
@@ -135,6 +136,65 @@ public class WeaponTests
         Assert.True(gun.Shoot(Vector2.Zero));
         w.Steps(3);
         Assert.Single(part.hits);
+    }
+
+    /// <summary>A beam weapon: the blast's box reaches 4.4 in front of the pivot; the beam is drawn only
+    /// while the blast is live, from the muzzle to the first thing in the way or to the box's far end.</summary>
+    [Fact]
+    public void A_beam_blast_is_drawn_from_the_muzzle_to_what_it_meets_only_while_it_is_live()
+    {
+        using var w = new WeaponWorld();
+        var holder = w.Holder(new Vector2(-1f, 0f), layer: 10);
+        var record = WeaponWorld.Record(WeaponAttackType.Active);
+        record.active = new ActiveBlast { at = [2.4f, 0f], size = [4f, 0.3f], effect = "Flame", beam = "#50E6FF", beamWidth = 0.07f };
+        var gun = w.HeldGun(record, holder, Vector2.Zero);
+        var target = w.Target(new Vector2(2f, 0f), layer: 11);
+        var beam = gun.GetComponentInChildren<Beam>(includeInactive: true)!;
+        var line = beam.laser!.laserbeam!;
+        w.Steps(1);
+        Assert.False(beam.Shown);
+
+        Assert.True(gun.Shoot(Vector2.Zero));
+        w.Steps(1);
+        Assert.True(beam.Shown);
+        Assert.Equal(0.4f, line.GetPosition(0).X, 2);          // the muzzle
+        Assert.Equal(1.8f, line.GetPosition(1).X, 2);          // the target's near face
+        Assert.Single(target.hits);
+        w.Steps(10);
+        Assert.False(beam.Shown);
+
+        GameObject.Destroy(target.gameObject);
+        w.Steps(1);
+        gun.sinceShoot = 100f;
+        Assert.True(gun.Shoot(Vector2.Zero));
+        w.Steps(1);
+        Assert.True(beam.Shown);
+        Assert.Equal(4.4f, line.GetPosition(1).X, 2);          // nothing in the way: the box's far end
+    }
+
+    [Fact]
+    public void A_laser_sight_shines_only_while_its_gun_is_held_and_stops_at_what_it_meets()
+    {
+        using var w = new WeaponWorld();
+        var record = WeaponWorld.Record(WeaponAttackType.Single);
+        record.laserSight = 14f;
+        var gun = w.Gun(record, Vector2.Zero);
+        var target = w.Target(new Vector2(3f, 0f), layer: 11);
+        var sight = gun.GetComponentInChildren<Laser>(includeInactive: true)!;
+        w.Steps(2);
+        Assert.False(sight.laserbeam!.enabled);               // lying loose: no line across the arena
+
+        var holder = w.Holder(new Vector2(-1f, 0f), layer: 10);
+        gun.owner = holder;
+        holder.weapon = gun;
+        w.Steps(1);
+        Assert.True(sight.laserbeam.enabled);
+        Assert.Equal(2.8f, sight.laserbeam.GetPosition(1).X, 2);   // the target's near face
+        Assert.Empty(target.hits);
+
+        holder.DropWeapon();
+        w.Steps(1);
+        Assert.False(sight.laserbeam.enabled);
     }
 
     [Fact]

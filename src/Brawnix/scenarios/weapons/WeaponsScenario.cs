@@ -29,7 +29,7 @@ namespace Brawnix.Scenarios;
 public sealed class WeaponsScenario : SimScenario
 {
     const float FistSeconds = 10f, Settle = 1f, RangeSeconds = 20f, Linger = 2f, PlateSeconds = 6f, LeakWait = 60f;
-    const float HalfView = 8.9f, AimTolerance = 20f, PlateX = -3f, PlateThickness = 0.1f, PlateHeight = 3f;
+    const float HandAhead = 0.5f, HalfView = 8.9f, AimTolerance = 20f, PlateX = -3f, PlateThickness = 0.1f, PlateHeight = 3f;
     static readonly float[] Distances = [4f, 6f, 8f];
 
     public override string Name => "weapons";
@@ -58,7 +58,8 @@ public sealed class WeaponsScenario : SimScenario
     Vector2? recoilFrom;
     float recoil = -1f;
     int lastHitDummy = -1;
-    readonly Dictionary<Bullet, Vector2> lastPosition = new();
+    readonly Dictionary<Bullet, (Vector2 at, long frame)> lastPosition = new();
+    long trackFrame;
     readonly List<Bullet> projectiles = new();
     readonly List<Explosion> blasts = new();
     readonly List<object> results = new();
@@ -157,8 +158,11 @@ public sealed class WeaponsScenario : SimScenario
         var w = catalogue[weaponIndex];
         if (w.attackType == WeaponAttackType.Active)
         {
+            // the blast's box reaches this far in front of the hand, which the shooter holds about half a
+            // unit in front of its torso: a dummy nearer than that stands on the muzzle, too high over it
+            // for the barrel to point at (the flamer's used to, and it never fired)
             float reach = w.active != null ? w.active.at[0] + w.active.size[0] * 0.5f : 1.5f;
-            Dummy(-MathF.Max(1.2f, reach * 0.8f), 1);
+            Dummy(-(HandAhead + MathF.Max(0.9f, reach * 0.8f)), 1);
         }
         for (int i = 0; i < Distances.Length; i++) Dummy(-Distances[i], 1 + i);
         Next(Phase.RangeSettle);
@@ -246,11 +250,14 @@ public sealed class WeaponsScenario : SimScenario
     {
         WeaponStage.ActiveProjectiles(scene, projectiles);
         float left = PlateX - PlateThickness / 2f, right = PlateX + PlateThickness / 2f;
+        trackFrame++;
         foreach (var b in projectiles)
         {
             var p = b.transform.Position;
-            if (lastPosition.TryGetValue(b, out var q) && Crosses(q, p, left, right)) tunnelled++;
-            lastPosition[b] = p;
+            // only a position from the frame before counts: a pooled projectile taken again at the muzzle
+            // is not one that jumped from where its last use ended
+            if (lastPosition.TryGetValue(b, out var q) && q.frame == trackFrame - 1 && Crosses(q.at, p, left, right)) tunnelled++;
+            lastPosition[b] = (p, trackFrame);
         }
         projectiles.Clear();
     }

@@ -13,7 +13,7 @@ public static class Sandbox
 {
     /// <summary>Puts fighters, weapons or dummies on a freshly built stage (a fixed list: a hook added at
     /// run time would outlive every scene).</summary>
-    public static readonly IReadOnlyList<Action<Scene, PracticeStage>> Populate = [SandboxFighters.Populate];
+    public static readonly IReadOnlyList<Action<Scene, PracticeStage>> Populate = [SandboxFighters.Populate, WeaponRack.Populate];
 
     public static PracticeStage Build(Engine engine)
     {

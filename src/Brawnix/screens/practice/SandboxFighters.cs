@@ -11,7 +11,7 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The sandbox's cast: the player's stickman on the real controls (keyboard, mouse on the on-screen
-/// buttons, gamepad), two dummies that only stand, and a pistol lying on the floor. A dummy that dies
+/// buttons, gamepad) and two dummies that only stand (the guns lie in the weapon rack). A dummy that dies
 /// (punched out, or knocked off the bottom edge) stands up again at its spot after a few seconds, so
 /// there is always something to hit. Hand damage is the no-match value; nothing here touches the
 /// player's daily missions.
@@ -28,8 +28,11 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
     /// <summary>Seconds a dead dummy lies before it stands up again.</summary>
     public const float DummyRespawnSeconds = 3f;
 
-    public CharacterInformation?[] players { get; private set; } = new CharacterInformation?[3];
-    public Vector2[] spawnPoints = new Vector2[3];
+    /// <summary>Fighters on the stage: the player and two dummies, at the arena's first spawn points.</summary>
+    public const int FighterCount = 3;
+
+    public CharacterInformation?[] players { get; private set; } = new CharacterInformation?[FighterCount];
+    public Vector2[] spawnPoints = new Vector2[FighterCount];
     public ControlPanel? panel;
     public ShowDamage? display;
     readonly WaitForSeconds respawnWait = new(DummyRespawnSeconds);
@@ -55,8 +58,6 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch
             cast.players[i + 1] = StickmanTemplate.Create(scene, cast.spawnPoints[i + 1], i + 1, DummyColors[i]);
 
         for (int i = 0; i < 3; i++) cast.DressBar(i);
-
-        WeaponPrefabs.SpawnPistol(scene, (cast.spawnPoints[0] + cast.spawnPoints[1]) / 2f + new Vector2(0f, 0.3f), 0.2f);
 
         var ui = new GameObject("SandboxUI", scene: scene);
         ui.AddComponent<UIRoot>().SortOrder = 1;
