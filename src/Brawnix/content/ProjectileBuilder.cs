@@ -27,6 +27,7 @@ public static class ProjectileBuilder
 
     static readonly ConditionalWeakTable<WeaponTemplate, Prefab> projectiles = new();
     static readonly ConditionalWeakTable<ProjectileRecord, Prefab> records = new();
+    static readonly ConditionalWeakTable<Prefab, Prefab?[]> companions = new();   // fragment, blast, hit, end
     static readonly Dictionary<string, Prefab> effects = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
@@ -57,6 +58,7 @@ public static class ProjectileBuilder
             var end = Effect(record.destroyEffect);
             p = new Prefab(name.Length > 0 ? name : record.kind.ToString(), root => Build(root, record, fragment, blast, hit, end));
             records.Add(record, p);
+            companions.Add(p, [fragment, blast, hit, end]);
             return p;
         }
     }
@@ -105,6 +107,25 @@ public static class ProjectileBuilder
 
         root.AddComponent(b);
         root.AddComponent<PooledObject>();
+    }
+
+    /// <summary>Makes idle pool objects up front for <paramref name="count"/> projectiles of
+    /// <paramref name="projectile"/> out at once, and as many of what they leave behind: their fragments
+    /// (and theirs), their blasts, hit sparks and end-of-life puffs. A pool that has to make an object
+    /// during play allocates it then; one reserved at load does not.</summary>
+    public static void Reserve(Prefab projectile, int count, WeaponPool pool, Scene scene)
+    {
+        pool.Reserve(projectile, count, scene);
+        Prefab?[]? more;
+        lock (gate) companions.TryGetValue(projectile, out more);
+        if (more == null) return;
+        for (int i = 0; i < more.Length; i++)
+        {
+            var m = more[i];
+            if (m == null) continue;
+            if (i == 0) Reserve(m, count, pool, scene);
+            else pool.Reserve(m, count, scene);
+        }
     }
 
     /// <summary>A blast template of <paramref name="record"/>.</summary>
