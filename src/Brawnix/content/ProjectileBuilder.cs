@@ -137,9 +137,29 @@ public static class ProjectileBuilder
             var e = root.AddComponent<Explosion>();
             e.radius = record.radius;
             e.force = record.force;
-            if (preset != null) e.particle = [ParticlePresets.Create(root, preset)];
+            if (preset != null)
+            {
+                e.particle = [ParticlePresets.Create(root, preset)];
+                e.holdSeconds = PlaysFor(root);
+            }
             root.AddComponent<PooledObject>();
         });
+    }
+
+    /// <summary>Seconds until every particle system under <paramref name="root"/> has played out after
+    /// being started: its emitting time plus its longest particle life, the longest of them, with a
+    /// step to spare; a looping one keeps the blast out for the old 5 s.</summary>
+    static float PlaysFor(GameObject root)
+    {
+        var systems = new List<ParticleSystem>();
+        root.GetComponentsInChildren(systems, includeInactive: true);
+        float longest = 0f;
+        foreach (var ps in systems)
+        {
+            if (ps.loop) return 5f;
+            longest = MathF.Max(longest, ps.duration + ps.startLifetime.max);
+        }
+        return longest + 0.05f;
     }
 
     /// <summary>The pooled effect of the preset called <paramref name="name"/> (none for an empty name).</summary>
