@@ -109,13 +109,14 @@ public static class ProjectileBuilder
         root.AddComponent<PooledObject>();
     }
 
-    /// <summary>Makes idle pool objects up front for <paramref name="count"/> projectiles of
-    /// <paramref name="projectile"/> out at once, and as many of what they leave behind: their fragments
-    /// (and theirs), their blasts, hit sparks and end-of-life puffs. A pool that has to make an object
-    /// during play allocates it then; one reserved at load does not.</summary>
-    public static void Reserve(Prefab projectile, int count, WeaponPool pool, Scene scene)
+    /// <summary>Makes idle pool objects up front for <paramref name="projectiles"/> projectiles of
+    /// <paramref name="projectile"/> out at once (its fragments, and theirs, as many), and for
+    /// <paramref name="leftovers"/> of what they leave behind: blasts, hit sparks and end-of-life puffs
+    /// (shared by the kinds, and each outlives its projectile). A pool that has to make an object during
+    /// play allocates it then; one reserved at load does not.</summary>
+    public static void Reserve(Prefab projectile, int projectiles, int leftovers, WeaponPool pool, Scene scene)
     {
-        pool.Reserve(projectile, count, scene);
+        pool.Reserve(projectile, projectiles, scene);
         Prefab?[]? more;
         lock (gate) companions.TryGetValue(projectile, out more);
         if (more == null) return;
@@ -123,8 +124,8 @@ public static class ProjectileBuilder
         {
             var m = more[i];
             if (m == null) continue;
-            if (i == 0) Reserve(m, count, pool, scene);
-            else pool.Reserve(m, count, scene);
+            if (i == 0) Reserve(m, projectiles, leftovers, pool, scene);
+            else pool.Reserve(m, leftovers, scene);
         }
     }
 

@@ -225,7 +225,7 @@ public abstract class Collider : Component
     {
         if (fixture == null) return;
         var b = fixture.Body;
-        if (b != null && (b.World == w.AetherWorld || b.World == null)) b.Remove(fixture);   // (null: a parked body)
+        if (b != null && b.World == w.AetherWorld) b.Remove(fixture);
         fixture = null;
         var was = attached;
         attached = null;

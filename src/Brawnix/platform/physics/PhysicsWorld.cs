@@ -263,21 +263,6 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (b.World == aether) aether.Remove(b);
     }
 
-    /// <summary>Takes a switched-off body with no joints out of the engine's world (kept for reuse).</summary>
-    internal void Park(Body b)
-    {
-        if (b.World == aether && b.JointList == null) aether.Remove(b);
-    }
-
-    /// <summary>Puts a parked body back into the engine's world, switched on. False when it was not parked.</summary>
-    internal bool Unpark(Body b)
-    {
-        if (b.World != null) return false;
-        b.Enabled = true;          // out of any world: only the flag changes
-        aether.Add(b);             // makes its broad-phase entries
-        return true;
-    }
-
     internal void AddJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint j) => aether.Add(j);
 
     internal void RemoveJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint j)

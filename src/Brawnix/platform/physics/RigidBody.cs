@@ -119,14 +119,7 @@ public sealed class RigidBody : Component
         bool wantEnabled = isActiveAndEnabled;
         if (body.Enabled != wantEnabled)
         {
-            // a switched-off body without joints (an idle pooled projectile) leaves the engine's world
-            // altogether: the engine walks every body it holds on every step, enabled or not
-            if (wantEnabled && w.Unpark(body)) { }
-            else
-            {
-                body.Enabled = wantEnabled;
-                if (!wantEnabled) w.Park(body);
-            }
+            body.Enabled = wantEnabled;
             if (wantEnabled) { teleportPending = true; teleportPosition = transform.Position; teleportRotation = transform.Rotation; }
         }
 

@@ -18,7 +18,7 @@ namespace Brawnix.Scenarios;
 /// engine's step: our components, the pool, the particle effects) and <c>aetherAllocatedBytesPerStep</c>;
 /// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made) and
 /// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak; every
-/// template is reserved for <see cref="Count"/> at once before the start, so none should be),
+/// template is reserved before the start, so none should be),
 /// <c>poolPeak</c> (the most objects of one template out at once),
 /// <c>blasts</c>.
 /// </summary>
@@ -53,10 +53,11 @@ public sealed class BulletstormScenario : SimScenario
             drivers[i] = WalkDriver.On(fighters[i]);
         }
         kinds = Kinds();
-        // every template is ready for the whole storm before the clock starts (peaks measured: at most
-        // 80 of one projectile kind and 140 of one blast or spark template out at once)
+        // every template is ready for the whole storm before the clock starts: half the storm of any one
+        // kind (seeds 1-3 peaked at 80, lingering grenades) and the whole storm's worth of blasts and
+        // sparks (peaked at 140 hit sparks); poolPeak reports the highest
         var pool = WeaponPool.Of(scene);
-        foreach (var k in kinds) ProjectileBuilder.Reserve(k, Count, pool, scene);
+        foreach (var k in kinds) ProjectileBuilder.Reserve(k, Count / 2, Count, pool, scene);
     }
 
     /// <summary>One template of each kind, with the shipped effects.</summary>
