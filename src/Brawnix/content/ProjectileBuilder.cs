@@ -27,6 +27,7 @@ public static class ProjectileBuilder
 
     static readonly ConditionalWeakTable<WeaponTemplate, Prefab> projectiles = new();
     static readonly ConditionalWeakTable<ProjectileRecord, Prefab> records = new();
+    static readonly ConditionalWeakTable<Prefab, Prefab?[]> companions = new();   // fragment, blast, hit, end
     static readonly Dictionary<string, Prefab> effects = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
@@ -57,6 +58,7 @@ public static class ProjectileBuilder
             var end = Effect(record.destroyEffect);
             p = new Prefab(name.Length > 0 ? name : record.kind.ToString(), root => Build(root, record, fragment, blast, hit, end));
             records.Add(record, p);
+            companions.Add(p, [fragment, blast, hit, end]);
             return p;
         }
     }
@@ -107,6 +109,26 @@ public static class ProjectileBuilder
         root.AddComponent<PooledObject>();
     }
 
+    /// <summary>Makes idle pool objects up front for <paramref name="projectiles"/> projectiles of
+    /// <paramref name="projectile"/> out at once (its fragments, and theirs, as many), and for
+    /// <paramref name="leftovers"/> of what they leave behind: blasts, hit sparks and end-of-life puffs
+    /// (shared by the kinds, and each outlives its projectile). A pool that has to make an object during
+    /// play allocates it then; one reserved at load does not.</summary>
+    public static void Reserve(Prefab projectile, int projectiles, int leftovers, WeaponPool pool, Scene scene)
+    {
+        pool.Reserve(projectile, projectiles, scene);
+        Prefab?[]? more;
+        lock (gate) companions.TryGetValue(projectile, out more);
+        if (more == null) return;
+        for (int i = 0; i < more.Length; i++)
+        {
+            var m = more[i];
+            if (m == null) continue;
+            if (i == 0) Reserve(m, projectiles, leftovers, pool, scene);
+            else pool.Reserve(m, leftovers, scene);
+        }
+    }
+
     /// <summary>A blast template of <paramref name="record"/>.</summary>
     static Prefab Blast(BlastRecord record)
     {
@@ -116,9 +138,29 @@ public static class ProjectileBuilder
             var e = root.AddComponent<Explosion>();
             e.radius = record.radius;
             e.force = record.force;
-            if (preset != null) e.particle = [ParticlePresets.Create(root, preset)];
+            if (preset != null)
+            {
+                e.particle = [ParticlePresets.Create(root, preset)];
+                e.holdSeconds = PlaysFor(root);
+            }
             root.AddComponent<PooledObject>();
         });
+    }
+
+    /// <summary>Seconds until every particle system under <paramref name="root"/> has played out after
+    /// being started: its emitting time plus its longest particle life, the longest of them, with a
+    /// step to spare; a looping one keeps the blast out for the old 5 s.</summary>
+    static float PlaysFor(GameObject root)
+    {
+        var systems = new List<ParticleSystem>();
+        root.GetComponentsInChildren(systems, includeInactive: true);
+        float longest = 0f;
+        foreach (var ps in systems)
+        {
+            if (ps.loop) return 5f;
+            longest = MathF.Max(longest, ps.duration + ps.startLifetime.max);
+        }
+        return longest + 0.05f;
     }
 
     /// <summary>The pooled effect of the preset called <paramref name="name"/> (none for an empty name).</summary>

@@ -11,7 +11,8 @@ namespace Brawnix.Weapons;
 /// centre, nothing at the edge, thrown a little upward), hurts every body part in range with a linear
 /// fall-off (<see cref="damage"/> at the centre, nothing at the radius, credited to <see cref="damager"/>),
 /// sets off every exploding crate in range (credited the same), kicks the camera and plays its effects
-/// and its sound. A pooled object: the blast that set it off gives it back 4 s later.
+/// and its sound. A pooled object: it goes back to the pool once its effects have played out
+/// (<see cref="holdSeconds"/>).
 ///
 /// The push is the catalogue's force scaled to our bodies (<see cref="WeaponForces"/>), the same for
 /// every body: the light limbs fly further than the torso. (Scaling by each body's share of a heavy
@@ -33,6 +34,9 @@ public sealed class Explosion : Component, IPoolReset
     public float force = 1000f;
     /// <summary>Damage at the centre; 0 or less deals none.</summary>
     public float damage;
+    /// <summary>Template value: seconds after going off before it goes back to the pool (its effects
+    /// have played out by then; the template builder sets it from them).</summary>
+    public float holdSeconds = 5f;
 
     float templateRadius, templateForce, templateDamage;
     bool exploded;
@@ -79,7 +83,7 @@ public sealed class Explosion : Component, IPoolReset
         var at = transform.Position;
         Sounds.Play(SoundId.Explosion, SoundVolume, at);
         if (gameObject.Parent != null) gameObject.SetParent(null, keepWorldPosition: true);
-        GetComponent<PooledObject>()?.ReleaseAfter(5f);
+        GetComponent<PooledObject>()?.ReleaseAfter(holdSeconds);
         for (int i = 0; i < particle.Length; i++) particle[i].Play();
 
         var world = PhysicsWorld.For(gameObject.scene);

@@ -19,7 +19,14 @@ public interface IPoolReset
 /// </summary>
 public sealed class WeaponPool
 {
-    readonly Dictionary<Prefab, Stack<PooledObject>> idle = new();
+    /// <summary>Per template: its idle objects, how many exist and the most ever out at once.</summary>
+    sealed class Shelf
+    {
+        public readonly Stack<PooledObject> idle = new(16);
+        public int made, inUse, peak;
+    }
+
+    readonly Dictionary<Prefab, Shelf> shelves = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Instances made so far, all templates together.</summary>
     public int Made { get; private set; }
@@ -34,27 +41,70 @@ public sealed class WeaponPool
     public GameObject Take(Prefab prefab, Vector2 position, float rotation, Scene scene)
     {
         InUse++;
-        if (idle.TryGetValue(prefab, out var stack))
+        var shelf = ShelfOf(prefab);
+        shelf.inUse++;
+        if (shelf.inUse > shelf.peak) shelf.peak = shelf.inUse;
+        var stack = shelf.idle;
+        while (stack.Count > 0)
         {
-            while (stack.Count > 0)
-            {
-                var p = stack.Pop();
-                if (p.IsDestroyed || p.gameObject.IsDestroyed) continue;
-                var go = p.gameObject;
-                go.transform.LocalPosition = position;
-                go.transform.LocalRotation = rotation;
-                p.ResetAll();
-                p.idle = false;
-                go.SetActive(true);
-                return go;
-            }
+            var p = stack.Pop();
+            if (p.IsDestroyed || p.gameObject.IsDestroyed) { shelf.made--; continue; }
+            var go = p.gameObject;
+            go.transform.LocalPosition = position;
+            go.transform.LocalRotation = rotation;
+            p.ResetAll();
+            p.idle = false;
+            go.SetActive(true);
+            return go;
         }
+        return Make(prefab, shelf, position, rotation, scene).gameObject;
+    }
+
+    /// <summary>Makes idle objects of <paramref name="prefab"/> until <paramref name="count"/> exist, so
+    /// that up to that many can be out at once without making one during play (a new instance is the
+    /// only allocation a pooled object costs). Returns how many were made.</summary>
+    public int Reserve(Prefab prefab, int count, Scene scene)
+    {
+        var shelf = ShelfOf(prefab);
+        int made = 0;
+        while (shelf.made < count)
+        {
+            var p = Make(prefab, shelf, Vector2.Zero, 0f, scene);
+            p.idle = true;
+            p.gameObject.SetActive(false);
+            shelf.idle.Push(p);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>The most objects of <paramref name="prefab"/> ever out at once.</summary>
+    public int PeakInUse(Prefab prefab) => shelves.TryGetValue(prefab, out var s) ? s.peak : 0;
+
+    /// <summary>Objects of <paramref name="prefab"/> made so far (idle and out).</summary>
+    public int MadeOf(Prefab prefab) => shelves.TryGetValue(prefab, out var s) ? s.made : 0;
+
+    /// <summary>Every template the pool has seen, with its instances made and its peak out at once.</summary>
+    public void Templates(List<(Prefab prefab, int made, int peak)> into)
+    {
+        foreach (var kv in shelves) into.Add((kv.Key, kv.Value.made, kv.Value.peak));
+    }
+
+    Shelf ShelfOf(Prefab prefab)
+    {
+        if (!shelves.TryGetValue(prefab, out var shelf)) shelves[prefab] = shelf = new Shelf();
+        return shelf;
+    }
+
+    PooledObject Make(Prefab prefab, Shelf shelf, Vector2 position, float rotation, Scene scene)
+    {
         var made = prefab.Instantiate(position, rotation, null, scene);
         Made++;
+        shelf.made++;
         var po = made.GetComponent<PooledObject>() ?? made.AddComponent<PooledObject>();
         po.pool = this;
         po.prefab = prefab;
-        return made;
+        return po;
     }
 
     internal void Return(PooledObject p)
@@ -64,8 +114,9 @@ public sealed class WeaponPool
         InUse--;
         p.gameObject.SetActive(false);
         if (p.prefab == null) return;
-        if (!idle.TryGetValue(p.prefab, out var stack)) idle[p.prefab] = stack = new Stack<PooledObject>(16);
-        stack.Push(p);
+        var shelf = ShelfOf(p.prefab);
+        shelf.inUse--;
+        shelf.idle.Push(p);
     }
 }
 

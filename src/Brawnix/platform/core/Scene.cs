@@ -300,7 +300,10 @@ public sealed class Scene
 
         public void Remove(Component c)
         {
-            int i = items.IndexOf(c);
+            // by reference (no call per item): in a storm of pooled projectiles and effects the lists
+            // hold hundreds, and one is switched off several times a step
+            int i = items.Count - 1;
+            while (i >= 0 && !ReferenceEquals(items[i], c)) i--;
             if (i < 0) return;
             if (running) { items[i] = null; holes++; }
             else items.RemoveAt(i);

@@ -17,7 +17,9 @@ namespace Brawnix.Scenarios;
 /// <c>physicsMicros</c> (the engine's own step), <c>ownAllocatedBytesPerStep</c> (everything outside the
 /// engine's step: our components, the pool, the particle effects) and <c>aetherAllocatedBytesPerStep</c>;
 /// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made) and
-/// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak),
+/// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak; every
+/// template is reserved before the start, so none should be),
+/// <c>poolPeak</c> (the most objects of one template out at once),
 /// <c>blasts</c>.
 /// </summary>
 public sealed class BulletstormScenario : SimScenario
@@ -51,6 +53,11 @@ public sealed class BulletstormScenario : SimScenario
             drivers[i] = WalkDriver.On(fighters[i]);
         }
         kinds = Kinds();
+        // every template is ready for the whole storm before the clock starts: half the storm of any one
+        // kind (seeds 1-3 peaked at 80, lingering grenades) and the whole storm's worth of blasts and
+        // sparks (peaked at 140 hit sparks); poolPeak reports the highest
+        var pool = WeaponPool.Of(scene);
+        foreach (var k in kinds) ProjectileBuilder.Reserve(k, Count / 2, Count, pool, scene);
     }
 
     /// <summary>One template of each kind, with the shipped effects.</summary>
@@ -134,6 +141,11 @@ public sealed class BulletstormScenario : SimScenario
         context.Report("pooled", WeaponPool.Of(scene).Made);
         context.Report("pooledDuringMeasurement", WeaponPool.Of(scene).Made - made0);
         context.Report("blasts", WeaponEvents.Of(scene).Explosions - blasts0);
+        var shelves = new List<(Prefab prefab, int made, int peak)>();
+        WeaponPool.Of(scene).Templates(shelves);
+        int top = 0;
+        foreach (var (_, _, peak) in shelves) top = Math.Max(top, peak);
+        context.Report("poolPeak", top);   // the most of one template out at once: under the reserve
         int dead = 0;
         foreach (var f in fighters) if (!f.isAlive) dead++;
         context.Report("fightersDown", dead);
