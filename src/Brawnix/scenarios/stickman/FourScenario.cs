@@ -25,8 +25,7 @@ public sealed class FourScenario : SimScenario
     readonly WalkDriver[] drivers = new WalkDriver[4];
     readonly CharacterInformation[] fighters = new CharacterInformation[4];
     PhysicsWorld physics = null!;
-    bool measuring;
-    long steps0, aetherTicks0, alloc0, aetherAlloc0, lastStamp, frameTicks;
+    readonly StepCost cost = new();
     int falls;
     readonly bool[] down = new bool[4];
 
@@ -50,7 +49,7 @@ public sealed class FourScenario : SimScenario
 
     public override void AfterFrame(SimContext context)
     {
-        long now = Stopwatch.GetTimestamp();
+        cost.FrameEnded();
         float t = (float)Time.GameTime;
         for (int i = 0; i < 4; i++)
         {
@@ -59,32 +58,12 @@ public sealed class FourScenario : SimScenario
             if (isDown && !down[i]) falls++;
             down[i] = isDown;
         }
-        if (!measuring)
-        {
-            if (t < measureFrom) { lastStamp = now; return; }
-            measuring = true;
-            steps0 = Time.PhysicsSteps;
-            aetherTicks0 = physics.AetherStepTicks;
-            aetherAlloc0 = physics.AetherAllocatedBytes;
-            alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            lastStamp = now;
-            return;
-        }
-        frameTicks += now - lastStamp;
-        lastStamp = now;
+        if (!cost.Measuring && t >= measureFrom) cost.Start(physics);
     }
 
     public override void Report(SimContext context)
     {
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        long steps = Math.Max(1, Time.PhysicsSteps - steps0);
-        long aetherAlloc = physics.AetherAllocatedBytes - aetherAlloc0;
-        double tickMicros = 1e6 / Stopwatch.Frequency;
-        context.Report("stepMicros", Math.Round(frameTicks * tickMicros / steps, 2));
-        context.Report("physicsMicros", Math.Round((physics.AetherStepTicks - aetherTicks0) * tickMicros / steps, 2));
-        context.Report("ownAllocatedBytesPerStep", Math.Round((alloc - aetherAlloc) / (double)steps, 2));
-        context.Report("ownAllocatedBytes", alloc - aetherAlloc);
-        context.Report("aetherAllocatedBytesPerStep", Math.Round(aetherAlloc / (double)steps, 2));
+        cost.Report(context);
         context.Report("falls", falls);
     }
 }

@@ -38,8 +38,8 @@ public sealed class BulletstormScenario : SimScenario
     Scene scene = null!;
     int next;
     float measureFrom = WarmUpSeconds;
-    bool measuring;
-    long steps0, aetherTicks0, alloc0, aetherAlloc0, lastStamp, frameTicks, aliveSum, frames, blasts0;
+    readonly StepCost cost = new();
+    long aliveSum, frames, blasts0;
     int made0;
 
     public override void Setup(SimContext context)
@@ -86,7 +86,7 @@ public sealed class BulletstormScenario : SimScenario
 
     public override void AfterFrame(SimContext context)
     {
-        long now = Stopwatch.GetTimestamp();
+        cost.FrameEnded();
         float t = (float)Time.GameTime;
         for (int i = 0; i < 4; i++) drivers[i].direction = Pattern(t + 0.25f * i);
         alive.Clear();
@@ -96,21 +96,15 @@ public sealed class BulletstormScenario : SimScenario
         var pool = WeaponPool.Of(scene);
         for (int n = out_; n < Count; n++) Send(pool);
 
-        if (!measuring)
+        if (!cost.Measuring)
         {
-            if (t < measureFrom) { lastStamp = now; return; }
-            measuring = true;
-            steps0 = Time.PhysicsSteps;
-            aetherTicks0 = physics.AetherStepTicks;
-            aetherAlloc0 = physics.AetherAllocatedBytes;
+            if (t < measureFrom) return;
             blasts0 = WeaponEvents.Of(scene).Explosions;
             made0 = WeaponPool.Of(scene).Made;
-            alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            lastStamp = Stopwatch.GetTimestamp();
+            cost.Start(physics);
             return;
         }
-        frameTicks += now - lastStamp;
-        lastStamp = Stopwatch.GetTimestamp();   // our own refill and counting are not part of the game's step
+        cost.Resume();   // our own refill and counting are not part of the game's step
         aliveSum += out_;
         frames++;
     }
@@ -128,15 +122,7 @@ public sealed class BulletstormScenario : SimScenario
 
     public override void Report(SimContext context)
     {
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        long steps = Math.Max(1, Time.PhysicsSteps - steps0);
-        long aetherAlloc = physics.AetherAllocatedBytes - aetherAlloc0;
-        double tickMicros = 1e6 / Stopwatch.Frequency;
-        context.Report("stepMicros", Math.Round(frameTicks * tickMicros / steps, 2));
-        context.Report("physicsMicros", Math.Round((physics.AetherStepTicks - aetherTicks0) * tickMicros / steps, 2));
-        context.Report("ownAllocatedBytesPerStep", Math.Round((alloc - aetherAlloc) / (double)steps, 2));
-        context.Report("ownAllocatedBytes", alloc - aetherAlloc);
-        context.Report("aetherAllocatedBytesPerStep", Math.Round(aetherAlloc / (double)steps, 2));
+        cost.Report(context);
         context.Report("projectilesAlive", Math.Round(aliveSum / (double)Math.Max(1, frames), 1));
         context.Report("pooled", WeaponPool.Of(scene).Made);
         context.Report("pooledDuringMeasurement", WeaponPool.Of(scene).Made - made0);
