@@ -13,7 +13,7 @@ public static class Boot
     public static void InstallGameTables()
     {
         GameLayers.Install();
-        Content.GameArt.RegisterAll(Platform.UI.SpriteAtlas.Default);
+        Content.GameArt.RegisterBasics(Platform.UI.SpriteAtlas.Default);   // the weapons' icons follow the content files
         Platform.Input.UseBindings(DefaultBindings.Everyday);
     }
 
@@ -147,7 +147,9 @@ public static class Boot
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 }
                 StartupClock.Mark("scene");
-                // The screens have registered their art: paint it too before the window needs it.
+                // The screens have registered their art, the catalogue its weapons' icons: paint it all
+                // before the window needs it.
+                Content.GameArt.RegisterWeaponIcons(Platform.UI.SpriteAtlas.Default);
                 Platform.UI.SpriteAtlas.Default.StartPainting();
             });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });

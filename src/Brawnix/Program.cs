@@ -1,4 +1,5 @@
 using Brawnix.Platform;
+using Brawnix.Platform.UI;
 
 namespace Brawnix;
 
@@ -64,6 +65,7 @@ public static class Program
                     return 2;
                 }
                 if (Boot.ContentProblem()) return Boot.BrokenContentExit;
+                Content.GameArt.RegisterWeaponIcons(SpriteAtlas.Default);   // screens built headless name them too
                 try { return SimRunner.Run(scenario, cl, Boot.OpenStore, Console.Out); }
                 finally { Boot.CloseStore(); }   // the data directory's lock too
             case "shot":

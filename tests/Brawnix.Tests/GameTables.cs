@@ -6,5 +6,9 @@ namespace Brawnix.Tests;
 static class GameTables
 {
     [ModuleInitializer]
-    internal static void Install() => Boot.InstallGameTables();
+    internal static void Install()
+    {
+        Boot.InstallGameTables();
+        Brawnix.Content.GameArt.RegisterWeaponIcons(Brawnix.Platform.UI.SpriteAtlas.Default);
+    }
 }

@@ -38,20 +38,33 @@ public sealed class ContentLibrary
         weaponBytes = ReadFile(dir, WeaponsFile);
         outfitBytes = ReadFile(dir, OutfitsFile);
         powerUpBytes = ReadFile(dir, PowerUpsFile);
-        Weapons = NewWeapons();
-        Outfits = NewOutfits();
-        PowerUps = NewPowerUps();
-        Effects = Parse(ReadFile(dir, EffectsFile), EffectsFile, ContentJson.Default.EffectsRecord);
-        Economy = Parse(ReadFile(dir, EconomyFile), EconomyFile, ContentJson.Default.EconomyRecord);
+        // The files are read one after another but parsed side by side: the first parse of each record
+        // kind is mostly the runtime compiling its reader, and that compiles in parallel. A broken file
+        // is reported in the same order as before (weapons, outfits, power-ups, effects, economy, arenas).
+        var weapons = Task.Run(NewWeapons);
+        var outfits = Task.Run(NewOutfits);
+        var powerUps = Task.Run(NewPowerUps);
+        byte[] effectBytes = ReadFile(dir, EffectsFile), economyBytes = ReadFile(dir, EconomyFile);
+        var effects = Task.Run(() => Parse(effectBytes, EffectsFile, ContentJson.Default.EffectsRecord));
+        var economy = Task.Run(() => Parse(economyBytes, EconomyFile, ContentJson.Default.EconomyRecord));
 
         var arenaDir = Path.Combine(dir, ArenasFolder);
+        var arenaFiles = new List<(string file, byte[] bytes)>();
+        if (Directory.Exists(arenaDir))
+            foreach (var path in Directory.GetFiles(arenaDir, "*.json").Order(StringComparer.Ordinal))
+            {
+                string file = ArenasFolder + "/" + Path.GetFileName(path);
+                arenaFiles.Add((file, ReadFile(dir, file)));
+            }
+        var arenaParse = Task.Run(() => arenaFiles.ConvertAll(a => (file: a.file, arena: Parse(a.bytes, a.file, ContentJson.Default.ArenaRecord))));
+
+        Weapons = Await(weapons);
+        Outfits = Await(outfits);
+        PowerUps = Await(powerUps);
+        Effects = Await(effects);
+        Economy = Await(economy);
         if (!Directory.Exists(arenaDir)) throw new ContentError(Shown(ArenasFolder), "", "", "the folder is missing");
-        var arenas = new List<(string file, ArenaRecord arena)>();
-        foreach (var path in Directory.GetFiles(arenaDir, "*.json").Order(StringComparer.Ordinal))
-        {
-            string file = ArenasFolder + "/" + Path.GetFileName(path);
-            arenas.Add((file, Parse(ReadFile(dir, file), file, ContentJson.Default.ArenaRecord)));
-        }
+        var arenas = Await(arenaParse);
 
         ContentCheck.Effects(Shown(EffectsFile), Effects);
         foreach (var p in Effects.presets) presets[p.name] = p;
@@ -81,6 +94,14 @@ public sealed class ContentLibrary
     public List<WeaponTemplate> NewWeapons() => Parse(weaponBytes, WeaponsFile, ContentJson.Default.ListWeaponTemplate, "weapon");
     public List<OutfitData> NewOutfits() => Parse(outfitBytes, OutfitsFile, ContentJson.Default.ListOutfitData, "outfit");
     public List<PowerUp> NewPowerUps() => Parse(powerUpBytes, PowerUpsFile, ContentJson.Default.ListPowerUp, "power-up");
+
+    /// <summary>The result of a parse on a worker, its error thrown as itself (not wrapped).</summary>
+    static T Await<T>(Task<T> task)
+    {
+        try { task.Wait(); }
+        catch (AggregateException) { }
+        return task.GetAwaiter().GetResult();
+    }
 
     /// <summary>How a file is named in an error: under the content folder, as shipped.</summary>
     static string Shown(string file) => GameContent.FolderName + "/" + file;

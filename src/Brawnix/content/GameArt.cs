@@ -20,10 +20,24 @@ public static class GameArt
 
     public static void RegisterAll(SpriteAtlas a)
     {
+        RegisterBasics(a);
+        RegisterWeaponIcons(a);
+    }
+
+    /// <summary>The icons that need no content file: the coin, the fist and the generic gun. The game
+    /// hands these over at once, before the content files are read.</summary>
+    public static void RegisterBasics(SpriteAtlas a)
+    {
         a.Register(Coin, 64, 64, PaintCoin);
         a.Register(Fist, 64, 64, PaintFist);
         a.Register(Gun, 96, 48, PaintGun);
-        // A broken weapons file stops the start with its own one-line message; the icons then wait for it.
+    }
+
+    /// <summary>Every catalogue weapon's icon; waits for the content files (read on a worker at start-up),
+    /// so the game calls it off the game thread or once they are in. A broken weapons file stops the start
+    /// with its own one-line message; then there are no weapon icons to paint.</summary>
+    public static void RegisterWeaponIcons(SpriteAtlas a)
+    {
         IReadOnlyList<WeaponTemplate>? weapons = null;
         try { weapons = GameContent.Shipped.Weapons; }
         catch (ContentError) { }
