@@ -221,8 +221,6 @@ public sealed class ControlPanel : Component
         return b;
     }
 
-
-
     /// <summary>The controls' own icon: a throw arc (white, tinted by the widget).</summary>
     public static void RegisterArt(SpriteAtlas atlas)
     {
