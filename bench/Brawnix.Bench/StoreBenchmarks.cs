@@ -3,6 +3,31 @@ using Brawnix.Platform;
 
 namespace Brawnix.Bench;
 
+/// <summary>A saved-data store on a real file in the temp directory, filled like a player's, and removed
+/// afterwards (it must have saved everything first).</summary>
+public abstract class StoreBenchmarkBase
+{
+    string directory = "";
+    protected SqliteKeyValueStore store = null!;
+
+    protected void OpenStore()
+    {
+        Log.ToStandardError = false;
+        directory = Path.Combine(Path.GetTempPath(), "brawnix-bench-" + Guid.NewGuid().ToString("N"));
+        store = new SqliteKeyValueStore(directory);
+        if (!store.IsPersistent) throw new InvalidOperationException("the benchmark store did not open a file");
+        for (int i = 0; i < 40; i++) store.SetInt("Weapon" + i, i % 3 - 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (!store.Flush()) throw new InvalidOperationException("the benchmark store did not save");
+        store.Dispose();
+        try { Directory.Delete(directory, true); } catch (IOException) { }
+    }
+}
+
 /// <summary>
 /// The saved-data store on a real file in the temp directory: reading the coin balance (the coin counter
 /// does it every frame), writing a new balance, and the Run and Shoot missions' progress written every
@@ -13,33 +38,19 @@ namespace Brawnix.Bench;
 [MemoryDiagnoser]
 [MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class StoreBenchmarks
+public class StoreBenchmarks : StoreBenchmarkBase
 {
-    string directory = "";
-    SqliteKeyValueStore store = null!;
     int coin;
     float progress;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToStandardError = false;
-        directory = Path.Combine(Path.GetTempPath(), "brawnix-bench-" + Guid.NewGuid().ToString("N"));
-        store = new SqliteKeyValueStore(directory);
-        if (!store.IsPersistent) throw new InvalidOperationException("the benchmark store did not open a file");
-        for (int i = 0; i < 40; i++) store.SetInt("Weapon" + i, i % 3 - 1);
+        OpenStore();
         for (int i = 0; i < 3; i++) store.SetFloat("DailyMissionProgress" + i, i * 1.5f);
         store.SetString("MissionDay", "18:12:2026");
         store.SetInt("UserCoin", 1000);
         coin = 1000;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        if (!store.Flush()) throw new InvalidOperationException("the benchmark store did not save");
-        store.Dispose();
-        try { Directory.Delete(directory, true); } catch (IOException) { }
     }
 
     [Benchmark]
@@ -77,10 +88,8 @@ public class StoreBenchmarks
 [MemoryDiagnoser]
 [MedianColumn, MaxColumn]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
-public class StoreIdleWriterBenchmarks
+public class StoreIdleWriterBenchmarks : StoreBenchmarkBase
 {
-    string directory = "";
-    SqliteKeyValueStore store = null!;
     int coin;
 
     [Params(2, 1100)]
@@ -89,11 +98,7 @@ public class StoreIdleWriterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToStandardError = false;
-        directory = Path.Combine(Path.GetTempPath(), "brawnix-bench-" + Guid.NewGuid().ToString("N"));
-        store = new SqliteKeyValueStore(directory);
-        if (!store.IsPersistent) throw new InvalidOperationException("the benchmark store did not open a file");
-        for (int i = 0; i < 40; i++) store.SetInt("Weapon" + i, i % 3 - 1);
+        OpenStore();
         store.SetInt("UserCoin", 1000);
         coin = 1000;
     }
@@ -103,14 +108,6 @@ public class StoreIdleWriterBenchmarks
     {
         store.Flush();
         Thread.Sleep(PauseMs);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        if (!store.Flush()) throw new InvalidOperationException("the benchmark store did not save");
-        store.Dispose();
-        try { Directory.Delete(directory, true); } catch (IOException) { }
     }
 
     [Benchmark]
