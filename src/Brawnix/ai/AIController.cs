@@ -21,6 +21,11 @@ public sealed class AIController : Component
     /// <summary>The opponent being fought, or null.</summary>
     public CharacterInformation? targetEnemy;
 
+    /// <summary>Where the decisions go. Null: straight to this fighter's own movement, step, fighting
+    /// and aim components. The match scenario plugs the player's controller in here, so a
+    /// computer-driven player passes the same gates as a person at the keys.</summary>
+    public IAIOutput? output;
+
     /// <summary>Stores the roster (every fighter, itself included) and draws the width of its distance band.</summary>
     public void RegisterEnemies(CharacterInformation?[] inputList) => listEnemy = inputList;
 
@@ -29,6 +34,22 @@ public sealed class AIController : Component
 
     /// <summary>Forgets the opponent and the damage tallies.</summary>
     public void ResetTarget() => targetEnemy = null;
+}
+
+/// <summary>What a computer fighter's decisions act on, one frame at a time.</summary>
+public interface IAIOutput
+{
+    /// <summary>Walks one frame toward −1 or +1 (running legs on); 0 stands still (running legs off).</summary>
+    void Move(int direction);
+
+    /// <summary>Asks for a jump (the fighter's own jump rules decide whether one happens).</summary>
+    void Jump();
+
+    /// <summary>Punches, or fires the held gun under its cool-down.</summary>
+    void Attack();
+
+    /// <summary>Aims at a point of the play plane.</summary>
+    void Aim(Microsoft.Xna.Framework.Vector2 target);
 }
 
 /// <summary>Where a computer fighter reads the ladder level its aim error follows: the match
