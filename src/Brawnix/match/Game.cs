@@ -1,0 +1,843 @@
+using System.Collections;
+using Brawnix.AI;
+using Brawnix.Arena;
+using Brawnix.Content;
+using Brawnix.Control;
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Platform.Rendering;
+using Brawnix.Platform.UI;
+using Brawnix.Stickman;
+using Brawnix.Weapons;
+using Microsoft.Xna.Framework;
+
+namespace Brawnix.Match;
+
+/// <summary>
+/// The spine of the gameplay scene: switches between the main menu and a match, builds a match (four
+/// stickmen, an arena, the quick-play ladder), runs the count-down, hands out the starting weapons,
+/// drops weapons and exploding crates on timers, reacts to every death, moves the level from wave to
+/// wave through new arenas (the next one sliding in under the fighters), offers the player one revive
+/// per wave, and ends the level with a win or a loss.
+///
+/// Everything timed runs as routines of this component: the count-down, the wave change and the end
+/// of the level wait in game time (a pause holds them), the slow motion of a cleared wave lasts one
+/// second of real time. The match's own time scale and physics step change together through
+/// <see cref="SetMatchSpeed"/>; a pause is a flag over them, so the end of a slow motion never undoes
+/// a pause and resuming restores whatever speed the match should be running at.
+///
+/// One instance per gameplay scene, in its services (<see cref="instance"/>); it is also the scene's
+/// match rules (punch damage, the player's stickman, missions), its <see cref="IFightLevel"/> for the
+/// computer fighters and the player controller's <see cref="IPlayerMatch"/>.
+/// </summary>
+public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
+{
+    public enum GameplayMode { QUICK_PLAY = 0 }
+
+    /// <summary>The active scene's match controller, or none.</summary>
+    public static Game? instance => Scene.Active?.Services.Get<Game>();
+
+    public const int FighterCount = 4;
+    /// <summary>Spawn points above this height are lowered to it when an arena is made.</summary>
+    public const float MaxSpawnHeight = 2.5f;
+    /// <summary>Height the crates of the crate routine start from.</summary>
+    public const float CrateDropHeight = 6f;
+    /// <summary>Percent of waves with falling crates.</summary>
+    public const float CrateWaveChance = 15f;
+    /// <summary>Where a wave's new arena starts its slide from (world units along the play plane).</summary>
+    public static readonly Vector2 SlideFrom = new(-100f, 0f);
+    /// <summary>Below this height the player's main body has fallen out: no revive is offered.</summary>
+    public const float FallenOutHeight = -10f;
+
+    public static readonly string[] Taunts =
+        ["Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman"];
+    public const string WinText = "Level Completed!", LoseText = "Level Failed!";
+
+    // ---- set up by whoever builds the scene ----
+    /// <summary>Every arena of quick play (ids and groups; the arena records build them).</summary>
+    public Map[] mapPrefabs = Array.Empty<Map>();
+    public QuickplayMode gameSession = null!;
+    public CharacterInformation?[] players { get; private set; } = new CharacterInformation?[FighterCount];
+    public Map? playingMap;
+    public Controller playerController = null!;
+    public bool AllowComputer = true;
+    public Routine? countCoro, endgameCoro, nextGameCoro, spawnWeaponCoro, SpawnExplodingBoxCoro;
+
+    public IMenuUI menuUI = null!;
+    public IIngameUI ingameUI = null!;
+    public IBackpackUI backpackUI = null!;
+    public IWatchVideoContinue watchToContinue = null!;
+    public IShopCoinUI shopcoin = null!;
+    public IMusicBox musicBox = null!;
+    public IScreenBlur blur = null!;
+    public IMenuVisualEffect visualEffect = null!;
+    public IMapBackground mapBackground = null!;
+    public IPlumoBridge plumo = null!;
+
+    public readonly List<Weapon> weaponCreated = new();
+    public readonly List<Weapon> previousSpawn = new();
+    /// <summary>Drop points of the timed weapon drop: the arena's own drop points.</summary>
+    public Transform[] weaponSpawns => playingMap != null && !playingMap.IsDestroyed ? playingMap.dropPosition : Array.Empty<Transform>();
+    public Color[] playerColors = { new(242, 92, 84), new(80, 160, 230), new(140, 200, 90), new(236, 170, 60) };
+    public Color[] gunMaterials = { new(133, 50, 46), new(44, 88, 126), new(77, 110, 50), new(130, 94, 33) };
+    public Color defaultGunMat { get; set; } = MatchRules.DefaultGunColor;
+    /// <summary>How many backdrop pictures there are to draw from.</summary>
+    public int bgSprites = 4;
+    /// <summary>The picture shown behind the arena (an index below <see cref="bgSprites"/>), −1 before the first.</summary>
+    public int shownBackground = -1;
+    public float reDropTime = 18f;
+    public bool inGameplay;
+    public DailyMissionController? dailyMission { get; set; }
+    public ShowDamage? damageDisplay { get; set; }
+    public int FreePlayingWeaponID = -1;
+    public WeatherSelector? weather;
+    public ParticleColorChanger? colorChanger;
+    public GameplayMode playingMode;
+    public int levelID;
+    public bool isWinQuickPlay;
+    public float sinceSpawnBox = 5f;
+    public bool alreadyShowRespawn;
+    public bool callingEndGame;
+    public float sinceSpawnWeapon;
+    public bool allowSpawn;
+    /// <summary>Crates dropped by the crate routine.</summary>
+    public readonly List<GameObject> createdBox = new();
+    /// <summary>Builds one falling crate (the arena's "Bomb" crate look), or none: no crates fall.</summary>
+    public Prefab? explodingBox;
+
+    /// <summary>The development shortcuts H and O (bound only with --dev).</summary>
+    public bool devShortcuts = true;
+
+    // ---- pause and the match's own speed ----
+    /// <summary>True while the match is paused (time stands still, the controls are hidden).</summary>
+    public bool paused { get; private set; }
+    /// <summary>The time scale and physics step the match runs at when it is not paused.</summary>
+    public float matchTimeScale { get; private set; } = 1f;
+    public float matchStep { get; private set; } = Time.NormalStep;
+    bool controlsOnBeforePause, controlsShownBeforePause, hadFocus;
+
+    /// <summary>Raised at each wave change, after the new arena is made (the wave count so far).</summary>
+    public event Action<int>? OnWaveStarted;
+    /// <summary>Raised when the fight of a wave begins (after the count-down).</summary>
+    public event Action? OnFightStarted;
+    /// <summary>Raised when the end routine shows the result (level played, won).</summary>
+    public event Action<int, bool>? OnLevelEnded;
+    /// <summary>Raised after the old match is cleared, before a new level builds its fighters and arena.</summary>
+    public event Action? OnLevelCleared;
+    /// <summary>Raised when the revive offer opens.</summary>
+    public event Action? OnReviveOffered;
+
+    // ---- waits and scratch, made once ----
+    readonly WaitForSeconds halfSecond = new(0.5f), waitSlide = new(0.8f), waitEnd = new(2.5f);
+    readonly WaitForSeconds countWait = new(0.75f);
+    readonly WaitForSecondsRealtime slowMotion = new(1f);
+    readonly List<Bullet> projectileScratch = new(64);
+    readonly List<int> ownedWeapons = new(16);
+    Action? reviveCallback, declineCallback;
+    Action? showCallRespawn, checkMissions;
+
+    // ---- properties read by others ----
+    public float StickmanHandDamage => gameSession.GetStickmanBaseHandDamage();
+    public int GameSessionLevel => gameSession.Level;
+    public CharacterInformation? PlayerStickman => players[0];
+    int AlivePlayers
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < players.Length; i++) if (players[i] is { isAlive: true } p && !p.IsDestroyed) n++;
+            return n;
+        }
+    }
+    int WeaponCount => Storage.instance?.weapons.Count ?? 0;
+
+    /// <summary>
+    /// Builds the match controller and what it plays in: the camera rig with its shake, the screen
+    /// edges, the weather and the backdrop effects, the damage numbers and the player's controls.
+    /// The scene's physics must be attached by the caller. Screens not given get quiet stand-ins.
+    /// </summary>
+    public static Game Create(Scene scene, DailyMissionController? missions = null)
+    {
+        if (Storage.instance == null) Catalogue.Create(scene);
+        var rig = new GameObject("CameraRig", null, scene);
+        rig.AddComponent<RigidBody>().useGravity = false;
+        var camera = new GameObject("Main Camera", rig).AddComponent<WorldCamera>();
+        rig.AddComponent<CameraShakeController>();
+        new GameObject("Edges", null, scene).AddComponent<CreateEdge>();
+
+        var backdropRoot = new GameObject("Backdrop", null, scene);
+        var backdrop = new ParticleColorChanger
+        {
+            allParticles = ParticlePresets.Backdrops(backdropRoot),
+            allGrads = ParticlePresets.BackdropGradients(),
+        };
+        backdropRoot.AddComponent(backdrop);
+        var weatherRoot = new GameObject("Weather", null, scene);
+        var weather = weatherRoot.AddComponent<WeatherSelector>();
+        weather.Weather = ParticlePresets.Weather(weatherRoot);
+
+        var numbers = new GameObject("MatchNumbers", null, scene);
+        numbers.AddComponent<UIRoot>().SortOrder = 1;
+        var display = ShowDamage.Create(numbers, camera);
+
+        var panel = ControlPanel.CreateWithRoot(scene, sortOrder: 2);
+
+        var none = new NoScreens();
+        var game = new Game
+        {
+            mapPrefabs = ArenaTemplates(),
+            dailyMission = missions,
+            damageDisplay = display,
+            weather = weather,
+            colorChanger = backdrop,
+            playerController = panel.controller,
+            menuUI = none, ingameUI = none, backpackUI = none, watchToContinue = none, shopcoin = none,
+            musicBox = none, blur = none, visualEffect = none, mapBackground = none, plumo = none,
+            explodingBox = CratePrefab(),
+        };
+        new GameObject("Game", null, scene).AddComponent(game);
+        panel.controller.HideController(true);
+        return game;
+    }
+
+    /// <summary>Id and group of every shipped arena, in the order the records are listed.</summary>
+    public static Map[] ArenaTemplates()
+    {
+        var arenas = GameContent.Shipped.Arenas;
+        var list = new Map[arenas.Count];
+        for (int i = 0; i < arenas.Count; i++) list[i] = new Map { id = arenas[i].id, backgroundID = arenas[i].group };
+        return list;
+    }
+
+    /// <summary>The falling crate: the arena's "Bomb" crate, 0.8 across, set off by a hit or a blast.</summary>
+    static Prefab CratePrefab()
+    {
+        var record = new HazardRecord { kind = HazardBuilder.CrateKind, name = "BombCrate", at = [0f, 0f], size = [0.8f, 0.8f] };
+        var look = new BlockLook();
+        return new Prefab("BombCrateDrop", root => HazardBuilder.Build(root, record, look));
+    }
+
+    // ---- life ----
+
+    protected internal override void Awake()
+    {
+        var services = gameObject.scene.Services;
+        services.Set(this);
+        services.Set<IFightLevel>(this);
+        MatchRules.Current = this;
+        gameSession = new QuickplayMode(mapPrefabs);
+        gameSession.OnLevelPointChange += ShowLevelProgress;
+        shopcoin.ShowCoinTopRight(true);
+        showCallRespawn = ShowCallRespawn;
+        checkMissions = () => dailyMission?.CheckMissions();
+        reviveCallback = OnReviveChosen;
+        declineCallback = OnDeclineChosen;
+    }
+
+    protected internal override void Start()
+    {
+        // the first outfit is always owned
+        Prefs.SetInt(StoredKeys.OutfitPrefix + "0", 0);
+        LoadMenu(true);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (gameSession != null) gameSession.OnLevelPointChange -= ShowLevelProgress;
+        for (int i = 0; i < players.Length; i++) Unsubscribe(players[i]);
+        var services = gameObject.scene.Services;
+        if (services.Get<Game>() == this) services.Remove(this);
+        if (services.Get<IFightLevel>() == this) services.Remove<IFightLevel>(this);
+        if (MatchRules.Current == this) MatchRules.Current = null;
+        if (paused || Time.TimeScale != 1f) { paused = false; SetMatchSpeed(1f, Time.NormalStep); }
+    }
+
+    void ShowLevelProgress(float current, float target) => ingameUI.ShowLevelProgress(target > 0f ? current / target : 0f);
+
+    public void ShowPowerUpCount() => ingameUI.ShowPowerUpCount();
+
+    public void ShowBlur(bool show) => blur.enabled = show;
+
+    /// <summary>Sets the layer of <paramref name="target"/> and of everything under it.</summary>
+    public static void SetCharacterLayer(GameObject target, int layer) => target.SetLayerRecursively(layer);
+
+    // ---- menu and match set-up ----
+
+    public void LoadMenu(bool start)
+    {
+        menuUI.LevelCaption = "Level " + (gameSession.Level + 1);
+        ShowBlur(false);
+        if (start) ShowRandomBackground();
+        inGameplay = false;
+        shopcoin.ShowCoinTopRight(true);
+        StopMatchRoutines();
+        ClearOlds();
+        if (paused) { paused = false; ingameUI.ShowPause(false); }
+        SetMatchSpeed(1f, Time.NormalStep);
+        watchToContinue.HidePanel();
+        playerController.HideController(true);
+        menuUI.Show();
+        ingameUI.Hide();
+        visualEffect.ShowVisualMenu(start);
+        Invoke(nameof(CheckMissions), checkMissions!, 0.1f);
+        plumo.ShowPromotion();
+    }
+
+    void CheckMissions() => dailyMission?.CheckMissions();
+
+    public void LoadGameplay(GameplayMode mode, int levelID)
+    {
+        ShowBlur(true);
+        this.levelID = levelID;
+        playingMode = mode;
+        visualEffect.Hide();
+        menuUI.Hide();
+        ingameUI.Show();
+        StartNewGame();
+        plumo.HidePromotion();
+    }
+
+    /// <summary>Destroys what is left of the last match: fighters, weapons, crates, the arena, projectiles.</summary>
+    public void ClearOlds()
+    {
+        for (int i = 0; i < players.Length; i++)
+        {
+            var p = players[i];
+            if (p != null && !p.IsDestroyed)
+            {
+                Unsubscribe(p);
+                GameObject.Destroy(p.gameObject);
+            }
+            players[i] = null;
+        }
+        DestroyWeapons();
+        DestroyCrates();
+        ClearProjectiles();
+        if (playingMap != null && !playingMap.IsDestroyed) GameObject.Destroy(playingMap.gameObject);
+        playingMap = null;
+    }
+
+    public void StartNewGame()
+    {
+        isWinQuickPlay = false;
+        callingEndGame = false;
+        backpackUI.InitBackPack(OwnedWeapons());
+        playerController.gameObject.SetActive(true);
+        shopcoin.ShowCoinTopRight(false);
+        ClearOlds();
+        StopMatchRoutines();
+        OnLevelCleared?.Invoke();
+        ingameUI.ShowPreGame();
+        SpawnPlayers();
+        gameSession.ResetSessionData();
+        CreateSession();
+        for (int i = 0; i < FighterCount; i++)
+        {
+            var p = players[i];
+            if (p?.tweener == null || playingMap == null || i >= playingMap.spawnPosition.Length) continue;
+            p.tweener.enabled = false;
+            p.tweener.transform.LocalPosition = playingMap.spawnPosition[i].Position;
+        }
+        // held still behind the pre-game screen and through the count-down
+        for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);
+        ingameUI.ShowPowerUpCount();
+        spawnWeaponCoro = StartRoutine(SpawnWeaponRoutine(reDropTime));
+        allowSpawn = false;
+        watchToContinue.HidePanel();
+        ingameUI.ShowLevelProgress(0f);
+        var outfit = OutfitAt(PersistenData.UsingOutfit);
+        ingameUI.ShowPlayingInfo(gameSession.Level, outfit?.name ?? "");
+        var health = players[0]?.GetComponent<CharacterHealth>();
+        if (health != null) health.OnHealthChange += ingameUI.ShowHealthUI;
+        ingameUI.ShowHealthFill(1f);
+        FreePlayingWeaponID = -1;
+        inGameplay = true;
+    }
+
+    void SpawnPlayers()
+    {
+        var scene = gameObject.scene;
+        for (int i = 0; i < FighterCount; i++)
+        {
+            var hub = StickmanTemplate.Create(scene, Vector2.Zero, i, playerColors[i]);
+            players[i] = hub;
+            var health = hub.GetComponent<CharacterHealth>();
+            if (health != null) health.OnStickmanDie += OnStickmanDie;
+            hub.gameObject.name = i == 0 ? "You" : "Enemy " + (i + 1);
+            hub.SetColor(playerColors[i], gunMaterials[i]);
+            var c = playerColors[i];
+            ingameUI.SetFighterColor(i, new Color(c.R, c.G, c.B, (byte)160), c);
+            SetCharacterLayer(hub.gameObject, GameLayers.FighterLayer(i));
+        }
+        playerController.SetControl(players[0]!, (IPlayerMatch)this);
+        for (int i = 0; i < FighterCount; i++)
+        {
+            var health = players[i]!.GetComponent<CharacterHealth>();
+            if (i == 0) health?.SetHealthBar(1f, new Color(34, 214, 31, 255));
+            else health?.SetHealthBar(0.75f, new Color(218, 55, 53, 255));
+        }
+        for (int i = 1; i < FighterCount; i++)
+        {
+            var ai = players[i]!.GetComponent<AIController>() ?? players[i]!.gameObject.AddComponent<AIController>();
+            ai.enabled = AllowComputer;
+            ai.RegisterEnemies(players);
+        }
+        var playerHealth = players[0]!.GetComponent<CharacterHealth>();
+        if (playerHealth != null) playerHealth.damageReduceMultiplier = 0.75f;
+
+        var outfits = Storage.instance?.outfits;
+        if (outfits != null && outfits.Count > 0)
+        {
+            if (OutfitAt(PersistenData.UsingOutfit) is { } mine) players[0]!.SetOutFit(mine);
+            for (int i = 1; i < FighterCount; i++) players[i]!.SetOutFit(outfits[GameRandom.Range(0, outfits.Count)]);
+        }
+    }
+
+    static OutfitData? OutfitAt(int index)
+    {
+        var outfits = Storage.instance?.outfits;
+        return outfits != null && index >= 0 && index < outfits.Count ? outfits[index] : null;
+    }
+
+    /// <summary>Start of the level and of every wave: health, the computer fighters reset, input off, the arena.</summary>
+    void CreateSession()
+    {
+        SetPlayersHealth();
+        for (int i = 1; i < FighterCount; i++)
+        {
+            var ai = players[i]?.GetComponent<AIController>();
+            if (ai == null) continue;
+            ai.ResetDelay();
+            ai.ResetTarget();
+        }
+        playerController.HideController(false);
+        SpawnMap(gameSession.currentMapID);
+        alreadyShowRespawn = false;
+    }
+
+    void SetPlayersHealth()
+    {
+        for (int i = 0; i < FighterCount; i++)
+        {
+            var p = players[i];
+            var health = p?.GetComponent<CharacterHealth>();
+            if (health == null) continue;
+            int bonus = (p!.activeOutfit?.hpModifier ?? 100) - 100;
+            health.Respawn(i == 0 ? gameSession.GetPlayerHealth(bonus) : gameSession.GetLevelEnemyHealth(bonus));
+        }
+    }
+
+    void SpawnMap(int mapID)
+    {
+        if (playingMap != null && !playingMap.IsDestroyed) GameObject.Destroy(playingMap.gameObject);
+        playingMap = null;
+        ArenaRecord? record = null;
+        foreach (var t in mapPrefabs)
+            if (t.id == gameSession.currentMapID) { record = FindArena(t.id); break; }
+        if (record != null)
+        {
+            playingMap = ArenaBuilder.Build(record, null, gameObject.scene);
+            var spawns = playingMap.spawnPosition;
+            for (int i = 0; i < spawns.Length; i++)
+            {
+                var at = spawns[i].LocalPosition;
+                if (at.Y > MaxSpawnHeight) spawns[i].LocalPosition = new Vector2(at.X, MaxSpawnHeight);
+            }
+            ShowRandomBackground();
+            weather?.SetRandomWeather();
+        }
+        else Log.Warn($"quick play: no arena with id {mapID}; this wave has none");
+        colorChanger?.SetParticleAndColor();
+    }
+
+    static ArenaRecord? FindArena(int id)
+    {
+        foreach (var a in GameContent.Shipped.Arenas) if (a.id == id) return a;
+        return null;
+    }
+
+    void ShowRandomBackground()
+    {
+        if (bgSprites <= 0) return;
+        shownBackground = GameRandom.Range(0, bgSprites);
+        mapBackground.ShowPicture(shownBackground);
+    }
+
+    List<int> OwnedWeapons()
+    {
+        ownedWeapons.Clear();
+        var list = Storage.instance?.weapons;
+        if (list != null)
+            for (int i = 0; i < list.Count; i++)
+                if (PersistenData.GetWeaponLevel(list[i].id) >= 0) ownedWeapons.Add(list[i].id);
+        return ownedWeapons;
+    }
+
+    // ---- pause and the match's speed ----
+
+    /// <summary>The match's time scale and physics step, set together (a paused match keeps standing still).</summary>
+    public void SetMatchSpeed(float scale, float step)
+    {
+        matchTimeScale = scale;
+        matchStep = step;
+        Time.FixedDeltaTime = step;
+        Time.TimeScale = paused ? 0f : scale;
+    }
+
+    public void PauseGame()
+    {
+        if (paused) return;
+        controlsOnBeforePause = playerController.canControl;
+        controlsShownBeforePause = playerController.gameObject.activeSelf;
+        paused = true;
+        Time.TimeScale = 0f;
+        playerController.HideController(true);
+        ingameUI.ShowPause(true);
+        Platform.Audio.AudioSystem.Paused = true;
+    }
+
+    /// <summary>Back to the match's own speed; the controls come back as they were before the pause
+    /// (a pause during the count-down does not hand over the controls early).</summary>
+    public void ResumeGame()
+    {
+        if (!paused) return;
+        paused = false;
+        SetMatchSpeed(matchTimeScale, matchStep);
+        ingameUI.ShowPause(false);
+        Platform.Audio.AudioSystem.Paused = false;
+        if (controlsOnBeforePause) playerController.ShowController();
+        else if (controlsShownBeforePause) playerController.gameObject.SetActive(true);
+    }
+
+    protected internal override void Update()
+    {
+        var input = Platform.Input.Current;
+        // Losing the window's focus (or being minimised) pauses a match; coming back does not resume.
+        bool focused = input.WindowFocused;
+        bool lostFocus = hadFocus && !focused;
+        hadFocus = focused;
+        if (inGameplay && !callingEndGame)
+        {
+            if (lostFocus) PauseGame();
+            else if (input.Pause.Pressed)
+            {
+                if (paused) ResumeGame();
+                else PauseGame();
+            }
+        }
+        if (!devShortcuts || !inGameplay || paused) return;
+        if (input.DevKillEnemies.Pressed)
+        {
+            for (int i = 1; i < FighterCount; i++)
+                players[i]?.GetComponent<CharacterHealth>()?.TakeDamage(1_000_000f, players[0], false);
+        }
+        if (input.DevGrantWeapon.Pressed && WeaponCount > 0 && players[0] != null)
+            SpawnWeapon(GameRandom.Range(0, WeaponCount), players[0], Vector2.Zero, true, 10);
+    }
+
+    void StopMatchRoutines()
+    {
+        StopAllRoutines();
+        countCoro = endgameCoro = nextGameCoro = spawnWeaponCoro = SpawnExplodingBoxCoro = null;
+    }
+
+    // ---- the fight ----
+
+    /// <summary>The pre-game screen was confirmed: the in-play screen and the count-down.</summary>
+    public void TouchToStartGame()
+    {
+        ingameUI.ShowInplay();
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(CountDown(countWait));
+    }
+
+    IEnumerator CountDown(WaitForSeconds wait)
+    {
+        musicBox.volume = 0.2f;
+        ingameUI.ShowTime("3", 0.5f);
+        yield return wait;
+        ingameUI.ShowTime("2", 0.5f);
+        yield return wait;
+        ingameUI.ShowTime("1", 0.5f);
+        yield return wait;
+        ingameUI.ShowTime("Fight!", 0.5f);
+        yield return halfSecond;
+        AfterCount();
+        ingameUI.ShowTime("", 0.5f);
+    }
+
+    void AfterCount()
+    {
+        for (int i = 0; i < FighterCount; i++) players[i]?.DeFreeze();
+        if (FreePlayingWeaponID != -1)
+            SpawnWeapon(FreePlayingWeaponID, players[0], Vector2.Zero, true, gameSession.GetPickUpWeaponLevel(2f));
+        else if (PersistenData.UsingWeapon != -1 && PersistenData.UsingWeapon < WeaponCount)
+            SpawnWeapon(PersistenData.UsingWeapon, players[0], Vector2.Zero, true, Math.Max(0, PersistenData.GetWeaponLevel(PersistenData.UsingWeapon)));
+        for (int i = 1; i < FighterCount; i++)
+        {
+            if (GameRandom.Range(0f, 100f) < gameSession.GetChanceToPickWeapon() && WeaponCount > 0)
+                SpawnWeapon(GameRandom.Range(0, WeaponCount), players[i], Vector2.Zero, true, gameSession.GetPickUpWeaponLevel(1f));
+        }
+        playerController.ShowController();
+        allowSpawn = true;
+        sinceSpawnWeapon = 0f;
+        if (GameRandom.Range(0f, 100f) < CrateWaveChance)
+        {
+            sinceSpawnBox = 5f;
+            SpawnExplodingBoxCoro = StartRoutine(SpawnBoxRoutine(1.5f));
+        }
+        OnFightStarted?.Invoke();
+    }
+
+    IEnumerator SpawnWeaponRoutine(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnWeapon <= 0f && allowSpawn)
+            {
+                sinceSpawnWeapon = delayTime;
+                for (int i = 0; i < previousSpawn.Count; i++)
+                {
+                    var w = previousSpawn[i];
+                    if (w == null || w.IsDestroyed || w.owner != null) continue;
+                    weaponCreated.Remove(w);
+                    GameObject.Destroy(w.gameObject);
+                }
+                previousSpawn.Clear();
+                var points = weaponSpawns;
+                int n = WeaponCount;
+                for (int i = 0; i < points.Length && n > 0; i++)
+                {
+                    var w = SpawnWeapon(GameRandom.Range(0, n), null, points[i].Position, false, 0);
+                    if (w != null) previousSpawn.Add(w);
+                }
+            }
+            sinceSpawnWeapon -= Time.FixedDeltaTime;
+            yield return WaitForPhysicsStep.Instance;
+        }
+    }
+
+    IEnumerator SpawnBoxRoutine(float delayTime)
+    {
+        while (true)
+        {
+            if (sinceSpawnBox <= 0f)
+            {
+                sinceSpawnBox = delayTime;
+                int k = GameRandom.Range(-10, 10);
+                if (explodingBox != null)
+                {
+                    var at = CrateDrop.Clamp(new Vector2(k, CrateDropHeight), 0.4f, gameObject.scene);
+                    createdBox.Add(explodingBox.Instantiate(at, 0f, null, gameObject.scene));
+                }
+            }
+            sinceSpawnBox -= Time.FixedDeltaTime;
+            yield return WaitForPhysicsStep.Instance;
+        }
+    }
+
+    /// <summary>A catalogue weapon at <paramref name="position"/>, at <paramref name="level"/>: into
+    /// <paramref name="holder"/>'s hands, or loose and tumbling. None when no weapon has the id.</summary>
+    public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector2 position, bool forcePick, int level)
+    {
+        var list = Storage.instance?.weapons;
+        if (list == null || weaponID < 0 || weaponID >= list.Count || list[weaponID].id != weaponID) return null;
+        var weapon = WeaponBuilder.Spawn(gameObject.scene, list[weaponID], position);
+        weapon.SetLevel(level);
+        if (holder != null && !holder.IsDestroyed) holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
+        else weapon.body?.AddTorque(-1_000_000f, ForceMode.Acceleration);
+        weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    void OnStickmanDie(CharacterInformation caller, CharacterInformation? attacker)
+    {
+        if (callingEndGame) return;
+        var me = playerController.info;
+        if (attacker != null && attacker != caller && attacker == me)
+            dailyMission?.AddMissionProgress(MissionType.Kill, 1f);
+        if (playingMode != GameplayMode.QUICK_PLAY) return;
+        if (caller == me)
+        {
+            // a death in the slow motion of a cleared wave: the wave change brings everyone back
+            if (nextGameCoro is { IsRunning: true }) return;
+            Invoke(nameof(ShowCallRespawn), showCallRespawn!, 0.5f);
+            return;
+        }
+        if (me == null || !me.isAlive) return;
+        gameSession.EnemyDie(attacker != null && attacker == me);
+        if (AlivePlayers > 1) return;
+        if (gameSession.IsCompleted())
+        {
+            isWinQuickPlay = true;
+            EndGame();
+            return;
+        }
+        StopRoutine(nextGameCoro);
+        nextGameCoro = StartRoutine(NextGame());
+    }
+
+    IEnumerator NextGame()
+    {
+        StopRoutine(SpawnExplodingBoxCoro);
+        DestroyCrates();
+        ingameUI.ShowTime(Taunts[GameRandom.Range(0, Taunts.Length)], 0.5f);
+        SetMatchSpeed(0.5f, Time.SlowStep);
+        if (players[0] != null) players[0]!.waves++;
+        allowSpawn = false;
+        yield return slowMotion;
+        SetMatchSpeed(1f, Time.NormalStep);
+        ClearProjectiles();
+        for (int i = 0; i < FighterCount; i++)
+        {
+            var p = players[i];
+            if (p == null || p.IsDestroyed) continue;
+            p.DropWeapon();
+            p.Freeze(false);
+        }
+        DestroyWeapons();
+        ingameUI.ShowTime("", 0.5f);
+        gameSession.NextMap();
+        CreateSession();
+        if (playingMap != null)
+        {
+            playingMap.PrepareToTween();
+            var slide = playingMap.tweener;
+            if (slide != null)
+            {
+                slide.transform.LocalPosition = SlideFrom;
+                slide.from = slide.transform.LocalPosition;
+                slide.to = Vector2.Zero;
+                slide.ResetToBeginning();
+                slide.PlayForward();
+            }
+            for (int i = 0; i < FighterCount; i++)
+            {
+                var p = players[i];
+                var t = p?.tweener;
+                if (t == null || p!.mainRig == null || i >= playingMap.spawnPosition.Length) continue;
+                t.duration = slide?.duration ?? 0.8f;
+                t.ease = slide?.ease ?? Ease.EaseOut;
+                t.from = t.transform.LocalPosition;
+                t.to = playingMap.spawnPosition[i].Position - p.mainRig.transform.LocalPosition;
+                t.ResetToBeginning();
+                t.PlayForward();
+            }
+        }
+        OnWaveStarted?.Invoke(players[0]?.waves ?? 0);
+        yield return waitSlide;
+        playingMap?.DoneTween();
+        backpackUI.InitBackPack(OwnedWeapons());
+        StopRoutine(countCoro);
+        countCoro = StartRoutine(CountDown(countWait));
+    }
+
+    void ShowCallRespawn()
+    {
+        var me = playerController.info;
+        if (callingEndGame || !inGameplay || me == null || me.IsDestroyed || me.isAlive) return;
+        if (plumo.IsRewardedReady() && !alreadyShowRespawn && me.mainRig != null && me.mainRig.position.Y > FallenOutHeight)
+        {
+            alreadyShowRespawn = true;
+            for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);
+            playerController.HideController(false);
+            OnReviveOffered?.Invoke();
+            watchToContinue.ShowPanel(reviveCallback!, declineCallback!);
+        }
+        else EndGame();
+    }
+
+    void OnReviveChosen()
+    {
+        playerController.Revive();
+        watchToContinue.HidePanel();
+        for (int i = 0; i < FighterCount; i++) players[i]?.DeFreeze();
+    }
+
+    void OnDeclineChosen()
+    {
+        EndGame();
+        watchToContinue.HidePanel();
+    }
+
+    public void EndGame()
+    {
+        for (int i = 0; i < FighterCount; i++) players[i]?.DeFreeze();
+        if (isWinQuickPlay)
+        {
+            dailyMission?.AddMissionProgress(MissionType.Win, 1f);
+            ingameUI.ShowTime(WinText, 2f);
+        }
+        else ingameUI.ShowTime(LoseText, 1.5f);
+        players[0]?.GetComponent<CharacterStep>()?.StopRunAnimation();
+        StopRoutine(endgameCoro);
+        endgameCoro = StartRoutine(EndRoutine());
+    }
+
+    IEnumerator EndRoutine()
+    {
+        callingEndGame = true;
+        StopRoutine(SpawnExplodingBoxCoro);
+        StopRoutine(spawnWeaponCoro);
+        ClearProjectiles();
+        playerController.gameObject.SetActive(false);
+        yield return waitEnd;
+        ingameUI.ShowTime("", 0.5f);
+        int played = gameSession.Level;
+        ingameUI.ShowPostGame(played, isWinQuickPlay);
+        if (isWinQuickPlay)
+        {
+            gameSession.Level = gameSession.Level + 1;
+            plumo.LogEvent("level_" + gameSession.Level);
+        }
+        shopcoin.ShowCoinTopRight(true);
+        inGameplay = false;
+        callingEndGame = false;
+        OnLevelEnded?.Invoke(played, isWinQuickPlay);
+    }
+
+    // ---- clearing ----
+
+    void ClearProjectiles()
+    {
+        projectileScratch.Clear();
+        gameObject.scene.FindObjectsOfType(projectileScratch);
+        for (int i = 0; i < projectileScratch.Count; i++)
+        {
+            var b = projectileScratch[i];
+            if (b != null && !b.IsDestroyed && b.gameObject.activeInHierarchy) PooledObject.ReleaseOrDestroy(b.gameObject);
+        }
+        projectileScratch.Clear();
+    }
+
+    void DestroyWeapons()
+    {
+        for (int i = 0; i < weaponCreated.Count; i++)
+        {
+            var w = weaponCreated[i];
+            if (w != null && !w.IsDestroyed && !w.gameObject.IsDestroyed) GameObject.Destroy(w.gameObject);
+        }
+        weaponCreated.Clear();
+        previousSpawn.Clear();
+    }
+
+    void DestroyCrates()
+    {
+        for (int i = 0; i < createdBox.Count; i++)
+        {
+            var c = createdBox[i];
+            if (c != null && !c.IsDestroyed) GameObject.Destroy(c);
+        }
+        createdBox.Clear();
+    }
+
+    void Unsubscribe(CharacterInformation? p)
+    {
+        if (p == null || p.IsDestroyed) return;
+        var health = p.GetComponent<CharacterHealth>();
+        if (health == null) return;
+        health.OnStickmanDie -= OnStickmanDie;
+        if (ingameUI != null) health.OnHealthChange -= ingameUI.ShowHealthUI;
+    }
+}
