@@ -88,6 +88,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public int shownBackground = -1;
     public float reDropTime = 18f;
     public bool inGameplay;
+    /// <summary>True while the main menu is up (from <see cref="LoadMenu"/> to <see cref="LoadGameplay"/>).</summary>
+    public bool inMenu;
     public DailyMissionController? dailyMission { get; set; }
     public ShowDamage? damageDisplay { get; set; }
     public int FreePlayingWeaponID = -1;
@@ -270,6 +272,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         ShowBlur(false);
         if (start) ShowRandomBackground();
         inGameplay = false;
+        inMenu = true;
         shopcoin.ShowCoinTopRight(true);
         StopMatchRoutines();
         ClearOlds();
@@ -291,6 +294,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         ShowBlur(true);
         this.levelID = levelID;
         playingMode = mode;
+        inMenu = false;
         visualEffect.Hide();
         menuUI.Hide();
         ingameUI.Show();
