@@ -127,6 +127,10 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public event Action<int, bool>? OnLevelEnded;
     /// <summary>Raised after the old match is cleared, before a new level builds its fighters and arena.</summary>
     public event Action? OnLevelCleared;
+    /// <summary>Raised when the last enemy of a wave falls or the level ends (the fight of the wave is over).</summary>
+    public event Action? OnWaveEnded;
+    /// <summary>Weapons the timed drop has let fall, crates the crate routine has dropped (since the controller was made).</summary>
+    public int weaponsDropped, cratesDropped;
     /// <summary>Raised when the revive offer opens.</summary>
     public event Action? OnReviveOffered;
 
@@ -343,8 +347,10 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
             p.tweener.enabled = false;
             p.tweener.transform.LocalPosition = playingMap.spawnPosition[i].Position;
         }
-        // held still behind the pre-game screen and through the count-down
-        for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);
+        // held still behind the pre-game screen and through the count-down, once they have landed on
+        // their spawn points and taken their stance (a stickman is built straight and poses itself)
+        fightStarted = false;
+        StartRoutine(HoldStillOnceSettled());
         ingameUI.ShowPowerUpCount();
         spawnWeaponCoro = StartRoutine(SpawnWeaponRoutine(reDropTime));
         allowSpawn = false;
@@ -357,6 +363,18 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         ingameUI.ShowHealthFill(1f);
         FreePlayingWeaponID = -1;
         inGameplay = true;
+    }
+
+    /// <summary>Game seconds a new fighter gets to land and take its stance before it is held still.</summary>
+    public const float SettleSeconds = 1f;
+    readonly WaitForSeconds settleWait = new(SettleSeconds);
+    bool fightStarted;
+
+    IEnumerator HoldStillOnceSettled()
+    {
+        yield return settleWait;
+        if (fightStarted) yield break;
+        for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);
     }
 
     void SpawnPlayers()
@@ -573,6 +591,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
 
     void AfterCount()
     {
+        fightStarted = true;
         for (int i = 0; i < FighterCount; i++) players[i]?.DeFreeze();
         if (FreePlayingWeaponID != -1)
             SpawnWeapon(FreePlayingWeaponID, players[0], Vector2.Zero, true, gameSession.GetPickUpWeaponLevel(2f));
@@ -614,7 +633,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                 for (int i = 0; i < points.Length && n > 0; i++)
                 {
                     var w = SpawnWeapon(GameRandom.Range(0, n), null, points[i].Position, false, 0);
-                    if (w != null) previousSpawn.Add(w);
+                    if (w == null) continue;
+                    previousSpawn.Add(w);
+                    weaponsDropped++;
                 }
             }
             sinceSpawnWeapon -= Time.FixedDeltaTime;
@@ -634,6 +655,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                 {
                     var at = CrateDrop.Clamp(new Vector2(k, CrateDropHeight), 0.4f, gameObject.scene);
                     createdBox.Add(explodingBox.Instantiate(at, 0f, null, gameObject.scene));
+                    cratesDropped++;
                 }
             }
             sinceSpawnBox -= Time.FixedDeltaTime;
@@ -684,6 +706,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
 
     IEnumerator NextGame()
     {
+        OnWaveEnded?.Invoke();
         StopRoutine(SpawnExplodingBoxCoro);
         DestroyCrates();
         ingameUI.ShowTime(Taunts[GameRandom.Range(0, Taunts.Length)], 0.5f);
@@ -767,6 +790,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
 
     public void EndGame()
     {
+        OnWaveEnded?.Invoke();
         for (int i = 0; i < FighterCount; i++) players[i]?.DeFreeze();
         if (isWinQuickPlay)
         {

@@ -159,6 +159,11 @@ public sealed class MatchScreen : Component, IIngameUI, IWatchVideoContinue
         game.ResumeGame();
     }
 
+    /// <summary>Takes the revive on offer.</summary>
+    public void Revive() { if (revive.activeSelf) Answer(true); }
+    /// <summary>Declines the revive on offer.</summary>
+    public void Decline() { if (revive.activeSelf) Answer(false); }
+
     void Answer(bool take)
     {
         var call = take ? onRevive : onDecline;
