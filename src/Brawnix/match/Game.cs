@@ -44,7 +44,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <summary>Height the crates of the crate routine start from.</summary>
     public const float CrateDropHeight = 6f;
     /// <summary>Percent of waves with falling crates.</summary>
-    public const float CrateWaveChance = 15f;
+    public float crateWaveChance = 15f;
     /// <summary>Where a wave's new arena starts its slide from (world units along the play plane).</summary>
     public static readonly Vector2 SlideFrom = new(-100f, 0f);
     /// <summary>Below this height the player's main body has fallen out: no revive is offered.</summary>
@@ -57,6 +57,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     // ---- set up by whoever builds the scene ----
     /// <summary>Every arena of quick play (ids and groups; the arena records build them).</summary>
     public Map[] mapPrefabs = Array.Empty<Map>();
+    /// <summary>The arena records the arenas of <see cref="mapPrefabs"/> are built from.</summary>
+    public IReadOnlyList<ArenaRecord> arenas = Array.Empty<ArenaRecord>();
     public QuickplayMode gameSession = null!;
     public CharacterInformation?[] players { get; private set; } = new CharacterInformation?[FighterCount];
     public Map? playingMap;
@@ -163,8 +165,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// edges, the weather and the backdrop effects, the damage numbers and the player's controls.
     /// The scene's physics must be attached by the caller. Screens not given get quiet stand-ins.
     /// </summary>
-    public static Game Create(Scene scene, DailyMissionController? missions = null)
+    public static Game Create(Scene scene, DailyMissionController? missions = null, IReadOnlyList<ArenaRecord>? arenas = null)
     {
+        arenas ??= GameContent.Shipped.Arenas;
         if (Storage.instance == null) Catalogue.Create(scene);
         var rig = new GameObject("CameraRig", null, scene);
         rig.AddComponent<RigidBody>().useGravity = false;
@@ -192,7 +195,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         var none = new NoScreens();
         var game = new Game
         {
-            mapPrefabs = ArenaTemplates(),
+            mapPrefabs = ArenaTemplates(arenas),
+            arenas = arenas,
             dailyMission = missions,
             damageDisplay = display,
             weather = weather,
@@ -207,10 +211,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         return game;
     }
 
-    /// <summary>Id and group of every shipped arena, in the order the records are listed.</summary>
-    public static Map[] ArenaTemplates()
+    /// <summary>Id and group of every arena record, in the order they are listed.</summary>
+    public static Map[] ArenaTemplates(IReadOnlyList<ArenaRecord> arenas)
     {
-        var arenas = GameContent.Shipped.Arenas;
         var list = new Map[arenas.Count];
         for (int i = 0; i < arenas.Count; i++) list[i] = new Map { id = arenas[i].id, backgroundID = arenas[i].group };
         return list;
@@ -473,9 +476,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         colorChanger?.SetParticleAndColor();
     }
 
-    static ArenaRecord? FindArena(int id)
+    ArenaRecord? FindArena(int id)
     {
-        foreach (var a in GameContent.Shipped.Arenas) if (a.id == id) return a;
+        foreach (var a in arenas) if (a.id == id) return a;
         return null;
     }
 
@@ -605,7 +608,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         playerController.ShowController();
         allowSpawn = true;
         sinceSpawnWeapon = 0f;
-        if (GameRandom.Range(0f, 100f) < CrateWaveChance)
+        if (GameRandom.Range(0f, 100f) < crateWaveChance)
         {
             sinceSpawnBox = 5f;
             SpawnExplodingBoxCoro = StartRoutine(SpawnBoxRoutine(1.5f));
