@@ -750,7 +750,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                 t.duration = slide?.duration ?? 0.8f;
                 t.ease = slide?.ease ?? Ease.EaseOut;
                 t.from = t.transform.LocalPosition;
-                t.to = playingMap.spawnPosition[i].Position - p.mainRig.transform.LocalPosition;
+                // the spawn point where it will be once the arena is in place
+                var spawn = playingMap.spawnPosition[i].Position - playingMap.transform.Position;
+                t.to = spawn - p.mainRig.transform.LocalPosition;
                 t.ResetToBeginning();
                 t.PlayForward();
             }

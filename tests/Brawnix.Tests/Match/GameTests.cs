@@ -330,6 +330,36 @@ public class GameFightTests
     }
 
     [Fact]
+    public void The_next_arena_slides_in_with_the_fighters_main_bodies_landing_on_its_spawn_points()
+    {
+        using var k = new MatchKit(level: LongLevel);
+        k.Fight();
+        var oldArena = k.Game.playingMap!;
+        k.ClearWave();
+        k.W.Seconds(1.05f);
+        var arena = k.Game.playingMap!;
+        Assert.NotSame(oldArena, arena);
+        Assert.True(oldArena.IsDestroyed);
+        Assert.True(arena.transform.Position.X < -50f, $"the arena starts its slide off to the side, not at {arena.transform.Position}");
+        float lastX = arena.transform.Position.X;
+        for (int f = 0; f < 12; f++)
+        {
+            k.W.Frames(4);
+            Assert.True(arena.transform.Position.X >= lastX);
+            lastX = arena.transform.Position.X;
+        }
+        k.W.Seconds(0.2f);
+        Assert.Equal(Vector2.Zero, arena.transform.Position);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(k.Fighter(i).isAlive);
+            Assert.Equal(arena.spawnPosition[i].Position.X, k.Fighter(i).mainRig!.position.X, 2);
+            Assert.Equal(arena.spawnPosition[i].Position.Y, k.Fighter(i).mainRig!.position.Y, 2);
+        }
+        Assert.Equal(1, k.Fighter(0).waves);
+    }
+
+    [Fact]
     public void The_run_mission_counts_only_the_players_stickman()
     {
         using var k = new MatchKit(level: LongLevel);
