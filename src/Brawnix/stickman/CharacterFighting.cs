@@ -93,6 +93,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public bool hasWeapon => weapon != null && !weapon.IsDestroyed && !weapon.gameObject.IsDestroyed;
 
     int IPlayerFighting.heldWeaponAmmo => hasWeapon ? weapon!.currentAmmo : 0;
+    string? IPlayerFighting.heldWeaponIcon => hasWeapon ? weapon!.template?.sprName : null;
     void IPlayerFighting.Attack() => Attack();
 
     protected internal override void Awake()
