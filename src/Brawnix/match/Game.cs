@@ -136,6 +136,13 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <summary>Raised when the revive offer opens.</summary>
     public event Action? OnReviveOffered;
 
+    // ---- the timed drop's guns, made ahead ----
+    /// <summary>Loose guns of each catalogue id kept switched off for the timed drop, refilled at every
+    /// level start and wave change, so a drop in the middle of a fight builds nothing.</summary>
+    public int dropReserve = 3;
+    Stack<Weapon>[] dropShelves = Array.Empty<Stack<Weapon>>();
+    int[] shelfLayer = Array.Empty<int>();
+
     // ---- waits and scratch, made once ----
     readonly WaitForSeconds halfSecond = new(0.5f), waitSlide = new(0.8f), waitEnd = new(2.5f);
     readonly WaitForSeconds countWait = new(0.75f);
@@ -355,6 +362,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         fightStarted = false;
         StartRoutine(HoldStillOnceSettled());
         ingameUI.ShowPowerUpCount();
+        RefillDropShelves();
         spawnWeaponCoro = StartRoutine(SpawnWeaponRoutine(reDropTime));
         allowSpawn = false;
         watchToContinue.HidePanel();
@@ -628,14 +636,14 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                     var w = previousSpawn[i];
                     if (w == null || w.IsDestroyed || w.owner != null) continue;
                     weaponCreated.Remove(w);
-                    GameObject.Destroy(w.gameObject);
+                    PutAway(w);
                 }
                 previousSpawn.Clear();
                 var points = weaponSpawns;
                 int n = WeaponCount;
                 for (int i = 0; i < points.Length && n > 0; i++)
                 {
-                    var w = SpawnWeapon(GameRandom.Range(0, n), null, points[i].Position, false, 0);
+                    var w = DropWeapon(GameRandom.Range(0, n), points[i].Position);
                     if (w == null) continue;
                     previousSpawn.Add(w);
                     weaponsDropped++;
@@ -730,6 +738,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         ingameUI.ShowTime("", 0.5f);
         gameSession.NextMap();
         CreateSession();
+        RefillDropShelves();
         if (playingMap != null)
         {
             playingMap.PrepareToTween();
@@ -830,6 +839,76 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         OnLevelEnded?.Invoke(played, isWinQuickPlay);
     }
 
+    // ---- the drop's shelves ----
+
+    /// <summary>Makes loose guns until every catalogue id has <see cref="dropReserve"/> waiting.</summary>
+    void RefillDropShelves()
+    {
+        var list = Storage.instance?.weapons;
+        if (list == null) return;
+        if (dropShelves.Length != list.Count)
+        {
+            dropShelves = new Stack<Weapon>[list.Count];
+            shelfLayer = new int[list.Count];
+            for (int i = 0; i < list.Count; i++) dropShelves[i] = new Stack<Weapon>(dropReserve + 1);
+        }
+        for (int id = 0; id < list.Count; id++)
+        {
+            var shelf = dropShelves[id];
+            while (shelf.Count < dropReserve)
+            {
+                var w = WeaponBuilder.Spawn(gameObject.scene, list[id], ShelfPosition);
+                shelfLayer[id] = w.gameObject.Layer;
+                w.gameObject.SetActive(false);
+                shelf.Push(w);
+            }
+        }
+    }
+
+    static readonly Vector2 ShelfPosition = new(0f, -40f);
+
+    /// <summary>A level-0 gun of <paramref name="id"/> falling from <paramref name="at"/>, tumbling:
+    /// one from the shelf when there is one.</summary>
+    Weapon? DropWeapon(int id, Vector2 at)
+    {
+        if (id < 0 || id >= dropShelves.Length) return SpawnWeapon(id, null, at, false, 0);
+        var shelf = dropShelves[id];
+        while (shelf.Count > 0)
+        {
+            var w = shelf.Pop();
+            if (w.IsDestroyed || w.gameObject.IsDestroyed) continue;
+            w.transform.Position = at;
+            w.transform.Rotation = 0f;
+            w.gameObject.SetActive(true);
+            var body = w.body;
+            if (body != null)
+            {
+                body.velocity = Vector2.Zero;
+                body.angularVelocity = 0f;
+                body.AddTorque(-1_000_000f, ForceMode.Acceleration);
+            }
+            weaponCreated.Add(w);
+            return w;
+        }
+        return SpawnWeapon(id, null, at, false, 0);
+    }
+
+    /// <summary>A gun leaving the match: back on its shelf if it was never held, fired or upgraded, else destroyed.</summary>
+    void PutAway(Weapon w)
+    {
+        int id = w.id;
+        bool pristine = w.owner == null && w.ShotsFired == 0 && w.Level == 0 && !w.IsSpent
+            && id >= 0 && id < dropShelves.Length && w.gameObject.Layer == shelfLayer[id] && dropShelves[id].Count < dropReserve;
+        if (!pristine)
+        {
+            GameObject.Destroy(w.gameObject);
+            return;
+        }
+        w.gameObject.SetActive(false);
+        w.transform.Position = ShelfPosition;
+        dropShelves[id].Push(w);
+    }
+
     // ---- clearing ----
 
     void ClearProjectiles()
@@ -849,7 +928,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         for (int i = 0; i < weaponCreated.Count; i++)
         {
             var w = weaponCreated[i];
-            if (w != null && !w.IsDestroyed && !w.gameObject.IsDestroyed) GameObject.Destroy(w.gameObject);
+            if (w != null && !w.IsDestroyed && !w.gameObject.IsDestroyed) PutAway(w);
         }
         weaponCreated.Clear();
         previousSpawn.Clear();

@@ -222,8 +222,8 @@ public class GameFightTests
 
         k.ClearWave();
         k.W.Seconds(1.2f);
-        Assert.True(loose.IsDestroyed && enemyGun.IsDestroyed && mine.IsDestroyed);
-        Assert.All(dropped, w => Assert.True(w.IsDestroyed));
+        Assert.True(Gone(loose) && Gone(enemyGun) && Gone(mine));
+        Assert.All(dropped, w => Assert.True(Gone(w)));
         Assert.Empty(k.Game.weaponCreated);
         k.W.Seconds(0.8f + MatchKit.CountDownSeconds);
         Assert.Equal(1, k.Fighter(0).GetComponent<CharacterFighting>()!.weapon!.id);
@@ -246,15 +246,27 @@ public class GameFightTests
         k.Fighter(0).GetComponent<CharacterFighting>()!.PickupWeapon(first[0], true);
 
         k.W.Seconds(17.5f);
-        Assert.All(first, w => Assert.False(w.IsDestroyed));
+        Assert.All(first, w => Assert.False(Gone(w)));
         // a gun that falls on a fighter is picked up too; only the unclaimed ones vanish
         var claimed = Array.ConvertAll(first, w => w.owner != null);
         Assert.Equal([true, false, false], claimed);
         k.W.Seconds(0.6f);
-        for (int i = 0; i < first.Length; i++) Assert.Equal(!claimed[i], first[i].IsDestroyed);
-        Assert.False(first[0].IsDestroyed);              // the player's stays
+        Assert.False(Gone(first[0]));                    // the player's stays
+        Assert.Same(first[0], k.Fighter(0).GetComponent<CharacterFighting>()!.weapon);
+        // the unclaimed ones left (a gun put away may fall again as one of the new drop), and every
+        // drop point has a new level-0 gun over it
+        var loose = new List<Weapon>();
+        k.W.Scene.FindObjectsOfType(loose);
+        loose.RemoveAll(w => w.owner != null);
+        Assert.Equal(drops.Length, loose.Count);
         Assert.Equal(drops.Length, k.Game.previousSpawn.Count);
-        Assert.All(first, w => Assert.DoesNotContain(w, k.Game.previousSpawn));
+        for (int i = 0; i < drops.Length; i++)
+        {
+            var w = k.Game.previousSpawn[i];
+            Assert.Equal(0, w.Level);
+            Assert.InRange(w.transform.Position.X - drops[i].Position.X, -0.5f, 0.5f);
+            Assert.True(w.transform.Position.Y > drops[i].Position.Y - 1f);
+        }
         Assert.Equal(2 * drops.Length, k.Game.weaponsDropped);
     }
 
@@ -377,6 +389,9 @@ public class GameFightTests
         k.W.Frames(1);
         Assert.True(k.Mission(MissionType.Run) > before);
     }
+
+    /// <summary>Out of the fight: destroyed, or switched off and put away for a later drop.</summary>
+    static bool Gone(Weapon w) => w.IsDestroyed || !w.gameObject.activeInHierarchy;
 
     /// <summary>Owns every catalogue weapon and equips <paramref name="equip"/>.</summary>
     static void Catalogue(MatchKit k, int equip)

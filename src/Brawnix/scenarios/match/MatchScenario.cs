@@ -23,8 +23,8 @@ namespace Brawnix.Scenarios;
 /// ladder level reached, the longest wave (game seconds from "Fight!" to its last death), the live
 /// scene objects between levels (after the old match is cleared, before the new one is built), at the
 /// first menu and back at the menu after the last wave, the step cost after a 30 s warm-up
-/// (<c>stepMicros</c>, as in <c>four</c>), and allocations per fighting step (after each wave's first
-/// 10 s) and per wave change.
+/// (<c>stepMicros</c>, as in <c>four</c>), and allocations per fighting step (after the warm-up and each
+/// wave's first 10 s; the physics engine's own apart) and per wave change.
 /// </summary>
 public sealed class MatchScenario : SimScenario
 {
@@ -140,7 +140,7 @@ public sealed class MatchScenario : SimScenario
         long allocNow = GC.GetAllocatedBytesForCurrentThread();
         long stepsNow = Time.PhysicsSteps;
         long aetherNow = physics.AetherAllocatedBytes;
-        if (fighting && Time.GameTime - fightStartedAt >= SteadyAfter && lastSteps > 0)
+        if (fighting && cost.Measuring && Time.GameTime - fightStartedAt >= SteadyAfter && lastSteps > 0)
         {
             fightingAlloc += allocNow - lastAlloc;
             fightingAetherAlloc += aetherNow - lastAether;
