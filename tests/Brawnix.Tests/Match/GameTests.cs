@@ -315,6 +315,35 @@ public class GameFightTests
     }
 
     [Fact]
+    public void The_pause_key_and_losing_the_window_pause_a_fight_and_coming_back_waits_for_the_player()
+    {
+        using var k = new MatchKit();
+        k.Fight();
+        Frame(k, new InputSnapshot { WindowFocused = true, Pause = ActionState.PressedNow });
+        Assert.True(k.Game.paused);
+        Assert.False(k.Game.playerController.gameObject.activeSelf);   // the controls leave the screen
+        Assert.True(Brawnix.Platform.Audio.AudioSystem.Paused);
+        Frame(k, new InputSnapshot { WindowFocused = true, Pause = ActionState.PressedNow });
+        Assert.False(k.Game.paused);
+        Assert.True(k.Game.playerController.canControl);
+        Assert.False(Brawnix.Platform.Audio.AudioSystem.Paused);
+
+        Frame(k, new InputSnapshot { WindowFocused = false });
+        Assert.True(k.Game.paused);
+        for (int i = 0; i < 30; i++) Frame(k, new InputSnapshot { WindowFocused = true });
+        Assert.True(k.Game.paused);                 // back in the window: still paused
+        Assert.True(k.Ui.paused);
+        k.Game.ResumeGame();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    static void Frame(MatchKit k, InputSnapshot input)
+    {
+        Brawnix.Platform.Input.Current = input;
+        k.W.Frames(1);
+    }
+
+    [Fact]
     public void The_slow_motion_lasts_one_real_second_and_its_end_does_not_undo_a_pause()
     {
         using var k = new MatchKit(level: LongLevel);
