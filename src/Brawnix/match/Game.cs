@@ -148,6 +148,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     readonly WaitForSeconds countWait = new(0.75f);
     readonly WaitForSecondsRealtime slowMotion = new(1f);
     readonly List<Bullet> projectileScratch = new(64);
+    readonly List<PooledObject> pooledScratch = new(64);
     readonly List<int> ownedWeapons = new(16);
     Action? reviveCallback, declineCallback;
     Action? showCallRespawn, checkMissions;
@@ -332,6 +333,11 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         DestroyWeapons();
         DestroyCrates();
         ClearProjectiles();
+        // blasts, sparks and puffs still playing go back to their pools too: nothing of the old match stays
+        pooledScratch.Clear();
+        gameObject.scene.FindObjectsOfType(pooledScratch);
+        for (int i = 0; i < pooledScratch.Count; i++) pooledScratch[i].Release();
+        pooledScratch.Clear();
         if (playingMap != null && !playingMap.IsDestroyed) GameObject.Destroy(playingMap.gameObject);
         playingMap = null;
     }
