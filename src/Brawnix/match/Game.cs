@@ -149,6 +149,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     readonly WaitForSecondsRealtime slowMotion = new(1f);
     readonly List<Bullet> projectileScratch = new(64);
     readonly List<PooledObject> pooledScratch = new(64);
+    readonly List<RadiusBlast> blastScratch = new(16);
     readonly List<int> ownedWeapons = new(16);
     Action? reviveCallback, declineCallback;
     Action? showCallRespawn, checkMissions;
@@ -338,6 +339,12 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         gameObject.scene.FindObjectsOfType(pooledScratch);
         for (int i = 0; i < pooledScratch.Count; i++) pooledScratch[i].Release();
         pooledScratch.Clear();
+        // and the blasts of crates that went off, lingering on their own
+        blastScratch.Clear();
+        gameObject.scene.FindObjectsOfType(blastScratch);
+        for (int i = 0; i < blastScratch.Count; i++)
+            if (blastScratch[i].gameObject.Parent == null) GameObject.Destroy(blastScratch[i].gameObject);
+        blastScratch.Clear();
         if (playingMap != null && !playingMap.IsDestroyed) GameObject.Destroy(playingMap.gameObject);
         playingMap = null;
     }
