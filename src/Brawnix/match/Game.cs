@@ -141,6 +141,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// level start and wave change, so a drop in the middle of a fight builds nothing.</summary>
     public int dropReserve = 3;
     Stack<Weapon>[] dropShelves = Array.Empty<Stack<Weapon>>();
+    /// <summary>Falling crates kept switched off for the crate routine (refilled like the guns).</summary>
+    public int crateReserve = 24;
+    readonly Stack<GameObject> crateShelf = new(32);
     int[] shelfLayer = Array.Empty<int>();
 
     // ---- waits and scratch, made once ----
@@ -376,6 +379,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         StartRoutine(HoldStillOnceSettled());
         ingameUI.ShowPowerUpCount();
         RefillDropShelves();
+        RefillCrateShelf();
         spawnWeaponCoro = StartRoutine(SpawnWeaponRoutine(reDropTime));
         allowSpawn = false;
         watchToContinue.HidePanel();
@@ -678,7 +682,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                 if (explodingBox != null)
                 {
                     var at = CrateDrop.Clamp(new Vector2(k, CrateDropHeight), 0.4f, gameObject.scene);
-                    createdBox.Add(explodingBox.Instantiate(at, 0f, null, gameObject.scene));
+                    createdBox.Add(TakeCrate(at));
                     cratesDropped++;
                 }
             }
@@ -752,6 +756,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         gameSession.NextMap();
         CreateSession();
         RefillDropShelves();
+        RefillCrateShelf();
         if (playingMap != null)
         {
             playingMap.PrepareToTween();
@@ -879,6 +884,33 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     }
 
     static readonly Vector2 ShelfPosition = new(0f, -40f);
+
+    /// <summary>Makes switched-off crates until <see cref="crateReserve"/> wait.</summary>
+    void RefillCrateShelf()
+    {
+        if (explodingBox == null) return;
+        while (crateShelf.Count < crateReserve)
+        {
+            var c = explodingBox.Instantiate(ShelfPosition, 0f, null, gameObject.scene);
+            c.SetActive(false);
+            crateShelf.Push(c);
+        }
+    }
+
+    /// <summary>A crate starting its fall at <paramref name="at"/>: one from the shelf when there is one.</summary>
+    GameObject TakeCrate(Vector2 at)
+    {
+        while (crateShelf.Count > 0)
+        {
+            var c = crateShelf.Pop();
+            if (c.IsDestroyed) continue;
+            c.transform.Position = at;
+            c.transform.Rotation = 0f;
+            c.SetActive(true);
+            return c;
+        }
+        return explodingBox!.Instantiate(at, 0f, null, gameObject.scene);
+    }
 
     /// <summary>A level-0 gun of <paramref name="id"/> falling from <paramref name="at"/>, tumbling:
     /// one from the shelf when there is one.</summary>
