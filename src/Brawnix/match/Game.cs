@@ -142,7 +142,11 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public int dropReserve = 3;
     Stack<Weapon>[] dropShelves = Array.Empty<Stack<Weapon>>();
     /// <summary>Falling crates kept switched off for the crate routine (refilled like the guns).</summary>
-    public int crateReserve = 24;
+    public int crateReserve = 48;
+    /// <summary>Projectiles of each gun's kind (and of what they leave behind) made before the first
+    /// fight, so shots mid-fight take them from the pool instead of making new ones.</summary>
+    public int projectileReserve = 20;
+    bool projectilesReserved;
     readonly Stack<GameObject> crateShelf = new(32);
     int[] shelfLayer = Array.Empty<int>();
 
@@ -310,6 +314,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
 
     public void LoadGameplay(GameplayMode mode, int levelID)
     {
+        ReserveProjectiles();
         ShowBlur(true);
         this.levelID = levelID;
         playingMode = mode;
@@ -884,6 +889,18 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     }
 
     static readonly Vector2 ShelfPosition = new(0f, -40f);
+
+    void ReserveProjectiles()
+    {
+        if (projectilesReserved) return;
+        projectilesReserved = true;
+        var list = Storage.instance?.weapons;
+        if (list == null) return;
+        var scene = gameObject.scene;
+        var pool = WeaponPool.Of(scene);
+        for (int i = 0; i < list.Count; i++)
+            if (ProjectileBuilder.For(list[i]) is { } shot) ProjectileBuilder.Reserve(shot, projectileReserve, projectileReserve, pool, scene);
+    }
 
     /// <summary>Makes switched-off crates until <see cref="crateReserve"/> wait.</summary>
     void RefillCrateShelf()
