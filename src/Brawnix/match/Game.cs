@@ -50,6 +50,19 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <summary>Below this height the player's main body has fallen out: no revive is offered.</summary>
     public const float FallenOutHeight = -10f;
 
+    /// <summary>Where falling out begins: the bottom of the view when the scene has its edges (what
+    /// falls past it meets the killing floor just below, so its main body stops far above −10), else
+    /// <see cref="FallenOutHeight"/>.</summary>
+    public float FallenOutLine
+    {
+        get
+        {
+            var edges = gameObject.scene.FindObjectOfType<CreateEdge>();
+            if (edges == null || edges.screenSize == Vector2.Zero) return FallenOutHeight;
+            return MathF.Max(FallenOutHeight, edges.cameraPos.Y - edges.screenSize.Y);
+        }
+    }
+
     public static readonly string[] Taunts =
         ["Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman"];
     public const string WinText = "Level Completed!", LoseText = "Level Failed!";
@@ -801,7 +814,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     {
         var me = playerController.info;
         if (callingEndGame || !inGameplay || me == null || me.IsDestroyed || me.isAlive) return;
-        if (plumo.IsRewardedReady() && !alreadyShowRespawn && me.mainRig != null && me.mainRig.position.Y > FallenOutHeight)
+        if (plumo.IsRewardedReady() && !alreadyShowRespawn && me.mainRig != null && me.mainRig.position.Y > FallenOutLine)
         {
             alreadyShowRespawn = true;
             for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);

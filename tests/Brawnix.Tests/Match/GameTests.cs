@@ -176,7 +176,7 @@ public class GameFightTests
         k.Game.TouchToStartGame();
         k.W.Seconds(MatchKit.CountDownSeconds + 0.05f);
         foreach (var rb in k.Fighter(0).rigidbodies) rb.isKinematic = true;
-        k.Fighter(0).tweener!.transform.Position = new Vector2(0f, -14f);
+        k.Fighter(0).tweener!.transform.Position = new Vector2(0f, -7.2f);   // in the pit, at the killing floor
         k.W.Frames(2);
         k.Kill(0, -1);
         k.W.Seconds(0.55f);
