@@ -1,25 +1,32 @@
 using Brawnix.Arena;
-using Brawnix.Platform;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Match;
 
-/// <summary>Where a falling crate may start: inside the side walls and below the roof of the view's
-/// edges, by more than the crate's half size, so it never starts inside a wall or the roof.</summary>
+/// <summary>Where a falling crate may start: the crate routine lets them fall from (k, 6) with a whole
+/// k from −10 to 9, but the side walls stand just outside the view (x = ±W) and the roof's underside
+/// is at 1.25·H, so a crate at the far ends would start inside a wall and a large one in the roof. The
+/// point is pulled in so the whole crate starts inside the walls and under the roof, with a small gap.</summary>
 public static class CrateDrop
 {
-    /// <summary>Room kept between a crate and a wall or the roof, world units.</summary>
-    public const float Margin = 0.1f;
+    /// <summary>Gap left between a crate and a wall or the roof, world units.</summary>
+    public const float Clearance = 0.05f;
 
-    /// <summary><paramref name="at"/> moved inside the edges of <paramref name="scene"/> (the standard
-    /// view's edges when the scene has none).</summary>
-    public static Vector2 Clamp(Vector2 at, float halfSize, Scene scene)
+    /// <summary><paramref name="point"/> kept inside a view of half-size <paramref name="screenSize"/>
+    /// (W, H) around the origin for a crate of half-size <paramref name="halfSize"/>.</summary>
+    public static Vector2 Clamp(Vector2 point, float halfSize, Vector2 screenSize)
     {
-        var edges = scene.FindObjectOfType<CreateEdge>();
-        Vector2 half = edges != null && edges.screenSize != Vector2.Zero ? edges.screenSize : CreateEdge.MeasureView(null);
-        Vector2 centre = edges?.cameraPos ?? Vector2.Zero;
-        float side = half.X - halfSize - Margin;
-        float roof = centre.Y + 1.25f * half.Y - halfSize - Margin;
-        return new Vector2(Math.Clamp(at.X, centre.X - side, centre.X + side), MathF.Min(at.Y, roof));
+        float half = MathF.Max(halfSize, 0f) + Clearance;
+        float side = MathF.Max(screenSize.X - half, 0f);
+        float roof = 1.25f * screenSize.Y - half;
+        return new Vector2(Math.Clamp(point.X, -side, side), MathF.Min(point.Y, roof));
+    }
+
+    /// <summary>As <see cref="Clamp(Vector2, float, Vector2)"/> inside the edges <paramref name="edges"/>
+    /// built (their view, around their centre).</summary>
+    public static Vector2 Clamp(Vector2 point, float halfSize, CreateEdge edges)
+    {
+        var centre = edges.transform.Position;
+        return centre + Clamp(point - centre, halfSize, edges.screenSize);
     }
 }

@@ -43,6 +43,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public const float MaxSpawnHeight = 2.5f;
     /// <summary>Height the crates of the crate routine start from.</summary>
     public const float CrateDropHeight = 6f;
+    /// <summary>Half the side of a falling crate.</summary>
+    public const float CrateHalfSize = 0.4f;
     /// <summary>Percent of waves with falling crates.</summary>
     public float crateWaveChance = 15f;
     /// <summary>Where a wave's new arena starts its slide from (world units along the play plane).</summary>
@@ -57,8 +59,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     {
         get
         {
-            var edges = gameObject.scene.FindObjectOfType<CreateEdge>();
-            if (edges == null || edges.screenSize == Vector2.Zero) return FallenOutHeight;
+            if (edges == null || edges.IsDestroyed || edges.screenSize == Vector2.Zero) return FallenOutHeight;
             return MathF.Max(FallenOutHeight, edges.cameraPos.Y - edges.screenSize.Y);
         }
     }
@@ -109,6 +110,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public ShowDamage? damageDisplay { get; set; }
     public int FreePlayingWeaponID = -1;
     public WeatherSelector? weather;
+    /// <summary>The screen's edges (the walls and roof a falling crate must start inside).</summary>
+    public CreateEdge? edges;
     public ParticleColorChanger? colorChanger;
     public GameplayMode playingMode;
     public int levelID;
@@ -202,7 +205,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         rig.AddComponent<RigidBody>().useGravity = false;
         var camera = new GameObject("Main Camera", rig).AddComponent<WorldCamera>();
         rig.AddComponent<CameraShakeController>();
-        new GameObject("Edges", null, scene).AddComponent<CreateEdge>();
+        var edges = new GameObject("Edges", null, scene).AddComponent<CreateEdge>();
 
         var backdropRoot = new GameObject("Backdrop", null, scene);
         var backdrop = new ParticleColorChanger
@@ -229,6 +232,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
             dailyMission = missions,
             damageDisplay = display,
             weather = weather,
+            edges = edges,
             colorChanger = backdrop,
             playerController = panel.controller,
             menuUI = none, ingameUI = none, backpackUI = none, watchToContinue = none, shopcoin = none,
@@ -251,7 +255,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <summary>The falling crate: the arena's "Bomb" crate, 0.8 across, set off by a hit or a blast.</summary>
     static Prefab CratePrefab()
     {
-        var record = new HazardRecord { kind = HazardBuilder.CrateKind, name = "BombCrate", at = [0f, 0f], size = [0.8f, 0.8f] };
+        var record = new HazardRecord { kind = HazardBuilder.CrateKind, name = "BombCrate", at = [0f, 0f], size = [2f * CrateHalfSize, 2f * CrateHalfSize] };
         var look = new BlockLook();
         return new Prefab("BombCrateDrop", root => HazardBuilder.Build(root, record, look));
     }
@@ -699,7 +703,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
                 int k = GameRandom.Range(-10, 10);
                 if (explodingBox != null)
                 {
-                    var at = CrateDrop.Clamp(new Vector2(k, CrateDropHeight), 0.4f, gameObject.scene);
+                    var from = new Vector2(k, CrateDropHeight);
+                    var at = edges != null && !edges.IsDestroyed ? CrateDrop.Clamp(from, CrateHalfSize, edges)
+                        : CrateDrop.Clamp(from, CrateHalfSize, CreateEdge.MeasureView(null));
                     createdBox.Add(TakeCrate(at));
                     cratesDropped++;
                 }

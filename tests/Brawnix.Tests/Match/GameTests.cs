@@ -288,7 +288,7 @@ public class GameFightTests
         var half = Brawnix.Arena.CreateEdge.MeasureView(null);
         for (int x = -10; x < 10; x++)
         {
-            var at = CrateDrop.Clamp(new Vector2(x, Game.CrateDropHeight), 0.4f, k.W.Scene);
+            var at = CrateDrop.Clamp(new Vector2(x, Game.CrateDropHeight), Game.CrateHalfSize, k.Game.edges!);
             Assert.InRange(at.X, -half.X + 0.4f, half.X - 0.4f);
             Assert.True(at.Y + 0.4f < 1.25f * half.Y, $"a crate at {at} touches the roof");
         }
