@@ -1,5 +1,7 @@
+using Brawnix.Arena;
 using Brawnix.Content;
 using Brawnix.Platform;
+using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
 using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
@@ -45,6 +47,12 @@ public sealed class AIController : Component
     public const float FallenWeaponHeight = -6.5f;
     /// <summary>Guns this far away or farther are never walked to.</summary>
     public const float WeaponSearchRange = 1000f;
+    /// <summary>How far ahead of its main body a walking fighter looks for footing, world units.</summary>
+    public const float LookAhead = 1f;
+    /// <summary>Where a jump over a blade would come down, ahead of the main body, world units.</summary>
+    public const float LandingAhead = 2.2f;
+    /// <summary>How far down it looks: no ground within this is a drop out of the arena, world units.</summary>
+    public const float FootingDepth = 8f;
     /// <summary>Preferred distance with a gun that has no catalogue record, world units.</summary>
     public const float DefaultGunRange = 5f;
 
@@ -318,7 +326,8 @@ public sealed class AIController : Component
         var own = info?.mainRig;
         var w = targetWeapon;
         if (own == null || own.IsDestroyed || w == null) return;
-        Output.Move(Sign(w.transform.Position.X - own.position.X));
+        int direction = Sign(w.transform.Position.X - own.position.X);
+        if (!Step(direction)) return;
         CheckWallToJump();
     }
 
@@ -337,9 +346,8 @@ public sealed class AIController : Component
         float r = playingRange;
         int wish = d < m * r * (1f - rangeDelta) ? -1 : d > m * r * (1f + rangeDelta) ? 1 : 0;
         int move = wish * Sign(offset);
-        if (move != 0)
+        if (move != 0 && Step(move))
         {
-            Output.Move(move);
             CheckWallToJump();
             canAttack = false;
         }
@@ -348,6 +356,51 @@ public sealed class AIController : Component
             Output.Move(0);
             canAttack = true;
         }
+    }
+
+    /// <summary>What lies ahead of a walking fighter's main body, looking down.</summary>
+    public enum Footing { Ground, Drop, Blade }
+
+    static readonly List<RaycastHit> footingScratch = new(8);
+
+    /// <summary>Looks down <see cref="LookAhead"/> ahead of the main body in <paramref name="direction"/>:
+    /// a saw blade under the way, nothing solid within <see cref="FootingDepth"/> (a drop out of the
+    /// arena), or ground (a platform lower down counts: dropping onto it is fine).</summary>
+    public Footing FootingAhead(int direction, float ahead = LookAhead)
+    {
+        var own = info?.mainRig;
+        if (own == null || own.IsDestroyed) return Footing.Ground;
+        var from = own.position + new Vector2(direction * ahead, 0f);
+        footingScratch.Clear();
+        int n = Physics.RaycastAll(from, new Vector2(0f, -1f), FootingDepth, 1 << PhysicsLayers.Default, footingScratch);
+        var result = Footing.Drop;
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = footingScratch[i];
+            if (hit.collider == null || hit.distance >= nearest) continue;
+            nearest = hit.distance;
+            result = hit.collider.gameObject.GetComponentInParent<Saw>() != null ? Footing.Blade : Footing.Ground;
+        }
+        footingScratch.Clear();
+        return result;
+    }
+
+    /// <summary>Walks one frame in <paramref name="direction"/>, jumping over a blade in the way; at a
+    /// drop out of the arena, or a blade with no ground to come down on beyond it, it stands instead and
+    /// tells so (false).</summary>
+    bool Step(int direction)
+    {
+        var footing = FootingAhead(direction);
+        if (footing == Footing.Blade && FootingAhead(direction, LandingAhead) != Footing.Ground) footing = Footing.Drop;
+        if (footing == Footing.Drop)
+        {
+            Output.Move(0);
+            return false;
+        }
+        if (footing == Footing.Blade) AIJump();
+        Output.Move(direction);
+        return true;
     }
 
     void CheckWallToJump()
@@ -367,7 +420,31 @@ public sealed class AIController : Component
     public void AIJump()
     {
         if (info == null || info.sinceJumped < JumpSpacing) return;
+        if (BladeAbove()) return;
         Output.Jump();
+    }
+
+    /// <summary>How high over its main body a fighter looks for a blade before it jumps, world units.</summary>
+    public const float JumpClearance = 3f;
+
+    /// <summary>A saw blade hangs over the fighter (straight up, or up half a stride either way) within
+    /// <see cref="JumpClearance"/>: a jump would carry it into the blade.</summary>
+    public bool BladeAbove()
+    {
+        var own = info?.mainRig;
+        if (own == null || own.IsDestroyed) return false;
+        for (int k = -1; k <= 1; k++)
+        {
+            footingScratch.Clear();
+            int n = Physics.RaycastAll(own.position + new Vector2(k * 0.7f, 0f), new Vector2(0f, 1f), JumpClearance, 1 << PhysicsLayers.Default, footingScratch);
+            for (int i = 0; i < n; i++)
+            {
+                var c = footingScratch[i].collider;
+                if (c != null && c.gameObject.GetComponentInParent<Saw>() != null) { footingScratch.Clear(); return true; }
+            }
+        }
+        footingScratch.Clear();
+        return false;
     }
 
     /// <summary>Looks at the tallies since the last check: the roster fighter (not itself) that did the most

@@ -169,27 +169,26 @@ public sealed class BotsScenario : SimScenario
         return n;
     }
 
+    readonly int[] onSlot = new int[Fighters];
+
     void CountTargets()
     {
         frames++;
-        int living = 0;
-        CharacterInformation? common = null;
-        bool same = true;
+        Array.Clear(onSlot);
         for (int i = 0; i < Fighters; i++)
         {
             var p = players[i];
             if (p == null || !p.isAlive) continue;
             var t = Brain(p).targetEnemy;
-            if (t == null || !t.isAlive) { same = false; continue; }
+            if (t == null || !t.isAlive) continue;
             int slot = Array.IndexOf(players, t);
             if (slot < 0) continue;
             huntingFrames++;
             targetFrames[slot]++;
-            living++;
-            if (common == null) common = t;
-            else if (common != t) same = false;
+            onSlot[slot]++;
         }
-        bool gang = same && living == Fighters - 1;
+        bool gang = false;
+        for (int i = 0; i < Fighters; i++) gang |= onSlot[i] == Fighters - 1;
         if (gang)
         {
             gangFrames++;
