@@ -255,7 +255,7 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch, IFig
 
     void RefreshLine()
     {
-        if (lbBots != null) lbBots.Text = botCount == 0 ? "OPPONENTS  dummies" : "OPPONENTS  " + botCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fighting back";
+        if (lbBots != null) lbBots.Text = botCount == 0 ? "OPPONENTS  dummies" : "OPPONENTS  " + botCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (lbLevel != null) lbLevel.Text = "LEVEL  " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
