@@ -154,11 +154,18 @@ public sealed class ControlPanel : Component
                 ShowSlot(slot, entry != null, amount, price, usable);
         }
         var f = controller != null ? controller.fighting : null;
-        string icon = f != null && f.hasWeapon ? GameArt.Gun : GameArt.Fist;
+        string icon = GameArt.Fist;
+        if (f != null && f.hasWeapon)
+        {
+            // the held gun's own silhouette; the generic gun stands in for one the atlas does not know
+            string? own = f.heldWeaponIcon;
+            icon = own != null && SpriteAtlas.Default.Has(own) ? own : GameArt.Gun;
+        }
         if (sprAttackIcon != null && !string.Equals(sprAttackIcon.SpriteName, icon, StringComparison.Ordinal))
         {
             sprAttackIcon.SpriteName = icon;
-            sprAttackIcon.Size = icon == GameArt.Gun ? new Vector2(100, 50) : new Vector2(84, 84);
+            // weapon icons are twice as wide as tall; the fist is square
+            sprAttackIcon.Size = icon == GameArt.Fist ? new Vector2(84, 84) : icon == GameArt.Gun ? new Vector2(100, 50) : new Vector2(120, 60);
         }
     }
 

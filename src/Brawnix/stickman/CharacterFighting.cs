@@ -93,6 +93,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public bool hasWeapon => weapon != null && !weapon.IsDestroyed && !weapon.gameObject.IsDestroyed;
 
     int IPlayerFighting.heldWeaponAmmo => hasWeapon ? weapon!.currentAmmo : 0;
+    string? IPlayerFighting.heldWeaponIcon => hasWeapon ? weapon!.template?.sprName : null;
     void IPlayerFighting.Attack() => Attack();
 
     protected internal override void Awake()
@@ -278,7 +279,8 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     /// </summary>
     public void PickupWeapon(Weapon w, bool forcePick)
     {
-        if (w == null || w.IsDestroyed || w.gameObject.IsDestroyed) return;
+        // a spent gun only falls and vanishes: nobody catches it in its last second
+        if (w == null || w.IsDestroyed || w.gameObject.IsDestroyed || w.IsSpent) return;
         if (weapon != null && !hasWeapon)
         {
             // the held gun was removed: forget it and its pin

@@ -32,6 +32,9 @@ public interface IPlayerFighting
     /// <summary>Rounds left in the held weapon; read only while <see cref="hasWeapon"/>.</summary>
     int heldWeaponAmmo { get; }
 
+    /// <summary>The atlas name of the held weapon's icon; null while nothing is held.</summary>
+    string? heldWeaponIcon { get; }
+
     /// <summary>Shoots the held weapon, else punches; the weapon's cool-down and the punch timing decide
     /// whether anything happens.</summary>
     void Attack();

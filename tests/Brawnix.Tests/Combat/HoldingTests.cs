@@ -118,6 +118,24 @@ public class HoldingTests
         Assert.True(GripGap(f) < 0.15f);
     }
 
+    [Fact]
+    public void A_spent_gun_cannot_be_picked_up_in_its_last_second()
+    {
+        using var w = new CombatWorld();
+        var shooter = CombatWorld.Fighting(w.Fighter());
+        var gun = w.Pistol(new Vector2(0f, 3f));
+        shooter.PickupWeapon(gun, true);
+        w.Seconds(0.5f);
+        gun.currentAmmo = 1;
+        Assert.True(gun.Shoot(new Vector2(-5f, 1f)));       // the last round: the gun falls and goes in 1 s
+        w.Frames(2);
+        Assert.False(shooter.hasWeapon);
+        var other = CombatWorld.Fighting(w.Fighter(3f, slot: 1));
+        other.PickupWeapon(gun, true);
+        Assert.Null(gun.owner);
+        Assert.False(other.hasWeapon);
+    }
+
     [Theory]
     [InlineData(-1f)]
     [InlineData(1f)]

@@ -16,6 +16,8 @@ sealed class TestFighting : Component, IPlayerFighting
     public int attacks, drops;
     public bool hasWeapon => gun;
     public int heldWeaponAmmo => ammo;
+    public string? icon;
+    public string? heldWeaponIcon => gun ? icon : null;
     public void Attack() => attacks++;
     public void DropWeapon() { drops++; gun = false; }
 }

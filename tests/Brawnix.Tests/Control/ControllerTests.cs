@@ -213,23 +213,30 @@ public class ControllerTests
     }
 
     [Fact]
-    public void The_ammunition_label_shows_infinity_without_a_weapon_and_the_rounds_left_with_one()
+    public void The_attack_button_shows_the_fist_or_the_held_guns_own_icon_and_the_rounds_left()
     {
         using var rig = new ControlRig();
         var player = rig.Match4();
         var fighting = player.GetComponent<TestFighting>()!;
         rig.Frame();
         Assert.Equal("∞", rig.C.lbAmountAmmo!.Text);
+        Assert.Equal(Brawnix.Content.GameArt.Fist, rig.Panel.sprAttackIcon.SpriteName);
+        var shotgun = Brawnix.Content.GameContent.Shipped.Weapons[2].sprName;
         fighting.gun = true;
         fighting.ammo = 12;
+        fighting.icon = shotgun;
         rig.Frame();
         Assert.Equal("12", rig.C.lbAmountAmmo.Text);
+        Assert.Equal(shotgun, rig.Panel.sprAttackIcon.SpriteName);
+        fighting.icon = "no_such_icon";   // a gun the atlas has no picture of shows the generic gun
         fighting.ammo = 0;
         rig.Frame();
         Assert.Equal("0", rig.C.lbAmountAmmo.Text);
+        Assert.Equal(Brawnix.Content.GameArt.Gun, rig.Panel.sprAttackIcon.SpriteName);
         rig.Frame(Pressing(InputAction.Throw));   // switched off, a throw still works
         rig.Frame();
         Assert.Equal("∞", rig.C.lbAmountAmmo.Text);
+        Assert.Equal(Brawnix.Content.GameArt.Fist, rig.Panel.sprAttackIcon.SpriteName);
     }
 
     [Theory]
