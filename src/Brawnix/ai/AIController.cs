@@ -53,6 +53,13 @@ public sealed class AIController : Component
     public const float LandingAhead = 2.2f;
     /// <summary>How far down it looks: no ground within this is a drop out of the arena, world units.</summary>
     public const float FootingDepth = 8f;
+    /// <summary>A gun walked to for this long without being reached is left alone for
+    /// <see cref="UnreachableWeaponSeconds"/> (it lies where the fighter cannot get: on a hot plate, on
+    /// a ledge it cannot jump to), seconds.</summary>
+    public const float WeaponGiveUpSeconds = 6f, UnreachableWeaponSeconds = 15f;
+    /// <summary>An opponent kept at a distance for this long without once coming into reach of an attack
+    /// is given up for another living one (it stands where the fighter cannot get), seconds.</summary>
+    public const float OpponentGiveUpSeconds = 8f;
     /// <summary>Preferred distance with a gun that has no catalogue record, world units.</summary>
     public const float DefaultGunRange = 5f;
 
@@ -116,7 +123,15 @@ public sealed class AIController : Component
     /// <summary>Times the controller turned on the fighter that hurt it most (a figure for the scenarios).</summary>
     public int Retaliations { get; private set; }
 
+    /// <summary>Seconds spent walking to the current <see cref="targetWeapon"/>.</summary>
+    public float weaponChase;
+    /// <summary>Seconds of keeping range with the current opponent since an attack was last possible.</summary>
+    public float sinceInReach;
+
     FighterOutput? ownOutput;
+    // guns found out of reach, and the game time until which they are left alone
+    readonly Weapon?[] unreachable = new Weapon?[4];
+    readonly double[] unreachableUntil = new double[4];
     static readonly List<Weapon> weaponScratch = new(32);
     static readonly List<CharacterInformation> candidateScratch = new(8);
 
@@ -208,12 +223,28 @@ public sealed class AIController : Component
         if (!hub.isAlive) return;
 
         bool armed = fighting != null && fighting.hasWeapon;
-        if (!armed) targetWeapon = GetTargetWeapon();
-        else targetWeapon = null;
+        if (!armed)
+        {
+            var w = GetTargetWeapon();
+            weaponChase = w != null && w == targetWeapon ? weaponChase + dt : 0f;
+            targetWeapon = w;
+            if (w != null && weaponChase > WeaponGiveUpSeconds)
+            {
+                LeaveAlone(w);
+                weaponChase = 0f;
+                targetWeapon = GetTargetWeapon();
+            }
+        }
+        else
+        {
+            targetWeapon = null;
+            weaponChase = 0f;
+        }
 
         if (!IsLiving(targetEnemy))
         {
             targetEnemy = GetNearestTargetEnemy();
+            sinceInReach = 0f;
             InitNewDeltaAim();
         }
 
@@ -245,7 +276,11 @@ public sealed class AIController : Component
                 if (w.Y > own.position.Y && MathF.Abs(w.X - own.position.X) < punchRange) AIJump();
             }
         }
-        else KeepRangeWithStickman();
+        else
+        {
+            KeepRangeWithStickman();
+            sinceInReach += dt;
+        }
 
         var enemy = targetEnemy!;
         var enemyRig = enemy.mainRig;
@@ -253,7 +288,21 @@ public sealed class AIController : Component
         {
             out_.Aim(enemyRig.position + difficultDelta);
             bool close = own != null && !own.IsDestroyed && Vector2.Distance(own.position, enemyRig.position) < punchRange;
-            if ((armed && canAttack) || close) AttackTargetStickman();
+            if ((armed && canAttack) || close)
+            {
+                sinceInReach = 0f;
+                AttackTargetStickman();
+            }
+        }
+        if (sinceInReach > OpponentGiveUpSeconds)
+        {
+            sinceInReach = 0f;
+            var other = GetNearestTargetEnemy(except: targetEnemy);
+            if (other != null)
+            {
+                targetEnemy = other;
+                InitNewDeltaAim();
+            }
         }
 
         if (Time.GameTime - lastTimeResetDelta > timeBetweenReset) InitNewDeltaAim();
@@ -261,15 +310,16 @@ public sealed class AIController : Component
 
     static bool IsLiving(CharacterInformation? f) => f != null && !f.IsDestroyed && f.isAlive;
 
-    /// <summary>A living fighter of the roster other than itself, chosen at random (not the nearest); null if none.</summary>
-    public CharacterInformation? GetNearestTargetEnemy()
+    /// <summary>A living fighter of the roster other than itself (and other than <paramref name="except"/>),
+    /// chosen at random (not the nearest); null if none.</summary>
+    public CharacterInformation? GetNearestTargetEnemy(CharacterInformation? except = null)
     {
         candidateScratch.Clear();
         var roster = listEnemy;
         for (int i = 0; i < roster.Length; i++)
         {
             var f = roster[i];
-            if (f != null && f != info && IsLiving(f)) candidateScratch.Add(f);
+            if (f != null && f != info && f != except && IsLiving(f)) candidateScratch.Add(f);
         }
         if (candidateScratch.Count == 0) return null;
         var chosen = candidateScratch[GameRandom.Range(0, candidateScratch.Count)];
@@ -291,7 +341,7 @@ public sealed class AIController : Component
         for (int i = 0; i < weaponScratch.Count; i++)
         {
             var w = weaponScratch[i];
-            if (w.IsDestroyed || w.gameObject.IsDestroyed || w.owner != null) continue;
+            if (w.IsDestroyed || w.gameObject.IsDestroyed || w.owner != null || IsLeftAlone(w)) continue;
             var at = w.transform.Position;
             if (at.Y <= FallenWeaponHeight) continue;
             float d = Vector2.Distance(from, at);
@@ -303,6 +353,22 @@ public sealed class AIController : Component
         }
         weaponScratch.Clear();
         return best;
+    }
+
+    void LeaveAlone(Weapon w)
+    {
+        int slot = 0;
+        for (int i = 1; i < unreachable.Length; i++)
+            if (unreachableUntil[i] < unreachableUntil[slot]) slot = i;     // the oldest entry makes room
+        unreachable[slot] = w;
+        unreachableUntil[slot] = Time.GameTime + UnreachableWeaponSeconds;
+    }
+
+    bool IsLeftAlone(Weapon w)
+    {
+        for (int i = 0; i < unreachable.Length; i++)
+            if (unreachable[i] == w && unreachableUntil[i] > Time.GameTime) return true;
+        return false;
     }
 
     /// <summary>Draws a new vertical aim error: uniform in ±a, with a = (150 − level) × 0.025 + 0.5 up to
