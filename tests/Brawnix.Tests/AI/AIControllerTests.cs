@@ -242,6 +242,42 @@ public class AIControllerTests
     }
 
     [Fact]
+    public void A_gun_out_of_reach_is_left_alone_after_six_seconds_for_a_farther_one()
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var b = Fighter(w, 8f, 1);
+        var high = w.Pistol(new Vector2(-1f, 6f));            // up where no jump gets
+        high.body!.isKinematic = true;
+        var far = w.Pistol(new Vector2(9f, 0.3f));
+        far.body!.isKinematic = true;
+        var (ai, rec) = Brain(a, [a, b]);
+        ai.targetEnemy = b;
+        w.Seconds(5.8f);
+        Assert.Same(high, ai.targetWeapon);
+        Assert.Equal(-1, rec.Moves[^1]);
+        w.Seconds(0.4f);
+        Assert.Same(far, ai.targetWeapon);
+        Assert.Equal(1, rec.Moves[^1]);
+    }
+
+    [Fact]
+    public void An_opponent_that_never_comes_into_reach_is_given_up_after_eight_seconds()
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var b = Fighter(w, 6f, 1);
+        var c = Fighter(w, -6f, 2);
+        var (ai, rec) = Brain(a, [a, b, c]);
+        ai.targetEnemy = b;
+        w.Seconds(7.9f);
+        Assert.Same(b, ai.targetEnemy);
+        Assert.Equal(0, rec.Attacks);
+        w.Seconds(0.2f);
+        Assert.Same(c, ai.targetEnemy);
+    }
+
+    [Fact]
     public void A_frozen_fighter_decides_nothing_and_its_waiting_time_does_not_run_down()
     {
         using var w = new CombatWorld();
