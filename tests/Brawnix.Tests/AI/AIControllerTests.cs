@@ -278,6 +278,24 @@ public class AIControllerTests
     }
 
     [Fact]
+    public void The_decision_step_allocates_nothing_once_running()
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var b = Fighter(w, 4f, 1);
+        var c = Fighter(w, -4f, 2);
+        var gun = w.Pistol(new Vector2(9f, 6f));             // out of reach: walked to, never taken
+        gun.body!.isKinematic = true;
+        CharacterInformation?[] roster = [a, b, c];
+        foreach (var f in roster) Brain(f!, roster).ai.output = null;    // the fighters' own components
+        w.Seconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread() - w.P.AetherAllocatedBytes;
+        w.Frames(120);
+        long own = GC.GetAllocatedBytesForCurrentThread() - w.P.AetherAllocatedBytes - before;
+        Assert.Equal(0, own);
+    }
+
+    [Fact]
     public void A_frozen_fighter_decides_nothing_and_its_waiting_time_does_not_run_down()
     {
         using var w = new CombatWorld();
