@@ -132,7 +132,6 @@ public sealed class AIController : Component
     // guns found out of reach, and the game time until which they are left alone
     readonly Weapon?[] unreachable = new Weapon?[4];
     readonly double[] unreachableUntil = new double[4];
-    static readonly List<Weapon> weaponScratch = new(32);
     static readonly List<CharacterInformation> candidateScratch = new(8);
 
     /// <summary>Preferred distance now: the held gun's catalogue range, else the fists' reach.</summary>
@@ -334,13 +333,12 @@ public sealed class AIController : Component
         var own = info?.mainRig;
         if (own == null || own.IsDestroyed) return null;
         var from = own.position;
-        weaponScratch.Clear();
-        gameObject.scene.FindObjectsOfType(weaponScratch);
+        var weapons = WeaponCensus.Of(gameObject.scene);
         Weapon? best = null;
         float bestDistance = WeaponSearchRange;
-        for (int i = 0; i < weaponScratch.Count; i++)
+        for (int i = 0; i < weapons.Count; i++)
         {
-            var w = weaponScratch[i];
+            var w = weapons[i];
             if (w.IsDestroyed || w.gameObject.IsDestroyed || w.owner != null || IsLeftAlone(w)) continue;
             var at = w.transform.Position;
             if (at.Y <= FallenWeaponHeight) continue;
@@ -351,7 +349,6 @@ public sealed class AIController : Component
                 best = w;
             }
         }
-        weaponScratch.Clear();
         return best;
     }
 
@@ -593,6 +590,29 @@ public sealed class AIController : Component
         public void Attack() => ai.fighting?.Attack();
 
         public void Aim(Vector2 target) => ai.aimHelper?.TargetAim(target);
+    }
+}
+
+/// <summary>Every gun of a scene, gathered at most once a frame for all the computer fighters that look
+/// for one (walking the whole scene for each of them every frame cost more than the rest of their
+/// decisions together). Kept in the scene's services, so it goes with the scene. A gun picked up or
+/// removed later in the frame is still listed: the callers check.</summary>
+public sealed class WeaponCensus
+{
+    readonly List<Weapon> weapons = new(32);
+    long frame = -1;
+
+    /// <summary>The guns of <paramref name="scene"/> as of this frame.</summary>
+    public static List<Weapon> Of(Scene scene)
+    {
+        var census = scene.Services.GetOrAdd<WeaponCensus>();
+        if (census.frame != Time.FrameCount)
+        {
+            census.frame = Time.FrameCount;
+            census.weapons.Clear();
+            scene.FindObjectsOfType(census.weapons);
+        }
+        return census.weapons;
     }
 }
 
