@@ -31,6 +31,7 @@ public static class ScenarioRegistry
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
         new("hazards", "hazards", () => new HazardsScenario()),
         new("bots", "ai", () => new BotsScenario()),
+        new("pack", "ai", () => new PackScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>
