@@ -295,6 +295,46 @@ public class AIControllerTests
         Assert.Equal(0, own);
     }
 
+    // 3 in 1000 frames for any hunting fighter, 6 in 1000 more for a menu-backdrop fighter: about 18 and
+    // 54 jumps in 6000 frames (the bounds are about four standard deviations wide).
+    [Theory]
+    [InlineData(false, 6, 32)]
+    [InlineData(true, 34, 78)]
+    public void Jumps_for_no_reason_come_by_chance_per_frame(bool demo, int least, int most)
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var b = Fighter(w, 1.7f, 1);         // inside the band and out of reach: it only stands and aims
+        a.isDemo = demo;
+        var (ai, rec) = Brain(a, [a, b]);
+        ai.punchRange = 1.5f;
+        ai.rangeDelta = 0.3f;
+        ai.targetEnemy = b;
+        w.Frames(6000);
+        Assert.Equal(0, rec.Attacks);
+        Assert.InRange(rec.Jumps, least, most);
+    }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0.1f, 0)]
+    public void A_fighter_touching_a_wall_jumps_at_once_unless_it_just_jumped(float sinceJumped, int jumps)
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var b = Fighter(w, 1.7f, 1);
+        var (ai, rec) = Brain(a, [a, b]);
+        ai.punchRange = 1.5f;
+        ai.rangeDelta = 0.3f;
+        ai.targetEnemy = b;
+        w.Frames(1);
+        rec.Jumps = 0;
+        a.wallNormal = new Vector2(1f, 0f);
+        a.sinceJumped = sinceJumped;
+        w.Frames(1);
+        Assert.Equal(jumps, rec.Jumps);
+    }
+
     [Fact]
     public void A_frozen_fighter_decides_nothing_and_its_waiting_time_does_not_run_down()
     {
