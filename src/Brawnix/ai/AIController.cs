@@ -22,6 +22,11 @@ namespace Brawnix.AI;
 /// that fighter — unless every other computer fighter of the roster is on it already, so a fighter that
 /// hits everyone does not draw the whole pack for good.
 ///
+/// Two more things keep a fight moving in arenas with gaps, blades and ledges: a walking fighter looks
+/// ahead and down, stops at a drop out of the arena and jumps a blade only when there is ground beyond it
+/// (and never jumps into a blade overhead); and a gun it cannot reach in 6 s, or an opponent that stays
+/// out of reach for 8 s, is given up for another.
+///
 /// Positions are play-plane points (X along the arena, Y up), world units; times are seconds of frame
 /// time except the aim-error clock, which reads game time.
 /// </summary>
@@ -519,6 +524,7 @@ public sealed class AIController : Component
         if (strongest == null || strongest == targetEnemy || !IsLiving(strongest)) return;
         if (EveryOtherComputerFighterOn(strongest)) return;
         targetEnemy = strongest;
+        sinceInReach = 0f;
         InitNewDeltaAim();
         Retaliations++;
     }
