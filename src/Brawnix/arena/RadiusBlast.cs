@@ -13,8 +13,8 @@ namespace Brawnix.Arena;
 /// through <see cref="IBlast"/>). When it goes off, everything in <see cref="radius"/> is dealt with
 /// nearest first:
 ///   - a rigid body is thrown away from the blast (from a point <see cref="UpwardShift"/> below it, so
-///     bodies rise) with <see cref="force"/> × (1 − distance / radius) as an impulse, shared by mass as
-///     <see cref="HazardForces"/> says;
+///     bodies rise) with <see cref="force"/> × (1 − distance / radius) as an impulse on a whole
+///     fighter, by the ragdoll's push rule (scaled, then shared by each body's mass);
 ///   - a fighter's part takes <see cref="damage"/> × (radius − d) / radius, d its distance from the
 ///     blast, credited to the damager (the part's health counts the first of a stickman's parts, the
 ///     nearest, and drops the rest within its 0.1 s);
@@ -31,8 +31,8 @@ public sealed class RadiusBlast : Component, IBlast
 
     public float radius { get; set; } = 6f;
     public float damage { get; set; } = 75f;
-    /// <summary>Strength of the throw at the centre (before the mass share).</summary>
-    public float force = 180f;
+    /// <summary>Strength of the throw at the centre, recorded (before the scale and the mass share).</summary>
+    public float force = 900f;
     /// <summary>Who the blast is credited to (none: nobody).</summary>
     public CharacterInformation? damager;
     /// <summary>Its sparks, flash and smoke (this system and those below it, played where it goes off), if any.</summary>
@@ -82,7 +82,7 @@ public sealed class RadiusBlast : Component, IBlast
         if (col.IsDestroyed) return;
         var body = col.attachedRigidbody;
         if (body != null && !body.IsDestroyed)
-            body.AddExplosionForce(force * HazardForces.Share(body.mass), centre, radius, UpwardShift, ForceMode.Impulse);
+            body.AddExplosionForce(RagdollTuning.Push(force) * RagdollTuning.FighterShare(body.mass), centre, radius, UpwardShift, ForceMode.Impulse);
 
         var part = HazardForces.PartOf(col);
         if (part != null && damage > 0f)

@@ -14,9 +14,9 @@ namespace Brawnix.Weapons;
 /// and its sound. A pooled object: it goes back to the pool once its effects have played out
 /// (<see cref="holdSeconds"/>).
 ///
-/// The push is the catalogue's force scaled to our bodies (<see cref="WeaponForces"/>), the same for
-/// every body: the light limbs fly further than the torso. (Scaling by each body's share of a heavy
-/// mass would leave every part of this stickman, at most 3 units, at the floor of 1 %.)
+/// The push is the record's force by the ragdoll's one push rule (<see cref="RagdollTuning.Push"/>), the
+/// same for every body: the light limbs fly further than the torso. (Scaling by each body's share of a
+/// heavy mass would leave every part of this stickman, at most 3 units, at the floor of 1 %.)
 /// </summary>
 public sealed class Explosion : Component, IPoolReset
 {
@@ -31,7 +31,7 @@ public sealed class Explosion : Component, IPoolReset
     /// <summary>Template value: the blast's effects (played when it goes off).</summary>
     public ParticleSystem[] particle = Array.Empty<ParticleSystem>();
     public float radius = 3f;
-    public float force = 1000f;
+    public float force = 150f;
     /// <summary>Damage at the centre; 0 or less deals none.</summary>
     public float damage;
     /// <summary>Template value: seconds after going off before it goes back to the pool (its effects
@@ -91,7 +91,7 @@ public sealed class Explosion : Component, IPoolReset
         pushed.Clear();
         blown.Clear();
         int hits = 0;
-        float push = WeaponForces.Scaled(force);
+        float push = RagdollTuning.Push(force);
         for (int i = 0; i < overlap.Count; i++)
         {
             var c = overlap[i];

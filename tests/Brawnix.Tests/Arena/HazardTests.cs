@@ -1,4 +1,5 @@
 using Brawnix.Arena;
+using Brawnix.Data;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -337,8 +338,8 @@ public class HazardTests
         crate.Blow(null);
         Assert.Equal(1, target.Hits);
         Assert.Equal(75f * (6f - 2f) / 6f, target.Taken, 3);
-        // the push is shared by mass, so both parts change speed by force × fall-off / the reference mass
-        float Expected(float d) => new RadiusBlast().force * (1f - d / 6f) / HazardForces.ReferenceMass;
+        // the push is shared by mass, so both parts change speed by the scaled force × fall-off / a fighter's mass
+        float Expected(float d) => RagdollTuning.Push(new RadiusBlast().force) * (1f - d / 6f) / RagdollTuning.FighterMass;
         Assert.Equal(Expected(2f), target.Body!.velocity.Length(), 2);
         Assert.Equal(Expected(3f), hand.velocity.Length(), 2);
         Assert.True(target.Body.velocity.Y > 0f, "a blast throws upward");
