@@ -100,8 +100,9 @@ public sealed class HazardRecord
     public int side;
     /// <summary>Saw: spin of the drawn blade, degrees per second.</summary>
     public float spin = 540f;
-    /// <summary>Saw: strength of its fling (shared by a body's mass, see the arena's hazard forces).</summary>
-    public float fling = 300f;
+    /// <summary>Saw: strength of its fling, a force on a whole fighter by the ragdoll's push rule (scaled,
+    /// then shared by each body's mass).</summary>
+    public float fling = 1500f;
     /// <summary>Saw: the far end of its back-and-forth travel, relative to <see cref="at"/>; none: it stays.</summary>
     public float[]? travel;
     /// <summary>Laser turret: the way the beam points, degrees counter-clockwise from +x (screen left).</summary>
