@@ -65,10 +65,17 @@ public sealed class TowerRow
 public sealed class BlockRecord
 {
     public string name = "";
-    /// <summary>"box" (the only shape so far).</summary>
+    /// <summary>"box" (<see cref="size"/>, corners rounded by <see cref="corner"/>), "polygon" (the convex
+    /// outline <see cref="points"/>, 3 to 8 corners around <see cref="at"/>: slopes, wedges, the underside
+    /// of a floating island) or "circle" (diameter size[0]: a boulder, a rounded cap).</summary>
     public string shape = "box";
     public float[] at = Array.Empty<float>();
+    /// <summary>Box: [width, height]; circle: [diameter, diameter]; polygon: not read (its outline gives it).</summary>
     public float[] size = Array.Empty<float>();
+    /// <summary>Polygon: the corners [x, y] relative to <see cref="at"/>, convex, either winding.</summary>
+    public float[][]? points;
+    /// <summary>Turn of the block, degrees counter-clockwise (a tilted box is a ramp).</summary>
+    public float angle;
     public float corner;
     /// <summary>Tag of the block's object: "Ground" for what fighters stand on.</summary>
     public string tag = "Ground";
