@@ -343,6 +343,10 @@ internal static class ContentCheck
     /// and a little more): no hazard may reach into it.</summary>
     public const float SpawnColumnHalfWidth = 0.4f;
 
+    /// <summary>Room a spawn point needs over itself, units: a fighter whose feet are put on it stands 1.82
+    /// tall, and a little more.</summary>
+    public const float SpawnHeadroom = 1.95f;
+
     /// <param name="itemHalf">Half-size of the largest item a drop point lets fall (the widest gun's
     /// reach from its centre), units.</param>
     public static void Arenas(IReadOnlyList<(string file, ArenaRecord arena)> arenas, float itemHalf = 0f)
@@ -372,6 +376,12 @@ internal static class ContentCheck
                 float? ground = GroundUnder(a.blocks, x, y);
                 at.Require(ground is float g && y - g >= MinSpawnHeight && y - g <= MaxSpawnHeight, f,
                     $"({x}, {y}) must stand {MinSpawnHeight} to {MaxSpawnHeight} units over a Ground block ({(ground is float h ? $"is {y - h:0.###} over one" : "none below")}); a fighter placed there would sink into it or fall");
+                for (int k = 0; k < a.blocks.Count; k++)
+                {
+                    var (lo, hi) = BlockShapes.Bounds(a.blocks[k]);
+                    bool clear = hi.X < x - SpawnColumnHalfWidth || lo.X > x + SpawnColumnHalfWidth || lo.Y > y + SpawnHeadroom || hi.Y <= (ground ?? y) + 0.01f;
+                    at.Require(clear, f, $"block '{a.blocks[k].name}' is in the way of a fighter placed there (the room from the ground to {SpawnHeadroom} over the point)");
+                }
                 for (int k = 0; k < a.hazards.Count; k++)
                 {
                     var (lo, hi) = HazardBounds(a.hazards[k]);

@@ -30,6 +30,7 @@ public static class ScenarioRegistry
         new("weapons", "weapons", () => new WeaponsScenario()),
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
         new("hazards", "hazards", () => new HazardsScenario()),
+        new("arenas", "arenas", () => new ArenasScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>
