@@ -23,7 +23,9 @@ namespace Brawnix.Scenarios;
 /// <c>minHeadRatio</c>, <c>arenaCount</c>, <c>allOk</c>. The match's own steps are copied: spawn
 /// points above 2.5 are lowered to it, and each arena gets its weather, backdrop effect and far
 /// picture, so <c>--sandbox arenas</c> tours them all as they will look (a turn of
-/// <see cref="MinTurn"/> seconds each, longer when <c>--seconds</c> allows).
+/// <see cref="MinTurn"/> seconds each, longer when <c>--seconds</c> allows). The seed varies how long
+/// each arena is held before its fighters are let go, and where within 0.03 of the point the main
+/// body ends its move.
 /// </summary>
 public sealed class ArenasScenario : SimScenario
 {
@@ -33,8 +35,9 @@ public sealed class ArenasScenario : SimScenario
     /// <summary>Seconds of game time each arena is held before its fighters are released (the pre-game
     /// screen, the count-down), and how long after the release the figures are read.</summary>
     public const float Hold = 0.3f, Settle = 1f;
-    /// <summary>Shortest turn per arena: both placements and a little to look at.</summary>
-    public const float MinTurn = 2f * (Hold + Settle) + 0.4f;
+    /// <summary>Shortest turn per arena: both placements (each hold up to 0.1 s longer with the seed) and
+    /// a little to look at.</summary>
+    public const float MinTurn = 2f * (Hold + 0.1f + Settle) + 0.2f;
     public const float FeetTolerance = 0.1f, MinHeadRatio = 0.9f;
     /// <summary>Health of each fighter: a hazard's touch shows as health lost, never as a death.</summary>
     const float Health = 10000f;
@@ -72,7 +75,7 @@ public sealed class ArenasScenario : SimScenario
     Vector2[] spawns = Array.Empty<Vector2>();
     readonly CharacterInformation?[] fighters = new CharacterInformation?[4];
     readonly float[] healthAtRelease = new float[4];
-    float turn, turnStart;
+    float turn, turnStart, hold;
     int index = -1, phase;
     ArenaResult? current;
 
@@ -91,15 +94,13 @@ public sealed class ArenasScenario : SimScenario
     {
         if (index >= Records.Count) return;
         float t = (float)Time.GameTime - turnStart;
-        if (Environment.GetEnvironmentVariable("ARENAS_DEBUG") == "1" && fighters[1] != null)
-            Console.Error.WriteLine($"{t:0.00} ph{phase} torso {fighters[1]!.mainRig!.position} head {fighters[1]!.headTransform!.Position} grounded {fighters[1]!.isGrounded}");
         switch (phase)
         {
-            case 0 when t >= Hold:
+            case 0 when t >= hold:
                 Release();
                 phase = 1;
                 break;
-            case 1 when t >= Hold + Settle:
+            case 1 when t >= hold + Settle:
                 for (int i = 0; i < 4; i++) current!.spawns[i].levelStart = Measure(i);
                 // as between waves: held still with colliders off, main body moved onto the next point
                 for (int i = 0; i < 4; i++)
@@ -107,15 +108,17 @@ public sealed class ArenasScenario : SimScenario
                     var f = fighters[i]!;
                     f.Freeze(false);
                     var node = f.tweener!.transform;
-                    node.Position += spawns[(i + 1) % 4] - f.mainRig!.position;
+                    // the slide ends within a few hundredths of the point
+                    var miss = new Vector2(StickmanStage.Offset(0.03f), StickmanStage.Offset(0.03f));
+                    node.Position += spawns[(i + 1) % 4] + miss - f.mainRig!.position;
                 }
                 phase = 2;
                 break;
-            case 2 when t >= 2f * Hold + Settle:
+            case 2 when t >= 2f * hold + Settle:
                 Release();
                 phase = 3;
                 break;
-            case 3 when t >= 2f * (Hold + Settle):
+            case 3 when t >= 2f * (hold + Settle):
                 for (int i = 0; i < 4; i++) current!.spawns[(i + 1) % 4].waveChange = Measure(i);
                 Results.Add(current!);
                 phase = 4;
@@ -164,6 +167,7 @@ public sealed class ArenasScenario : SimScenario
             fighters[i] = f;
         }
         turnStart = (float)Time.GameTime;
+        hold = Hold + GameRandom.Range(0f, 0.1f);   // the seed: how long each arena is held before the release
         phase = 0;
     }
 
