@@ -22,8 +22,9 @@ public static class ArenaBuilder
     /// they cannot pass a block this thick in one step.</summary>
     public const float MinBlockThickness = PhysicsWorld.MinStaticThickness;
 
-    /// <summary>Sorting orders in the "Background" layer: towers far behind, block faces, their lips.</summary>
-    public const int TowerOrder = -60, BlockOrder = 0, LipOrder = 1;
+    /// <summary>Sorting orders in the "Background" layer: towers far behind, decor behind the blocks, block
+    /// faces, their lips, decor in front of them.</summary>
+    public const int TowerOrder = -60, DecorBackOrder = -10, BlockOrder = 0, LipOrder = 1, DecorFrontOrder = 3;
 
     /// <summary>Builds <paramref name="arena"/> under <paramref name="parent"/> (or as a root of
     /// <paramref name="scene"/>) and returns its map; without <paramref name="hazards"/> the arena's hazards
@@ -45,6 +46,11 @@ public static class ArenaBuilder
         foreach (var block in arena.blocks) Block(root, block, arena.look.block);
         if (hazards)
             foreach (var hazard in arena.hazards) HazardBuilder.Build(root, hazard, arena.look.block);
+        if (arena.decor.Count > 0)
+        {
+            var decor = new GameObject("Decor", root);
+            for (int i = 0; i < arena.decor.Count; i++) Decor(decor, arena.decor[i], i);
+        }
 
         map.spawnPosition = Points(root, "Spawn", arena.spawns);
         map.dropPosition = Points(root, "Drop", arena.drops);
@@ -179,6 +185,35 @@ public static class ArenaBuilder
         face.color = ContentValues.Color(look.face);
         face.sortingLayerName = SortingLayers.Background;
         face.sortingOrder = LipOrder;
+    }
+
+    static void Decor(GameObject parent, DecorRecord d, int index)
+    {
+        var go = new GameObject("Decor" + index, parent);
+        go.transform.LocalPosition = ContentValues.Point(d.at);
+        go.transform.LocalRotation = MathHelper.ToRadians(d.angle);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.color = ContentValues.Color(d.color);
+        if (d.bottom != null) r.bottomColor = ContentValues.Color(d.bottom);
+        r.sortingLayerName = SortingLayers.Background;
+        r.sortingOrder = d.front ? DecorFrontOrder : DecorBackOrder;
+        switch (d.shape)
+        {
+            case BlockShapes.Polygon:
+                r.shape = ShapeKind.Polygon;
+                r.points = Array.ConvertAll(d.points!, p => new Vector2(p[0], p[1]));
+                break;
+            case BlockShapes.Circle:
+                r.shape = ShapeKind.Circle;
+                r.size = new Vector2(d.size[0]);
+                r.softness = d.softness;
+                break;
+            default:
+                r.shape = ShapeKind.Box;
+                r.size = ContentValues.Point(d.size);
+                r.cornerRadius = d.corner;
+                break;
+        }
     }
 
     static Transform[] Points(GameObject root, string prefix, List<float[]> points)

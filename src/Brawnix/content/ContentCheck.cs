@@ -398,6 +398,7 @@ internal static class ContentCheck
                 bool inside = MathF.Abs(x) <= view.X - itemHalf && y > -view.Y && y <= view.Y && y < roof - itemHalf;
                 at.Require(inside, f, $"({x}, {y}) must lie inside the view, more than {itemHalf:0.##} (half the largest gun) inside the side walls and below the roof at {roof}");
             }
+            for (int i = 0; i < a.decor.Count; i++) Decor(at.In($"decor {i}"), a.decor[i]);
             at.Positive(a.slideIn.seconds, "slideIn.seconds");
             at.Enum<Ease>(a.slideIn.ease, "slideIn.ease");
         }
@@ -433,6 +434,34 @@ internal static class ContentCheck
             $"is {thin:0.###} thick; a block must be at least {ArenaBuilder.MinBlockThickness} units thick, or a fighter thrown hard could pass it between two physics steps");
         block.Name(b.tag, "tag");
         block.NonNegative(b.friction, "friction");
+    }
+
+    static void Decor(Spot at, DecorRecord d)
+    {
+        at.Point(d.at, "at");
+        at.Require(float.IsFinite(d.angle), "angle", "must be a number of degrees");
+        at.Color(d.color, "color");
+        if (d.bottom != null) at.Color(d.bottom, "bottom");
+        switch (d.shape)
+        {
+            case BlockShapes.Box:
+                at.Size(d.size, "size");
+                at.Require(d.corner >= 0f && d.corner <= MathF.Min(d.size[0], d.size[1]) / 2f, "corner", $"must be 0 to half the box's smaller side (is {d.corner})");
+                break;
+            case BlockShapes.Circle:
+                at.Size(d.size, "size");
+                at.Require(d.softness >= 0f && d.softness <= 1f, "softness", $"must be 0 to 1 (is {d.softness})");
+                break;
+            case BlockShapes.Polygon:
+                at.Require(d.points is { Length: >= 3 and <= 8 }, "points", $"a polygon needs 3 to 8 corners (has {d.points?.Length ?? 0})");
+                for (int k = 0; k < d.points!.Length; k++) at.Point(d.points[k], $"points[{k}]");
+                var outline = Array.ConvertAll(d.points, p => new Microsoft.Xna.Framework.Vector2(p[0], p[1]));
+                at.Require(BlockShapes.IsConvex(outline), "points", "the outline must be convex, with no corner in line with its neighbours");
+                break;
+            default:
+                at.Fail("shape", $"'{d.shape}' is not box, polygon or circle");
+                break;
+        }
     }
 
     /// <summary>Top of the highest "Ground" block under (<paramref name="x"/>, <paramref name="y"/>), or null.</summary>

@@ -22,7 +22,28 @@ public sealed class ArenaRecord
     /// <summary>Where the timed weapon drop lets guns fall.</summary>
     public List<float[]> drops = new();
     public List<HazardRecord> hazards = new();
+    /// <summary>Shapes that are only seen: posts, signs, crystals, icicles.</summary>
+    public List<DecorRecord> decor = new();
     public SlideInRecord slideIn = new();
+}
+
+/// <summary>A drawn shape of the arena with no collider: a box (<see cref="size"/>, <see cref="corner"/>),
+/// a convex polygon (<see cref="points"/> around <see cref="at"/>) or a circle (diameter size[0]), in
+/// <see cref="color"/>, shaded to <see cref="bottom"/> when given; behind the blocks, or in front of them
+/// with <see cref="front"/> (still behind the fighters).</summary>
+public sealed class DecorRecord
+{
+    public string shape = "box";
+    public float[] at = Array.Empty<float>();
+    public float[] size = Array.Empty<float>();
+    public float[][]? points;
+    public float angle;
+    public float corner;
+    public string color = "";
+    public string? bottom;
+    /// <summary>Circles: 0 crisp, 1 a soft glow.</summary>
+    public float softness;
+    public bool front;
 }
 
 public sealed class ArenaLook
