@@ -76,6 +76,8 @@ public class ContentCheckTests
         { "arenas/neonalley.json", "blocks[1].points", "[[-2, 0], [2, 0]]", "arena 2 'NeonAlley', block 1 'Rubble'", "points" },
         { "arenas/skybridge.json", "blocks[6].size", "[2, 1]", "arena 3 'Skybridge', block 6 'Dome'", "size" },
         { "arenas/skybridge.json", "blocks[6].size", "[0.4, 0.4]", "arena 3 'Skybridge', block 6 'Dome'", "size" },
+        { "arenas/rooftops.json", "decor[0].color", "\"pink\"", "arena 1 'Rooftops', decor 0", "color" },
+        { "arenas/rooftops.json", "decor[0].shape", "\"star\"", "arena 1 'Rooftops', decor 0", "shape" },
         { "effects.json", "presets[2].renderMode", "\"Glow\"", "preset 2 'Punch'", "renderMode" },
         { "effects.json", "presets[0].children[0].bursts", "[[0, 5, 2]]", "preset 0 'FallOut'", "children[0].bursts[0]" },
         { "effects.json", "presets[1].alphaOverLifetime", "{ \"linear\": [1, 0], \"fadeInOut\": [0.1, 0.1] }", "preset 1 'Jump'", "alphaOverLifetime" },
