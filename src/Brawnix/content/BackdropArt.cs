@@ -136,24 +136,27 @@ public static class BackdropArt
             far.Quad(new(x - w, Bottom), new(x + w, Bottom), new(x + w * 0.6f, Top), new(x - w * 0.6f, Top));
         }
         // the ceiling hanging down, with stalactites
+        // each tooth grows out of the rock's edge where it stands: its base lies inside the mass
+        static float CeilingAt(float x) => 3.9f + 0.9f * Noise(x * 0.8f, 23);
+        static float FloorAt(float x) => -3.6f + 0.8f * Noise(x * 0.9f + 5f, 27);
         var ceiling = p.Layer(0.3f);
-        ceiling.Profile(Left, Right, Top, Heights(61, x => 3.9f + 0.9f * Noise(x * 0.8f, 23)));
+        ceiling.Profile(Left, Right, Top, Heights(61, CeilingAt));
         for (int i = 0; i < 22; i++)
         {
             float x = Left + 0.3f + i * 0.92f + Hash(i, 24) * 0.4f;
             float w = 0.12f + Hash(i, 25) * 0.22f;
             float len = 0.6f + Hash(i, 26) * 1.8f;
-            ceiling.Triangle(new(x + w, 4.2f), new(x - w, 4.2f), new(x, 4.2f - len));
+            ceiling.Triangle(new(x + w, 5f), new(x - w, 5f), new(x, CeilingAt(x) - len));
         }
         // the floor with stalagmites
         var floor = p.Layer(0.38f);
-        floor.Profile(Left, Right, Bottom, Heights(61, x => -3.6f + 0.8f * Noise(x * 0.9f + 5f, 27)));
+        floor.Profile(Left, Right, Bottom, Heights(61, FloorAt));
         for (int i = 0; i < 16; i++)
         {
             float x = Left + 0.5f + i * 1.25f + Hash(i, 28) * 0.5f;
             float w = 0.15f + Hash(i, 29) * 0.25f;
             float len = 0.4f + Hash(i, 30) * 1.3f;
-            floor.Triangle(new(x - w, -3.4f), new(x + w, -3.4f), new(x, -3.4f + len));
+            floor.Triangle(new(x - w, -4.4f), new(x + w, -4.4f), new(x, FloorAt(x) + len));
         }
         // glowing crystals in the walls
         var glow = p.Layer(0f, Crystal, 0.35f);
@@ -162,7 +165,7 @@ public static class BackdropArt
         for (int i = 0; i < 6; i++)
         {
             float x = Left + 1.5f + i * 3.3f + Hash(i, 31);
-            float y = -3.1f + Hash(i, 32) * 0.6f;
+            float y = MathF.Min(FloorAt(x), FloorAt(x + 0.25f)) - 0.05f;   // standing on the floor
             glow.Disc(x, y + 0.2f, 0.7f);
             crystals.Triangle(new(x - 0.1f, y), new(x + 0.1f, y), new(x + 0.03f, y + 0.5f));
             crystals.Triangle(new(x + 0.05f, y), new(x + 0.22f, y), new(x + 0.25f, y + 0.32f));

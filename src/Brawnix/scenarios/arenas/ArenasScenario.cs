@@ -21,8 +21,8 @@ namespace Brawnix.Scenarios;
 /// hazards; spawn protection is off, so any touch counts) and <c>ok</c> (feet within 0.1 of the ground,
 /// head at 0.9 or more, unhurt). Per arena its <c>ok</c>; over all: <c>worstFeetGap</c>,
 /// <c>minHeadRatio</c>, <c>arenaCount</c>, <c>allOk</c>. The match's own steps are copied: spawn
-/// points above 2.5 are lowered to it, and each arena gets its weather, backdrop effect and far
-/// picture, so <c>--sandbox arenas</c> tours them all as they will look (a turn of
+/// points above 2.5 are lowered to it, and each arena gets its weather and backdrop effect (the far
+/// pictures are shown in turn rather than drawn, so every one of them is seen), so <c>--sandbox arenas</c> tours them all as they will look (a turn of
 /// <see cref="MinTurn"/> seconds each, longer when <c>--seconds</c> allows). The seed varies how long
 /// each arena is held before its fighters are let go, and where within 0.03 of the point the main
 /// body ends its move.
@@ -154,7 +154,7 @@ public sealed class ArenasScenario : SimScenario
         }
         stage.Weather.SetRandomWeather();
         stage.Backdrop.SetParticleAndColor();
-        stage.Background.ShowRandom();
+        stage.Background.Show(index % stage.Background.bgSprites.Length);   // in turn, so one tour shows every picture
 
         current = new ArenaResult { arena = record };
         for (int i = 0; i < 4; i++)
