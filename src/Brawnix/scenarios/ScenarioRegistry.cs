@@ -32,6 +32,7 @@ public static class ScenarioRegistry
         new("hazards", "hazards", () => new HazardsScenario()),
         new("bots", "ai", () => new BotsScenario()),
         new("pack", "ai", () => new PackScenario()),
+        new("arenas", "arenas", () => new ArenasScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>
