@@ -12,18 +12,26 @@ namespace Brawnix.Arena;
 /// set off, and the crate is gone. Crates in reach of the blast go off in the same moment, each credited
 /// to the same shooter.
 ///
+/// The blast is the weapons' own (<see cref="Explosion"/>): the same push rule, fall-off, chain, credit,
+/// camera kick, effects and sound as a grenade's.
+///
 /// Life: when it starts, the crate's damage becomes <see cref="CrateDamage"/> and its blast gets
-/// <see cref="BlastRadius"/> and that damage, whatever its record said.
+/// <see cref="BlastRadius"/>, <see cref="BlastForce"/> and that damage, whatever its record said.
 /// </summary>
-public sealed class BombCrate : Component, IBlowable
+public sealed class BombCrate : Component, IExplodable
 {
     public const float CrateDamage = 75f;
     public const float BlastRadius = 6f;
+    /// <summary>The blast's push, recorded (× the ragdoll's push scale: an impulse of 14 at the centre on
+    /// every body in reach). Over a fighter's thirteen bodies that is the push the crate always gave a
+    /// whole fighter (momentum 180 at the centre), now dealt body by body like every other blast, so the
+    /// light limbs fly further than the torso.</summary>
+    public const float BlastForce = 70f;
     /// <summary>Seconds a blast's object stays after the crate is gone (its smoke and sound).</summary>
     public const float BlastLinger = 4f;
 
     /// <summary>The blast among the crate's descendants, found when it starts.</summary>
-    public IBlast? explode;
+    public Explosion? explode;
     public float damage = CrateDamage;
     /// <summary>Set from the crate's arena record (a timer above 0): the crate goes off by itself when <see cref="explodeAfter"/> runs out.</summary>
     public bool auto;
@@ -40,9 +48,10 @@ public sealed class BombCrate : Component, IBlowable
     {
         armed = true;
         damage = CrateDamage;
-        explode ??= GetComponentInChildren<IBlast>(includeInactive: true);
+        explode ??= GetComponentInChildren<Explosion>(includeInactive: true);
         if (explode == null) return;
         explode.radius = BlastRadius;
+        explode.force = BlastForce;
         explode.damage = CrateDamage;
     }
 
@@ -63,11 +72,12 @@ public sealed class BombCrate : Component, IBlowable
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
 
-        if (explode is Component blast && !blast.IsDestroyed)
+        var blast = explode;
+        if (blast != null && !blast.IsDestroyed)
         {
-            explode.SetDamager(shooter, damage);
+            blast.SetDamager(shooter, damage);
             blast.gameObject.SetParent(null, keepWorldPosition: true);
-            explode.Explode();
+            blast.Explode();
             GameObject.Destroy(blast.gameObject, BlastLinger);
         }
         GameObject.Destroy(gameObject);

@@ -19,7 +19,7 @@ public sealed class Saw : Component
 {
     /// <summary>Damage handed out at every physics step of contact with a body part.</summary>
     public const float HitDamage = 15f;
-    /// <summary>Share of <see cref="torqueHit"/> that becomes the fling, before the mass share.</summary>
+    /// <summary>Share of the scaled <see cref="torqueHit"/> that becomes the fling, before the mass share.</summary>
     public const float FlingShare = 0.25f;
     /// <summary>Volume of the bite.</summary>
     public const float HitVolume = 0.1f;
@@ -33,8 +33,10 @@ public sealed class Saw : Component
     public int rotateSide;
     /// <summary>Spin of the drawn blade, degrees per second.</summary>
     public float rotateSpeed = 540f;
-    /// <summary>Strength of the fling (see <see cref="HazardForces"/> for how a body's mass shares it).</summary>
-    public float torqueHit = 300f;
+    /// <summary>Strength of the fling, a recorded force on a whole fighter: × the ragdoll's push scale,
+    /// then shared by each body's mass (<see cref="RagdollTuning.FighterShare"/>). The practice saws'
+    /// 1500 give each part of a fighter 1500 × 0.2 × 0.25 / 13 ≈ 5.8 units/s² along the edge.</summary>
+    public float torqueHit = 1500f;
 
     protected internal override void Awake()
     {
@@ -69,7 +71,7 @@ public sealed class Saw : Component
         var along = new Vector2(normal.Y, -normal.X);
         if (along.LengthSquared() < 1e-12f) return Vector2.Zero;
         along.Normalize();
-        return along * (Math.Sign(rotateSide) * torqueHit * FlingShare * HazardForces.Share(mass));
+        return along * (Math.Sign(rotateSide) * RagdollTuning.Push(torqueHit) * FlingShare * RagdollTuning.FighterShare(mass));
     }
 
     void Cut(Collision collision)

@@ -333,8 +333,25 @@ internal static class ContentCheck
 
     // ---- arenas ----
 
-    public static void Arenas(IReadOnlyList<(string file, ArenaRecord arena)> arenas)
+    /// <summary>Lowest a spawn point may stand over the ground below it, units: at a wave change the
+    /// fighter's main body is put on the point, and standing it hangs 1.28 over the feet, so a lower
+    /// point would sink the feet into the ground.</summary>
+    public const float MinSpawnHeight = 1.3f;
+    /// <summary>Highest a spawn point counts, units: the match lowers every point above it to it.</summary>
+    public const float SpawnCeiling = 2.5f;
+    /// <summary>Half the width of the column a fighter stands in over its spawn point, units (its stance
+    /// and a little more): no hazard may reach into it.</summary>
+    public const float SpawnColumnHalfWidth = 0.4f;
+
+    /// <summary>Room a spawn point needs over itself, units: a fighter whose feet are put on it stands 1.82
+    /// tall, and a little more.</summary>
+    public const float SpawnHeadroom = 1.95f;
+
+    /// <param name="itemHalf">Half-size of the largest item a drop point lets fall (the widest gun's
+    /// reach from its centre), units.</param>
+    public static void Arenas(IReadOnlyList<(string file, ArenaRecord arena)> arenas, float itemHalf = 0f)
     {
+        var view = Brawnix.Arena.CreateEdge.MeasureView(null);
         var ids = new Dictionary<int, string>();
         foreach (var (file, a) in arenas)
         {
@@ -346,36 +363,133 @@ internal static class ContentCheck
 
             at.Require(a.blocks.Count > 0, "blocks", "an arena needs ground to stand on");
             var names = new HashSet<string>(StringComparer.Ordinal);
-            for (int i = 0; i < a.blocks.Count; i++)
-            {
-                var b = a.blocks[i];
-                var block = at.In(Named("block", i, b.name));
-                block.Name(b.name, "name");
-                block.Require(names.Add(b.name), "name", "is used by another block");
-                block.Require(b.shape == "box", "shape", $"'{b.shape}' is not box");
-                block.Point(b.at, "at");
-                block.Size(b.size, "size");
-                float thin = MathF.Min(b.size[0], b.size[1]);
-                block.Require(thin >= ArenaBuilder.MinBlockThickness, "size",
-                    $"is {thin} thick; a block must be at least {ArenaBuilder.MinBlockThickness} units thick, or a fighter thrown hard could pass it between two physics steps");
-                block.Require(b.corner >= 0f && b.corner <= MathF.Min(b.size[0], b.size[1]) / 2f, "corner", $"must be 0 to half the block's smaller side (is {b.corner})");
-                block.Name(b.tag, "tag");
-                block.NonNegative(b.friction, "friction");
-            }
+            for (int i = 0; i < a.blocks.Count; i++) Block(at.In(Named("block", i, a.blocks[i].name)), a.blocks[i], names);
 
             at.Require(a.spawns.Count >= MinSpawns, "spawns", $"has {a.spawns.Count}; an arena needs at least {MinSpawns}, one per fighter slot");
+            for (int i = 0; i < a.hazards.Count; i++) Hazard(at.In(Named("hazard", i, a.hazards[i].name)), a.hazards[i], names);
             for (int i = 0; i < a.spawns.Count; i++)
             {
                 string f = $"spawns[{i}]";
                 at.Point(a.spawns[i], f);
-                at.Require(OverGround(a.blocks, a.spawns[i]), f,
-                    $"({a.spawns[i][0]}, {a.spawns[i][1]}) does not stand over a Ground block within {MaxSpawnHeight} units; a fighter placed there would fall");
+                float x = a.spawns[i][0], y = MathF.Min(a.spawns[i][1], SpawnCeiling);
+                at.Require(MathF.Abs(x) <= view.X - 1f, f, $"x {x} is not inside the view (within {view.X - 1f} of the middle)");
+                float? ground = GroundUnder(a.blocks, x, y);
+                at.Require(ground is float g && y - g >= MinSpawnHeight && y - g <= MaxSpawnHeight, f,
+                    $"({x}, {y}) must stand {MinSpawnHeight} to {MaxSpawnHeight} units over a Ground block ({(ground is float h ? $"is {y - h:0.###} over one" : "none below")}); a fighter placed there would sink into it or fall");
+                for (int k = 0; k < a.blocks.Count; k++)
+                {
+                    var (lo, hi) = BlockShapes.Bounds(a.blocks[k]);
+                    bool clear = hi.X < x - SpawnColumnHalfWidth || lo.X > x + SpawnColumnHalfWidth || lo.Y > y + SpawnHeadroom || hi.Y <= (ground ?? y) + 0.01f;
+                    at.Require(clear, f, $"block '{a.blocks[k].name}' is in the way of a fighter placed there (the room from the ground to {SpawnHeadroom} over the point)");
+                }
+                for (int k = 0; k < a.hazards.Count; k++)
+                {
+                    var (lo, hi) = HazardBounds(a.hazards[k]);
+                    bool clear = hi.X < x - SpawnColumnHalfWidth || lo.X > x + SpawnColumnHalfWidth || lo.Y > y + 0.5f || hi.Y < (ground ?? y) - 0.05f;
+                    at.Require(clear, f, $"hazard '{a.hazards[k].name}' reaches into the place of the fighter standing there");
+                }
             }
-            for (int i = 0; i < a.drops.Count; i++) at.Point(a.drops[i], $"drops[{i}]");
-            for (int i = 0; i < a.hazards.Count; i++) Hazard(at.In(Named("hazard", i, a.hazards[i].name)), a.hazards[i], names);
+            for (int i = 0; i < a.drops.Count; i++)
+            {
+                string f = $"drops[{i}]";
+                at.Point(a.drops[i], f);
+                float x = a.drops[i][0], y = a.drops[i][1];
+                float roof = 1.25f * view.Y;
+                bool inside = MathF.Abs(x) <= view.X - itemHalf && y > -view.Y && y <= view.Y && y < roof - itemHalf;
+                at.Require(inside, f, $"({x}, {y}) must lie inside the view, more than {itemHalf:0.##} (half the largest gun) inside the side walls and below the roof at {roof}");
+            }
+            for (int i = 0; i < a.decor.Count; i++) Decor(at.In($"decor {i}"), a.decor[i]);
             at.Positive(a.slideIn.seconds, "slideIn.seconds");
             at.Enum<Ease>(a.slideIn.ease, "slideIn.ease");
         }
+    }
+
+    static void Block(Spot block, BlockRecord b, HashSet<string> names)
+    {
+        block.Name(b.name, "name");
+        block.Require(names.Add(b.name), "name", "is used by another block");
+        block.Point(b.at, "at");
+        block.Require(float.IsFinite(b.angle), "angle", "must be a number of degrees");
+        switch (b.shape)
+        {
+            case BlockShapes.Box:
+                block.Size(b.size, "size");
+                block.Require(b.corner >= 0f && b.corner <= MathF.Min(b.size[0], b.size[1]) / 2f, "corner", $"must be 0 to half the block's smaller side (is {b.corner})");
+                break;
+            case BlockShapes.Circle:
+                block.Size(b.size, "size");
+                block.Require(b.size[0] == b.size[1], "size", $"a circle is round: give [diameter, diameter] (is [{b.size[0]}, {b.size[1]}])");
+                break;
+            case BlockShapes.Polygon:
+                block.Require(b.points is { Length: >= 3 and <= 8 }, "points", $"a polygon needs 3 to 8 corners (has {b.points?.Length ?? 0})");
+                for (int k = 0; k < b.points!.Length; k++) block.Point(b.points[k], $"points[{k}]");
+                block.Require(BlockShapes.IsConvex(BlockShapes.LocalOutline(b)), "points", "the outline must be convex, with no corner in line with its neighbours");
+                break;
+            default:
+                block.Fail("shape", $"'{b.shape}' is not box, polygon or circle");
+                break;
+        }
+        float thin = BlockShapes.MinWidth(BlockShapes.LocalOutline(b));
+        block.Require(thin >= ArenaBuilder.MinBlockThickness - 1e-4f, b.shape == BlockShapes.Polygon ? "points" : "size",
+            $"is {thin:0.###} thick; a block must be at least {ArenaBuilder.MinBlockThickness} units thick, or a fighter thrown hard could pass it between two physics steps");
+        block.Name(b.tag, "tag");
+        block.NonNegative(b.friction, "friction");
+    }
+
+    static void Decor(Spot at, DecorRecord d)
+    {
+        at.Point(d.at, "at");
+        at.Require(float.IsFinite(d.angle), "angle", "must be a number of degrees");
+        at.Color(d.color, "color");
+        if (d.bottom != null) at.Color(d.bottom, "bottom");
+        switch (d.shape)
+        {
+            case BlockShapes.Box:
+                at.Size(d.size, "size");
+                at.Require(d.corner >= 0f && d.corner <= MathF.Min(d.size[0], d.size[1]) / 2f, "corner", $"must be 0 to half the box's smaller side (is {d.corner})");
+                break;
+            case BlockShapes.Circle:
+                at.Size(d.size, "size");
+                at.Require(d.softness >= 0f && d.softness <= 1f, "softness", $"must be 0 to 1 (is {d.softness})");
+                break;
+            case BlockShapes.Polygon:
+                at.Require(d.points is { Length: >= 3 and <= 8 }, "points", $"a polygon needs 3 to 8 corners (has {d.points?.Length ?? 0})");
+                for (int k = 0; k < d.points!.Length; k++) at.Point(d.points[k], $"points[{k}]");
+                var outline = Array.ConvertAll(d.points, p => new Microsoft.Xna.Framework.Vector2(p[0], p[1]));
+                at.Require(BlockShapes.IsConvex(outline), "points", "the outline must be convex, with no corner in line with its neighbours");
+                break;
+            default:
+                at.Fail("shape", $"'{d.shape}' is not box, polygon or circle");
+                break;
+        }
+    }
+
+    /// <summary>Top of the highest "Ground" block under (<paramref name="x"/>, <paramref name="y"/>), or null.</summary>
+    static float? GroundUnder(List<BlockRecord> blocks, float x, float y)
+    {
+        float? best = null;
+        foreach (var b in blocks)
+        {
+            if (b.tag != "Ground") continue;
+            if (BlockShapes.TopAt(b, x) is float top && top < y && (best == null || top > best)) best = top;
+        }
+        return best;
+    }
+
+    /// <summary>The box a hazard covers (a moving saw: over its whole travel).</summary>
+    static (System.Numerics.Vector2 lo, System.Numerics.Vector2 hi) HazardBounds(HazardRecord h)
+    {
+        var half = new System.Numerics.Vector2(h.size[0], h.size[1]) / 2f;
+        var c = new System.Numerics.Vector2(h.at[0], h.at[1]);
+        var lo = c - half;
+        var hi = c + half;
+        if (h.travel is { Length: 2 } t)
+        {
+            var end = c + new System.Numerics.Vector2(t[0], t[1]);
+            lo = System.Numerics.Vector2.Min(lo, end - half);
+            hi = System.Numerics.Vector2.Max(hi, end + half);
+        }
+        return (lo, hi);
     }
 
     /// <summary>Longest a laser turret's ray may reach, units: across the widest view and back.</summary>
@@ -433,19 +547,6 @@ internal static class ContentCheck
             at.Require(v is { Length: 3 } && v[1] > 0f && v[2] > t.foot, $"look.towers.list[{i}]",
                 $"must be [centre x, width above 0, top above the foot {t.foot}]");
         }
-    }
-
-    static bool OverGround(List<BlockRecord> blocks, float[] p)
-    {
-        foreach (var b in blocks)
-        {
-            if (b.tag != "Ground") continue;
-            float top = b.at[1] + b.size[1] / 2f;
-            float half = b.size[0] / 2f;
-            float height = p[1] - top;
-            if (MathF.Abs(p[0] - b.at[0]) <= half && height > 0f && height <= MaxSpawnHeight) return true;
-        }
-        return false;
     }
 
     // ---- particle presets ----

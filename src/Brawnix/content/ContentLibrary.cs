@@ -72,13 +72,27 @@ public sealed class ContentLibrary
         ContentCheck.Weapons(Shown(WeaponsFile), Weapons, Economy, presets);
         ContentCheck.Outfits(Shown(OutfitsFile), Outfits);
         ContentCheck.PowerUps(Shown(PowerUpsFile), PowerUps);
-        ContentCheck.Arenas(arenas.ConvertAll(a => (Shown(a.file), a.arena)));
+        ContentCheck.Arenas(arenas.ConvertAll(a => (Shown(a.file), a.arena)), LargestItemHalf(Weapons));
         Arenas = arenas.ConvertAll(a => a.arena).OrderBy(a => a.id).ToArray();
     }
 
     /// <summary>Reads and checks the content folder <paramref name="dir"/>.</summary>
     /// <exception cref="ContentError">a file is missing, unreadable, not valid JSON for its record, or breaks a rule.</exception>
     public static ContentLibrary Load(string dir) => new(dir);
+
+    /// <summary>How far the farthest collider corner of any gun reaches from its centre, units (what a drop
+    /// point must keep clear of the walls and the roof, whichever way the gun is turned).</summary>
+    internal static float LargestItemHalf(IReadOnlyList<WeaponTemplate> weapons)
+    {
+        float half = 0f;
+        foreach (var w in weapons)
+            foreach (var c in w.body.colliders)
+            {
+                float cx = MathF.Abs(c.at[0]), cy = MathF.Abs(c.at[1]);
+                half = MathF.Max(half, MathF.Sqrt(cx * cx + cy * cy) + 0.5f * MathF.Sqrt(c.size[0] * c.size[0] + c.size[1] * c.size[1]));
+            }
+        return half;
+    }
 
     /// <summary>The preset called <paramref name="name"/>.</summary>
     public ParticlePreset Preset(string name)

@@ -22,7 +22,28 @@ public sealed class ArenaRecord
     /// <summary>Where the timed weapon drop lets guns fall.</summary>
     public List<float[]> drops = new();
     public List<HazardRecord> hazards = new();
+    /// <summary>Shapes that are only seen: posts, signs, crystals, icicles.</summary>
+    public List<DecorRecord> decor = new();
     public SlideInRecord slideIn = new();
+}
+
+/// <summary>A drawn shape of the arena with no collider: a box (<see cref="size"/>, <see cref="corner"/>),
+/// a convex polygon (<see cref="points"/> around <see cref="at"/>) or a circle (diameter size[0]), in
+/// <see cref="color"/>, shaded to <see cref="bottom"/> when given; behind the blocks, or in front of them
+/// with <see cref="front"/> (still behind the fighters).</summary>
+public sealed class DecorRecord
+{
+    public string shape = "box";
+    public float[] at = Array.Empty<float>();
+    public float[] size = Array.Empty<float>();
+    public float[][]? points;
+    public float angle;
+    public float corner;
+    public string color = "";
+    public string? bottom;
+    /// <summary>Circles: 0 crisp, 1 a soft glow.</summary>
+    public float softness;
+    public bool front;
 }
 
 public sealed class ArenaLook
@@ -65,10 +86,17 @@ public sealed class TowerRow
 public sealed class BlockRecord
 {
     public string name = "";
-    /// <summary>"box" (the only shape so far).</summary>
+    /// <summary>"box" (<see cref="size"/>, corners rounded by <see cref="corner"/>), "polygon" (the convex
+    /// outline <see cref="points"/>, 3 to 8 corners around <see cref="at"/>: slopes, wedges, the underside
+    /// of a floating island) or "circle" (diameter size[0]: a boulder, a rounded cap).</summary>
     public string shape = "box";
     public float[] at = Array.Empty<float>();
+    /// <summary>Box: [width, height]; circle: [diameter, diameter]; polygon: not read (its outline gives it).</summary>
     public float[] size = Array.Empty<float>();
+    /// <summary>Polygon: the corners [x, y] relative to <see cref="at"/>, convex, either winding.</summary>
+    public float[][]? points;
+    /// <summary>Turn of the block, degrees counter-clockwise (a tilted box is a ramp).</summary>
+    public float angle;
     public float corner;
     /// <summary>Tag of the block's object: "Ground" for what fighters stand on.</summary>
     public string tag = "Ground";
@@ -100,8 +128,9 @@ public sealed class HazardRecord
     public int side;
     /// <summary>Saw: spin of the drawn blade, degrees per second.</summary>
     public float spin = 540f;
-    /// <summary>Saw: strength of its fling (shared by a body's mass, see the arena's hazard forces).</summary>
-    public float fling = 300f;
+    /// <summary>Saw: strength of its fling, a force on a whole fighter by the ragdoll's push rule (scaled,
+    /// then shared by each body's mass).</summary>
+    public float fling = 1500f;
     /// <summary>Saw: the far end of its back-and-forth travel, relative to <see cref="at"/>; none: it stays.</summary>
     public float[]? travel;
     /// <summary>Laser turret: the way the beam points, degrees counter-clockwise from +x (screen left).</summary>

@@ -3,6 +3,7 @@ using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
 using Brawnix.Platform.UI;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Content;
@@ -169,16 +170,17 @@ public static class HazardBuilder
         Blast(go);
     }
 
-    /// <summary>The crate's blast, on a child object the crate takes off and sets off. (The weapons'
-    /// own blast can take its place here: the crate only needs an <see cref="Brawnix.Weapons.IBlast"/>.)</summary>
+    /// <summary>The crate's blast, the weapons' own, on a child object the crate takes off and sets off
+    /// (the crate gives it its reach, push and damage).</summary>
     static void Blast(GameObject crate)
     {
         var blast = new GameObject(BlastName, crate);
         var fx = new GameObject("BlastEffect", blast);
         fx.transform.LocalRotation = MathHelper.PiOver2;   // the burst sprays upward
-        var radial = blast.AddComponent<RadiusBlast>();
-        radial.particle = ParticlePresets.Create(fx, BlastEffect);
-        radial.particle.startColor = new MinMaxGradient(Fire, MarkLight);   // a fire's sparks, not a fighter's white
+        var effect = ParticlePresets.Create(fx, BlastEffect);
+        effect.startColor = new MinMaxGradient(Fire, MarkLight);   // a fire's sparks, not a fighter's white
+        var explosion = blast.AddComponent<Explosion>();
+        explosion.particle = [effect];
     }
 
     static ShapeRenderer Slab(GameObject go, Vector2 size, Color face, Color shadow, Color lipColor, float lipThickness)

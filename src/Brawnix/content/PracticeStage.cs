@@ -6,7 +6,7 @@ using Brawnix.Platform.Rendering;
 namespace Brawnix.Content;
 
 /// <summary>A complete stage around an arena: the camera rig with its shake, the screen edges, the
-/// weather and the backdrop effects (the practice screen, screenshots and tests use it).</summary>
+/// weather, the backdrop effects and the far picture (the practice screen, screenshots and tests use it).</summary>
 public sealed class PracticeStage
 {
     /// <summary>Id of the practice arena's record.</summary>
@@ -19,6 +19,8 @@ public sealed class PracticeStage
     public required WeatherSelector Weather { get; init; }
     public required ParticleColorChanger Backdrop { get; init; }
     public required Map Map { get; init; }
+    /// <summary>The far picture behind the arena; it shows none until one is chosen.</summary>
+    public required MapBackground Background { get; init; }
 
     /// <summary>Builds the stage around the arena <paramref name="arenaId"/> in <paramref name="scene"/>
     /// (the active scene when none is given), with or without the arena's hazards.</summary>
@@ -43,7 +45,9 @@ public sealed class PracticeStage
         var weather = weatherRoot.AddComponent<WeatherSelector>();
         weather.Weather = ParticlePresets.Weather(weatherRoot);
 
+        var background = BackdropArt.CreateBackground(backdropRoot);
+
         var map = ArenaBuilder.Build(arenaId, null, scene, hazards);
-        return new PracticeStage { Rig = rig, Camera = camera, Shake = shake, Edges = edges, Weather = weather, Backdrop = backdrop, Map = map };
+        return new PracticeStage { Rig = rig, Camera = camera, Shake = shake, Edges = edges, Weather = weather, Backdrop = backdrop, Map = map, Background = background };
     }
 }

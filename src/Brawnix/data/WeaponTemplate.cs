@@ -223,6 +223,6 @@ public sealed class ProjectileRecord
 public sealed class BlastRecord
 {
     public float radius = 3f;
-    public float force = 1000f;
+    public float force = 150f;
     public string effect = "";
 }

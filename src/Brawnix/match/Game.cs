@@ -172,7 +172,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     readonly WaitForSecondsRealtime slowMotion = new(1f);
     readonly List<Bullet> projectileScratch = new(64);
     readonly List<PooledObject> pooledScratch = new(64);
-    readonly List<RadiusBlast> blastScratch = new(16);
+    readonly List<Explosion> blastScratch = new(16);
     readonly List<int> ownedWeapons = new(16);
     Action? reviveCallback, declineCallback;
     Action? showCallRespawn, checkMissions;
@@ -368,7 +368,10 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         blastScratch.Clear();
         gameObject.scene.FindObjectsOfType(blastScratch);
         for (int i = 0; i < blastScratch.Count; i++)
-            if (blastScratch[i].gameObject.Parent == null) GameObject.Destroy(blastScratch[i].gameObject);
+        {
+            var go = blastScratch[i].gameObject;
+            if (go.Parent == null && go.GetComponent<PooledObject>() == null) GameObject.Destroy(go);
+        }
         blastScratch.Clear();
         if (playingMap != null && !playingMap.IsDestroyed) GameObject.Destroy(playingMap.gameObject);
         playingMap = null;

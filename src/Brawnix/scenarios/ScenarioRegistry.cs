@@ -30,6 +30,9 @@ public static class ScenarioRegistry
         new("weapons", "weapons", () => new WeaponsScenario()),
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
         new("hazards", "hazards", () => new HazardsScenario()),
+        new("bots", "ai", () => new BotsScenario()),
+        new("pack", "ai", () => new PackScenario()),
+        new("arenas", "arenas", () => new ArenasScenario()),
         new("match", "match", () => new MatchScenario()),
     ];
 

@@ -43,7 +43,7 @@ public sealed class BounceBullet : Bullet
         var target = Target(c);
         if (target != null)
         {
-            target.TakeDamage(damage, shooter, Forward * WeaponForces.Scaled(HitForce));
+            target.TakeDamage(damage, shooter, Forward * HitForce);
             PooledEffect.Spawn(hitpar, c.point, transform.Rotation, HitEffectSeconds, gameObject.scene);
             Remove();
             return;

@@ -23,8 +23,9 @@ namespace Brawnix.Weapons;
 /// </summary>
 public class Bullet : Component, IPoolReset, IProjectile
 {
-    /// <summary>A hit pushes the part along the projectile's heading with this force (catalogue units).</summary>
-    public const float HitForce = 1500f;
+    /// <summary>A hit pushes the part along the projectile's heading with this impulse (the ragdoll's
+    /// <see cref="RagdollTuning.BulletHit"/>, already scaled to our bodies).</summary>
+    public const float HitForce = RagdollTuning.BulletHit;
     /// <summary>Share of damage a ricochet keeps.</summary>
     public const float RicochetDamage = 0.8f;
     /// <summary>Seconds a hit spark and an end-of-life puff outlive the projectile.</summary>
@@ -159,7 +160,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         {
             if (rigid == null) return;
             rigid.useGravity = true;
-            rigid.AddForce(Forward * WeaponForces.Scaled(GameRandom.Range(minForce, maxForce)), ForceMode.Impulse);
+            rigid.AddForce(Forward * RagdollTuning.Push(GameRandom.Range(minForce, maxForce)), ForceMode.Impulse);
         }
         else speed = GameRandom.Range(minSpeed, maxSpeed);
     }
@@ -227,7 +228,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         if (PassesThrough(c)) return;
         if (other.CompareTag(ProjectileTags.KillOnTouch)) { Remove(); return; }
         var target = Target(c);
-        if (target != null) target.TakeDamage(damage, shooter, Forward * WeaponForces.Scaled(HitForce));
+        if (target != null) target.TakeDamage(damage, shooter, Forward * HitForce);
         else Explodable(c)?.Blow(shooter);
         PooledEffect.Spawn(hitpar, c.point, transform.Rotation, HitEffectSeconds, gameObject.scene);
         Remove();

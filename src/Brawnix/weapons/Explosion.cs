@@ -7,16 +7,19 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Weapons;
 
 /// <summary>
-/// A radial blast: it pushes every body within <see cref="radius"/> away (full <see cref="force"/> at the
-/// centre, nothing at the edge, thrown a little upward), hurts every body part in range with a linear
-/// fall-off (<see cref="damage"/> at the centre, nothing at the radius, credited to <see cref="damager"/>),
-/// sets off every exploding crate in range (credited the same), kicks the camera and plays its effects
-/// and its sound. A pooled object: it goes back to the pool once its effects have played out
-/// (<see cref="holdSeconds"/>).
+/// The game's one radial blast, a grenade's, a rocket's and an exploding crate's alike. What is in
+/// <see cref="radius"/> is dealt with nearest first: every body is pushed away (full <see cref="force"/>
+/// at the centre, nothing at the edge, thrown a little upward); every body part takes a linear fall-off
+/// of <see cref="damage"/> (all of it at the centre, nothing at the radius, credited to
+/// <see cref="damager"/>; a fighter's health counts its nearest part and drops the rest within its
+/// 0.1 s); then every exploding crate in range goes off, credited the same, after this blast's own
+/// damage has landed (so a fighter beside a chain takes the nearest blast). It kicks the camera and plays
+/// its effects and its sound. A pooled blast goes back to the pool once its effects have played out
+/// (<see cref="holdSeconds"/>); a crate's is removed with the crate's leftovers.
 ///
-/// The push is the catalogue's force scaled to our bodies (<see cref="WeaponForces"/>), the same for
-/// every body: the light limbs fly further than the torso. (Scaling by each body's share of a heavy
-/// mass would leave every part of this stickman, at most 3 units, at the floor of 1 %.)
+/// The push is the record's force by the ragdoll's one push rule (<see cref="RagdollTuning.Push"/>), the
+/// same for every body: the light limbs fly further than the torso. (Scaling by each body's share of a
+/// heavy mass would leave every part of this stickman, at most 3 units, at the floor of 1 %.)
 /// </summary>
 public sealed class Explosion : Component, IPoolReset
 {
@@ -28,10 +31,10 @@ public sealed class Explosion : Component, IPoolReset
     public const float SoundVolume = 0.9f;
 
     public IWeaponHolder? damager;
-    /// <summary>Template value: the blast's effects (played when it goes off).</summary>
+    /// <summary>Template value: the blast's effects (played when it goes off, each with the systems under it).</summary>
     public ParticleSystem[] particle = Array.Empty<ParticleSystem>();
     public float radius = 3f;
-    public float force = 1000f;
+    public float force = 150f;
     /// <summary>Damage at the centre; 0 or less deals none.</summary>
     public float damage;
     /// <summary>Template value: seconds after going off before it goes back to the pool (its effects
@@ -41,9 +44,16 @@ public sealed class Explosion : Component, IPoolReset
     float templateRadius, templateForce, templateDamage;
     bool exploded;
 
-    static readonly List<Collider> overlap = new(32);
-    static readonly List<RigidBody> pushed = new(32);
-    static readonly List<IExplodable> blown = new(4);
+    // One set of lists per depth of a chain (a blast sets off a crate whose blast looks around again);
+    // game thread only. Sized for a blast in a crowd of projectiles, so they never grow mid-fight.
+    sealed class Found
+    {
+        public readonly List<Collider> colliders = new(256);
+        public readonly List<RigidBody> pushed = new(256);
+        public readonly List<IExplodable> crates = new(8);
+    }
+    static readonly List<Found> found = new();
+    static int depth;
 
     /// <summary>Body-part hits of the last <see cref="Explode"/> (calls, before the health's own rules).</summary>
     public int LastPartHits { get; private set; }
@@ -62,7 +72,7 @@ public sealed class Explosion : Component, IPoolReset
         damage = templateDamage;
         damager = null;
         exploded = false;
-        for (int i = 0; i < particle.Length; i++) particle[i].Stop(clear: true);
+        for (int i = 0; i < particle.Length; i++) Effects(particle[i], play: false);
     }
 
     public void SetDamager(IWeaponHolder? info, float damage)
@@ -84,41 +94,82 @@ public sealed class Explosion : Component, IPoolReset
         Sounds.Play(SoundId.Explosion, SoundVolume, at);
         if (gameObject.Parent != null) gameObject.SetParent(null, keepWorldPosition: true);
         GetComponent<PooledObject>()?.ReleaseAfter(holdSeconds);
-        for (int i = 0; i < particle.Length; i++) particle[i].Play();
+        for (int i = 0; i < particle.Length; i++) Effects(particle[i], play: true);
 
-        var world = PhysicsWorld.For(gameObject.scene);
-        world.OverlapCircle(at, radius, Physics.AllLayers, overlap);
-        pushed.Clear();
-        blown.Clear();
-        int hits = 0;
-        float push = WeaponForces.Scaled(force);
-        for (int i = 0; i < overlap.Count; i++)
+        if (depth == found.Count) found.Add(new Found());
+        var f = found[depth];
+        depth++;
+        try
         {
-            var c = overlap[i];
-            var rb = c.attachedRigidbody;
-            if (rb != null && !pushed.Contains(rb))
+            PhysicsWorld.For(gameObject.scene).OverlapCircle(at, radius, Physics.AllLayers, f.colliders);
+            SortByDistance(f.colliders, at);
+            int hits = 0;
+            float push = RagdollTuning.Push(force);
+            for (int i = 0; i < f.colliders.Count; i++)
             {
-                pushed.Add(rb);
-                rb.AddExplosionForce(push, at, radius, Upward, ForceMode.Impulse);
-                var part = rb.GetComponent<IHitTarget>();
-                if (part != null && damage > 0f)
+                var c = f.colliders[i];
+                var rb = c.attachedRigidbody;
+                if (rb != null && !f.pushed.Contains(rb))
                 {
-                    float d = Vector2.Distance(at, rb.position);
-                    part.TakeDamage(DamageAt(damage, radius, d), damager, Vector2.Zero);
-                    hits++;
+                    f.pushed.Add(rb);
+                    rb.AddExplosionForce(push, at, radius, Upward, ForceMode.Impulse);
+                    var part = rb.GetComponent<IHitTarget>();
+                    if (part != null && damage > 0f)
+                    {
+                        float d = Vector2.Distance(at, rb.position);
+                        part.TakeDamage(DamageAt(damage, radius, d), damager, Vector2.Zero);
+                        hits++;
+                    }
                 }
+                var crate = rb?.GetComponent<IExplodable>() ?? c.gameObject.GetComponent<IExplodable>();
+                if (crate != null && !f.crates.Contains(crate)) f.crates.Add(crate);
             }
-            var crate = rb?.GetComponent<IExplodable>() ?? c.gameObject.GetComponent<IExplodable>();
-            if (crate != null && !blown.Contains(crate))
-            {
-                blown.Add(crate);
-                crate.Blow(damager);
-            }
+            LastPartHits = hits;
+            // then the crates in reach, so this blast's own damage lands before theirs
+            for (int i = 0; i < f.crates.Count; i++) f.crates[i].Blow(damager);
         }
-        overlap.Clear();
-        pushed.Clear();
-        blown.Clear();
-        LastPartHits = hits;
+        finally
+        {
+            f.colliders.Clear();
+            f.pushed.Clear();
+            f.crates.Clear();
+            depth--;
+        }
         WeaponEvents.Of(gameObject.scene).RaiseExplosion(at, CameraKick);
+    }
+
+    static void SortByDistance(List<Collider> list, Vector2 centre)
+    {
+        // a few dozen colliders at most: insertion sort, nothing allocated
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float key = Vector2.DistanceSquared(Where(c), centre);
+            int j = i - 1;
+            while (j >= 0 && Vector2.DistanceSquared(Where(list[j]), centre) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    static Vector2 Where(Collider c) => c.attachedRigidbody is { } rb ? rb.position : c.transform.Position;
+
+    static readonly List<ParticleSystem> effects = new(8);
+
+    /// <summary>Plays (or stops and clears) an effect with the systems under it (a preset's ring, smoke…).</summary>
+    static void Effects(ParticleSystem? ps, bool play)
+    {
+        if (ps == null || ps.IsDestroyed) return;
+        effects.Clear();
+        ps.gameObject.GetComponentsInChildren(effects, includeInactive: true);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            if (play) effects[i].Play();
+            else effects[i].Stop(clear: true);
+        }
+        effects.Clear();
     }
 }

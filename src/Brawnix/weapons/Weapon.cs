@@ -18,7 +18,7 @@ namespace Brawnix.Weapons;
 /// and fires by <see cref="attackType"/>: one projectile, a fan, a burst (one round for the whole burst,
 /// its projectiles <see cref="burstDelay"/> apart), a double barrel, or a tenth of a second of an active
 /// blast (a flame). Each shot plays the muzzle flash and the shot sound and pushes the gun and its holder
-/// back (scaled by <see cref="WeaponForces"/>). After the last round the holder lets go of it and it is
+/// back (by the ragdoll's one push rule, <see cref="RagdollTuning"/>). After the last round the holder lets go of it and it is
 /// removed 1.0 s later; a burst under way still releases its projectiles meanwhile, credited to nobody.
 ///
 /// Level L (upgrades): ammunition <see cref="baseAmmo"/> + L × <see cref="upgradeAmmo"/>, damage × 1.05^L,
@@ -38,14 +38,6 @@ public sealed class Weapon : Component
     public const float ActiveWindow = 0.1f;
     /// <summary>A spent gun is removed this long after its last round, seconds.</summary>
     public const float SpentRemoveSeconds = 1f;
-    /// <summary>Recoil impulse on the gun itself per shot, and per projectile of a burst (catalogue units).</summary>
-    public const float GunRecoil = 20f, BurstKick = 30f;
-    /// <summary>A fan of shots kicks the holder's main body by the recoil × this, on top of the recoil.
-    /// The catalogue's numbers were made with 20 here, for a main body far heavier than the hand that
-    /// takes the recoil; ours is one body (the torso, 3 of the stickman's 13 mass units) for both, and
-    /// with 20 the shotgun's pull threw it back at 43 units/s (`weapons`, recoilTorsoSpeed). At 2 the
-    /// shotgun visibly shoves its holder (about 5 units/s) and stays a gun, not a launcher.</summary>
-    public const float FanKick = 2f;
     /// <summary>Degrees between the projectiles of a fan.</summary>
     public const float FanStep = 10f;
     /// <summary>The two barrels of a double shot sit this far either side of the muzzle.</summary>
@@ -323,7 +315,7 @@ public sealed class Weapon : Component
                 Recoil();
                 int n = Math.Max(1, multipleShotCount);
                 for (int i = 0; i < n; i++) FireOne(Muzzle, MuzzleAngle, withSpread: true, fanTurn: FanOffsetDegrees(i, n));
-                Kick(owner?.MainBody, -MuzzleForward * WeaponForces.Scaled(recoilForce * FanKick));
+                Kick(owner?.MainBody, -MuzzleForward * RagdollTuning.Push(recoilForce * RagdollTuning.FanKick));
                 break;
             case WeaponAttackType.Burst:
                 currentAmmo--;
@@ -376,7 +368,7 @@ public sealed class Weapon : Component
         if (burstLeft <= 0) return;
         burstLeft--;
         PlayShotSound();
-        Kick(body, -MuzzleForward * WeaponForces.Scaled(BurstKick));
+        Kick(body, -MuzzleForward * RagdollTuning.BurstKick);
         FireOne(Muzzle, MuzzleAngle, withSpread: false, fanTurn: 0f);
     }
 
@@ -403,8 +395,8 @@ public sealed class Weapon : Component
     void Recoil()
     {
         var back = -MuzzleForward;
-        Kick(body, back * WeaponForces.Scaled(GunRecoil));
-        Kick(owner?.HoldingBody, back * WeaponForces.Scaled(recoilForce));
+        Kick(body, back * RagdollTuning.GunRecoil);
+        Kick(owner?.HoldingBody, back * RagdollTuning.Push(recoilForce));
     }
 
     static void Kick(RigidBody? rb, Vector2 impulse)

@@ -1,4 +1,5 @@
 using Brawnix.Arena;
+using Brawnix.Data;
 using Brawnix.Content;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -321,26 +322,52 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_blast_hurts_a_fighter_once_by_its_nearest_part_and_throws_every_part_alike()
+    public void A_fighter_beside_a_chain_takes_the_nearest_crates_blast()
+    {
+        using var w = new TestWorld();
+        PhysicsWorld.Attach(w.Engine).Gravity = Vector2.Zero;
+        var near = Build(w, Crate("BombCrateA", 0f, 0f)).GetComponent<BombCrate>()!;
+        var behind = Build(w, Crate("BombCrateB", -0.9f, 0f)).GetComponent<BombCrate>()!;
+        var victim = new Target(w, new Vector2(2f, 0f));
+        w.Frames(1);
+        near.Blow(null);
+        Assert.True(behind.Blown);
+        // the nearer crate's 75 × (6 − 2) / 6 = 50 lands first; the one behind it (38.75) is within the 0.1 s
+        Assert.Equal([50f], victim.Damages);
+    }
+
+    [Theory]
+    [InlineData(true)]    // the far, light hand made first
+    [InlineData(false)]   // the near torso made first
+    public void A_blast_hurts_a_fighter_once_by_its_nearest_part_and_pushes_each_part_by_the_same_impulse(bool handFirst)
     {
         using var w = new TestWorld();
         PhysicsWorld.Attach(w.Engine).Gravity = Vector2.Zero;
         var crate = Build(w, Crate("BombCrate", 0f, 0f)).GetComponent<BombCrate>()!;
-        var target = new Target(w, new Vector2(2f, 0f));
-        var far = w.Object("Hand", target.Hub.gameObject);
-        far.transform.Position = new Vector2(3f, 0f);
-        var hand = far.AddComponent<RigidBody>();
-        hand.mass = 0.2f;
-        far.AddComponent<CircleCollider>().radius = 0.06f;
-        far.AddComponent<CharacterPart>();
+        // whichever part the physics lists first, the nearest one's damage is the one that counts
+        var hub = new HealthRig(w, "Target");
+        RigidBody Part(string name, Vector2 at, float mass, float size)
+        {
+            var go = w.Object(name, hub.Hub.gameObject);
+            go.transform.Position = at;
+            var rb = go.AddComponent<RigidBody>();
+            rb.mass = mass;
+            go.AddComponent<BoxCollider>().size = new Vector2(size, size);
+            go.AddComponent<CharacterPart>();
+            return rb;
+        }
+        RigidBody hand, body;
+        if (handFirst) { hand = Part("Hand", new Vector2(3f, 0f), 0.2f, 0.12f); body = Part("Torso", new Vector2(2f, 0f), 3f, 0.4f); }
+        else { body = Part("Torso", new Vector2(2f, 0f), 3f, 0.4f); hand = Part("Hand", new Vector2(3f, 0f), 0.2f, 0.12f); }
+        var damages = new List<float>();
+        hub.Health.OnStickmanTakeDamage += (_, d) => damages.Add(d);
         w.Frames(1);
         crate.Blow(null);
-        Assert.Equal(1, target.Hits);
-        Assert.Equal(75f * (6f - 2f) / 6f, target.Taken, 3);
-        // the push is shared by mass, so both parts change speed by force × fall-off / the reference mass
-        float Expected(float d) => new RadiusBlast().force * (1f - d / 6f) / HazardForces.ReferenceMass;
-        Assert.Equal(Expected(2f), target.Body!.velocity.Length(), 2);
-        Assert.Equal(Expected(3f), hand.velocity.Length(), 2);
-        Assert.True(target.Body.velocity.Y > 0f, "a blast throws upward");
+        Assert.Equal([75f * (6f - 2f) / 6f], damages);
+        // the crate's recorded push by the one rule, with the fall-off, over each part's own mass
+        float Expected(float d, float mass) => RagdollTuning.Push(BombCrate.BlastForce) * (1f - d / 6f) / mass;
+        Assert.Equal(Expected(2f, 3f), body.velocity.Length(), 2);
+        Assert.Equal(Expected(3f, 0.2f), hand.velocity.Length(), 2);
+        Assert.True(body.velocity.Y > 0f, "a blast throws upward");
     }
 }

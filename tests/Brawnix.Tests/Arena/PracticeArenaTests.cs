@@ -25,7 +25,8 @@ public class PracticeArenaTests
             Assert.InRange(p.Y, -4.5f, 4.5f);
             Assert.True(Physics.Raycast(p, new Vector2(0f, -1f), 2f, ~(1 << 17), out var hit), $"nothing under {spawn.gameObject.name}");
             Assert.Equal("Ground", hit.gameObject!.tag);
-            Assert.Equal(1f, hit.distance, 2);   // the practice arena's spawns stand 1 unit over the surface
+            // high enough that a fighter whose main body is put on the point has its feet clear of the ground
+            Assert.InRange(hit.distance, 1.29f, 2f);
         }
     }
 

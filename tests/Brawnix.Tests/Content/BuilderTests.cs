@@ -63,6 +63,44 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_polygon_a_circle_and_a_turned_box_are_solid_where_their_outlines_say()
+    {
+        using var w = new TestWorld();
+        PhysicsWorld.Attach(w.Engine);
+        var arena = TinyArena();
+        arena.blocks =
+        [
+            // a ramp rising 1 over 4 (top from (-6, 0) to (-2, 1)), a boulder, a box turned into a ramp
+            new BlockRecord { name = "Ramp", shape = BlockShapes.Polygon, at = [-4f, 0f], points = [[-2f, 0f], [2f, 1f], [2f, -1f], [-2f, -1f]] },
+            new BlockRecord { name = "Boulder", shape = BlockShapes.Circle, at = [1f, 0f], size = [1.6f, 1.6f] },
+            new BlockRecord { name = "Tilted", at = [5f, 0f], size = [3f, 0.6f], angle = 20f },
+        ];
+        var map = ArenaBuilder.Build(arena, null, w.Scene);
+        w.Frames(1);
+
+        // the ramp's lip runs along its top edge only, and the face is shaded top to bottom
+        var ramp = map.gameObject.FindDescendant("Ramp")!;
+        var lips = new List<LineRenderer>();
+        ramp.GetComponentsInChildren(lips);
+        Assert.Single(lips);
+        Assert.NotNull(ramp.GetComponent<ShapeRenderer>()!.bottomColor);
+
+        // straight down onto each, a ray meets the top the outline gives
+        foreach (var (name, x) in new[] { ("Ramp", -4f), ("Ramp", -5.5f), ("Boulder", 1.3f), ("Tilted", 5.5f) })
+        {
+            var block = arena.blocks.First(b => b.name == name);
+            float top = BlockShapes.TopAt(block, x)!.Value;
+            Assert.True(Physics.Raycast(new Vector2(x, 5f), new Vector2(0f, -1f), 10f, ~0, out var hit), $"{name} at {x}: nothing");
+            Assert.Equal(name, hit.gameObject!.name);
+            Assert.Equal(top, 5f - hit.distance, 2);
+        }
+        Assert.Equal(0.5f, BlockShapes.TopAt(arena.blocks[0], -4f)!.Value, 4);
+        Assert.Equal(0.8f, BlockShapes.TopAt(arena.blocks[1], 1f)!.Value, 4);
+        Assert.Null(BlockShapes.TopAt(arena.blocks[1], 2f));
+        Assert.Equal(0.6f, BlockShapes.MinWidth(BlockShapes.LocalOutline(arena.blocks[2])), 4);
+    }
+
+    [Fact]
     public void A_preset_sets_what_it_gives_builds_its_children_and_leaves_the_rest()
     {
         using var w = new TestWorld();

@@ -1,4 +1,5 @@
 using Brawnix.Content;
+using Brawnix.Data;
 using Brawnix.Scenarios;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
@@ -99,5 +100,36 @@ public class WeaponBuilderTests
         Assert.Same(hub, held.owner);
         Assert.InRange(Vector2.Distance(held.transform.Position, fighting.rightHand!.transform.Position), 0f, 0.15f);
         Assert.InRange(hub.headTransform!.Position.Y, 1.3f, 2.2f);
+    }
+
+    public static TheoryData<int> FlameGuns => new(GameContent.Shipped.Weapons
+        .Where(w => w.attackType == WeaponAttackType.Active && w.active is { beam.Length: 0 }).Select(w => w.id));
+
+    [Theory]
+    [MemberData(nameof(FlameGuns))]
+    public void A_flame_burns_as_far_as_it_is_seen(int id)
+    {
+        // the blast's box runs from the muzzle to where the flame's particles fade out: a fighter the
+        // flame is drawn over burns, one past its tip does not
+        using var world = new CombatWorld(floor: false, gravity: false);
+        var gun = WeaponBuilder.Spawn(world.Scene, GameContent.Shipped.Weapons[id], Vector2.Zero);
+        gun.SetScale(1f);                          // as held (a loose gun is drawn larger)
+        world.W.Frames(1);
+        var box = gun.activeObject!.GetComponent<BoxCollider>()!;
+        var muzzle = gun.muzzleTransform!.Position;
+        float Along(Vector2 p) => Vector2.Dot(p - muzzle, gun.Barrel);
+        float boxNear = Along(box.transform.Position) - box.size.X / 2f, boxFar = boxNear + box.size.X;
+
+        var flame = gun.activeObject.GetComponent<Flame>()!.particles!;
+        flame.Play();
+        float tip = 0f;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            world.W.Frames(1);
+            for (int i = 0; i < flame.particleCount; i++) tip = MathF.Max(tip, Along(flame.GetParticlePosition(i)));
+        }
+
+        Assert.InRange(boxNear, -0.05f, 0.05f);
+        Assert.InRange(boxFar, 0.75f * tip, tip);
     }
 }

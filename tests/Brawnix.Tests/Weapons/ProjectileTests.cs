@@ -40,7 +40,7 @@ public class ProjectileTests
         var hit = Assert.Single(part.hits);
         Assert.Equal(12f, hit.damage);
         Assert.Same(shooter, hit.by);
-        Assert.Equal(Bullet.HitForce * WeaponForces.MassScale, hit.force.X, 3);
+        Assert.Equal(RagdollTuning.BulletHit, hit.force.X, 3);
         Assert.Equal(0f, hit.force.Y, 3);
         Assert.True(b.IsRemoved);
         Assert.Equal(10, b.gameObject.Layer);           // it flew on its shooter's layer
@@ -155,7 +155,7 @@ public class ProjectileTests
         w.Steps(1);
         var v = part.GetComponent<RigidBody>()!.velocity;
         float distance = MathF.Sqrt(2f);
-        float expected = 500f * WeaponForces.MassScale * (1f - distance / 4f) / 2f;
+        float expected = RagdollTuning.Push(500f) * (1f - distance / 4f) / 2f;
         Assert.Equal(expected, v.Length(), 2);
         Assert.True(v.X > 0f && v.Y > v.X);            // away, and thrown upward more
     }

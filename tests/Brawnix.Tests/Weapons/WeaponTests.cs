@@ -109,7 +109,7 @@ public class WeaponTests
         gun.Shoot(Vector2.Zero);
         w.Steps(1);
         var dv = holder.body.velocity - before;
-        Assert.Equal(-100f * WeaponForces.MassScale / 3f, dv.X, 3);
+        Assert.Equal(-RagdollTuning.Push(100f) / 3f, dv.X, 3);
         Assert.Equal(0f, dv.Y, 3);
     }
 

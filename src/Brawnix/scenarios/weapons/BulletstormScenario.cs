@@ -63,7 +63,7 @@ public sealed class BulletstormScenario : SimScenario
     /// <summary>One template of each kind, with the shipped effects.</summary>
     static Prefab[] Kinds()
     {
-        var blast = new BlastRecord { radius = 2f, force = 300f, effect = "Explosion" };
+        var blast = new BlastRecord { radius = 2f, force = 45f, effect = "Explosion" };
         var list = new List<ProjectileRecord>
         {
             new() { kind = ProjectileKind.Bullet, speed = 40f, aliveTime = 3f, reflectCount = 3, hitEffect = "BulletHit", destroyEffect = "BulletPuff" },
