@@ -1,4 +1,5 @@
 using Brawnix.Data;
+using Brawnix.Arena;
 using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Stickman;
@@ -43,7 +44,8 @@ public class GameMenuTests
         var spawns = k.Game.playingMap!.spawnPosition;
         Assert.Equal(new Vector2(-3.6f, 2.5f), spawns[2].Position);
         Assert.Equal(new Vector2(3.3f, 2.5f), spawns[3].Position);
-        Assert.Equal(new Vector2(3f, -2.6f), spawns[0].Position);    // lower points stay
+        var practice = MatchKit.QuietArena().spawns[0];
+        Assert.Equal(new Vector2(practice[0], practice[1]), spawns[0].Position);    // lower points stay
         for (int i = 0; i < 4; i++) Assert.Equal(spawns[i].Position, k.Fighter(i).tweener!.transform.Position);
         Assert.Equal("You", k.Fighter(0).gameObject.name);
         Assert.Equal("Enemy 4", k.Fighter(3).gameObject.name);
@@ -232,8 +234,8 @@ public class GameFightTests
     [Fact]
     public void Timed_drops_fill_every_drop_point_every_18_seconds_and_unclaimed_ones_vanish()
     {
-        // drop points over the open floor, where no fighter stands to catch a gun
-        using var k = new MatchKit(level: LongLevel, arena: a => a.drops = [[0f, 3.5f], [-1.2f, 3.5f], [1.2f, 3.5f]]);
+        // drop points over open ground, where no fighter stands to catch a gun
+        using var k = new MatchKit(level: LongLevel, arena: a => a.drops = [[1f, 3.5f], [5.2f, 3.5f], [-5f, 3.5f]]);
         k.Fight();
         var drops = k.Game.playingMap!.dropPosition;
         var first = k.Game.previousSpawn.ToArray();
@@ -249,7 +251,7 @@ public class GameFightTests
         Assert.All(first, w => Assert.False(Gone(w)));
         // a gun that falls on a fighter is picked up too; only the unclaimed ones vanish
         var claimed = Array.ConvertAll(first, w => w.owner != null);
-        Assert.Equal([true, false, false], claimed);
+        Assert.True(claimed.SequenceEqual([true, false, false]), string.Join(", ", Array.ConvertAll(first, w => $"{w.transform.Position} held by {(w.owner as Component)?.name}")));
         k.W.Seconds(0.6f);
         Assert.False(Gone(first[0]));                    // the player's stays
         Assert.Same(first[0], k.Fighter(0).GetComponent<CharacterFighting>()!.weapon);
@@ -394,8 +396,8 @@ public class GameFightTests
         for (int i = 0; i < 4; i++)
         {
             Assert.True(k.Fighter(i).isAlive);
-            Assert.Equal(arena.spawnPosition[i].Position.X, k.Fighter(i).mainRig!.position.X, 2);
-            Assert.Equal(arena.spawnPosition[i].Position.Y, k.Fighter(i).mainRig!.position.Y, 2);
+            Assert.True(Vector2.Distance(arena.spawnPosition[i].Position, k.Fighter(i).mainRig!.position) < 0.01f,
+                $"fighter {i}'s main body at {k.Fighter(i).mainRig!.position}, its spawn point at {arena.spawnPosition[i].Position}");
         }
         Assert.Equal(1, k.Fighter(0).waves);
     }
