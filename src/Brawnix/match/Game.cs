@@ -199,7 +199,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// </summary>
     public static Game Create(Scene scene, DailyMissionController? missions = null, IReadOnlyList<ArenaRecord>? arenas = null)
     {
-        arenas ??= GameContent.Shipped.Arenas;
+        arenas ??= QuickPlayArenas(GameContent.Shipped.Arenas);
         if (Storage.instance == null) Catalogue.Create(scene);
         var rig = new GameObject("CameraRig", null, scene);
         rig.AddComponent<RigidBody>().useGravity = false;
@@ -242,6 +242,15 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         new GameObject("Game", null, scene).AddComponent(game);
         panel.controller.HideController(true);
         return game;
+    }
+
+    /// <summary>The arenas levels are fought in: every arena but the practice arena (all of them when
+    /// there is no other).</summary>
+    public static IReadOnlyList<ArenaRecord> QuickPlayArenas(IReadOnlyList<ArenaRecord> all)
+    {
+        var list = new List<ArenaRecord>(all.Count);
+        foreach (var a in all) if (a.id != PracticeStage.ArenaId) list.Add(a);
+        return list.Count > 0 ? list : all;
     }
 
     /// <summary>Id and group of every arena record, in the order they are listed.</summary>

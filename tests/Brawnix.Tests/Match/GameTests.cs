@@ -33,6 +33,17 @@ public class GameMenuTests
     }
 
     [Fact]
+    public void Levels_are_fought_in_every_arena_but_the_practice_one()
+    {
+        var all = Brawnix.Content.GameContent.Shipped.Arenas;
+        var pool = Game.QuickPlayArenas(all);
+        Assert.Equal(all.Count - 1, pool.Count);
+        Assert.DoesNotContain(pool, a => a.id == Brawnix.Content.PracticeStage.ArenaId);
+        var practiceOnly = all.Where(a => a.id == Brawnix.Content.PracticeStage.ArenaId).ToList();
+        Assert.Same(practiceOnly, Game.QuickPlayArenas(practiceOnly));   // with nothing else, the practice arena is played
+    }
+
+    [Fact]
     public void Spawn_points_above_two_and_a_half_are_lowered_and_the_fighters_placed_on_them()
     {
         using var k = new MatchKit(arena: a =>
