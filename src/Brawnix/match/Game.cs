@@ -281,7 +281,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         gameSession.OnLevelPointChange += ShowLevelProgress;
         shopcoin.ShowCoinTopRight(true);
         showCallRespawn = ShowCallRespawn;
-        checkMissions = () => dailyMission?.CheckMissions();
+        checkMissions = CheckMissions;
         reviveCallback = OnReviveChosen;
         declineCallback = OnDeclineChosen;
     }
@@ -301,6 +301,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         if (services.Get<Game>() == this) services.Remove(this);
         if (services.Get<IFightLevel>() == this) services.Remove<IFightLevel>(this);
         if (MatchRules.Current == this) MatchRules.Current = null;
+        if (paused) Platform.Audio.AudioSystem.Paused = false;
         if (paused || Time.TimeScale != 1f) { paused = false; SetMatchSpeed(1f, Time.NormalStep); }
     }
 
@@ -325,7 +326,12 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         shopcoin.ShowCoinTopRight(true);
         StopMatchRoutines();
         ClearOlds();
-        if (paused) { paused = false; ingameUI.ShowPause(false); }
+        if (paused)
+        {
+            paused = false;
+            ingameUI.ShowPause(false);
+            Platform.Audio.AudioSystem.Paused = false;
+        }
         SetMatchSpeed(1f, Time.NormalStep);
         watchToContinue.HidePanel();
         playerController.HideController(true);
