@@ -25,6 +25,7 @@ public sealed class TitleScreen : Component, IMenuUI
     public Button btnPractice = null!;
     public Button btnPlay = null!;
     public Label lbLevelOutMenu = null!;
+    public UISprite sprMissionBadge = null!;
     public Game? game;
     public TweenScale coinPunch = null!;
     public Label lbCoinGain = null!;
@@ -50,6 +51,7 @@ public sealed class TitleScreen : Component, IMenuUI
         rootObj.AddComponent<UIRoot>();
         var screen = rootObj.AddComponent(new TitleScreen { dailyMission = missions, game = game });
         screen.Build(rootObj);
+        if (missions != null && missions.badge == null) missions.badge = screen.sprMissionBadge.gameObject;
         return screen;
     }
 
@@ -110,7 +112,10 @@ public sealed class TitleScreen : Component, IMenuUI
         btnAddCoins.OnClick += AddCoins;
 
         // Today's missions, along the bottom band.
-        UIBuild.Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        var heading = UIBuild.Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        // the badge that says a finished mission's reward waits (the daily missions show and hide it)
+        sprMissionBadge = UIBuild.Sprite(root, "sprMissionBadge", AtlasArt.Badge, new Vector2(640 + heading.TextSize.X / 2f + 22f, 546), new Vector2(28, 28), new Color(255, 70, 70));
+        sprMissionBadge.gameObject.SetActive(false);
         for (int i = 0; i < 3; i++)
         {
             float x = 240 + i * 400;

@@ -48,5 +48,14 @@ public class MatchScreenTests
         Assert.True(title.gameObject.activeSelf);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
         Assert.Null(game.players[0]);
+
+        // a finished mission: the menu shows its badge a tenth of a second after it opens
+        var mission = game.dailyMission!.todayMissions[0];
+        mission.CurrentProgress = mission.Amount;
+        game.LoadMenu(false);
+        w.Frames(3);
+        Assert.False(title.sprMissionBadge.gameObject.activeSelf);
+        w.Frames(5);
+        Assert.True(title.sprMissionBadge.gameObject.activeSelf);
     }
 }
