@@ -92,7 +92,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
 
     // ---- query state (one query at a time; the delegates are made once) ----
-    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback;
+    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback;
     readonly QueryReportFixtureDelegate overlapCallback;
     Vector2 queryCentre;
     float queryRadius;
@@ -103,6 +103,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     RaycastHit queryHit;
     List<RaycastHit>? queryHits;
     List<Collider>? queryColliders;
+    int queryKind, queryPasses;
+    Collider? querySkip;
 
     // ---- figures ----
 
@@ -130,6 +132,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         aether.ContactManager.ContactFilter = KindsMeet;
         rayClosestCallback = RayClosest;
         rayAllCallback = RayAll;
+        rayPathCallback = RayPath;
         overlapCallback = OverlapOne;
     }
 
@@ -499,6 +502,39 @@ public sealed class PhysicsWorld : IPhysicsStepper
         queryFound = true;
         queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
         return fraction;                           // clip the ray here: later reports are nearer
+    }
+
+    /// <summary>
+    /// The first collider met by a point moving <paramref name="distance"/> world units from
+    /// <paramref name="origin"/> along <paramref name="direction"/>, as a body of contact kind
+    /// <paramref name="kind"/> passing through <paramref name="passes"/> would meet it: colliders of the
+    /// layers in <paramref name="layerMask"/> only, no triggers, none switched off, none whose kind it
+    /// passes through or that passes through its kind, not <paramref name="skip"/>, and none that contains
+    /// the origin (a point already inside a shape leaves it without meeting it again).
+    /// </summary>
+    public bool CastPath(Vector2 origin, Vector2 direction, float distance, int layerMask, int kind, int passes, Collider? skip, out RaycastHit hit)
+    {
+        hit = default;
+        if (!PrepareRay(origin, direction, distance, layerMask, false, out var end)) return false;
+        queryKind = kind;
+        queryPasses = passes;
+        querySkip = skip;
+        queryFound = false;
+        aether.RayCast(rayPathCallback, origin, end);
+        querySkip = null;
+        if (!queryFound) return false;
+        hit = queryHit;
+        queryHit = default;
+        return true;
+    }
+
+    float RayPath(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Accept(f, out var col) || col == querySkip) return -1f;
+        if ((col.contactKind & queryPasses) != 0 || (col.passesThrough & queryKind) != 0) return -1f;
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
+        return fraction;
     }
 
     /// <summary>Every collider hit by the ray, nearest first, into <paramref name="results"/> (cleared

@@ -16,7 +16,7 @@ namespace Brawnix.Scenarios;
 /// the warm-up, as in <c>four</c>: <c>stepMicros</c> (the whole frame loop per physics step),
 /// <c>physicsMicros</c> (the engine's own step), <c>ownAllocatedBytesPerStep</c> (everything outside the
 /// engine's step: our components, the pool, the particle effects) and <c>aetherAllocatedBytesPerStep</c>;
-/// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made) and
+/// <c>projectilesAlive</c> (average out during measurement) and <c>aliveByKind</c> (the same per kind), <c>pooled</c> (instances ever made) and
 /// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak; every
 /// template is reserved before the start, so none should be),
 /// <c>poolPeak</c> (the most objects of one template out at once),
@@ -40,6 +40,7 @@ public sealed class BulletstormScenario : SimScenario
     float measureFrom = WarmUpSeconds;
     readonly StepCost cost = new();
     long aliveSum, frames, blasts0;
+    readonly long[] kindSum = new long[Enum.GetValues<ProjectileKind>().Length];
     int made0;
 
     public override void Setup(SimContext context)
@@ -92,6 +93,7 @@ public sealed class BulletstormScenario : SimScenario
         alive.Clear();
         scene.FindObjectsOfType(alive);
         int out_ = alive.Count;
+        if (cost.Measuring) for (int i = 0; i < alive.Count; i++) kindSum[(int)alive[i].Kind]++;
         alive.Clear();
         var pool = WeaponPool.Of(scene);
         for (int n = out_; n < Count; n++) Send(pool);
@@ -124,6 +126,10 @@ public sealed class BulletstormScenario : SimScenario
     {
         cost.Report(context);
         context.Report("projectilesAlive", Math.Round(aliveSum / (double)Math.Max(1, frames), 1));
+        var byKind = new List<KeyValuePair<string, object>>();
+        foreach (var kind in Enum.GetValues<ProjectileKind>())
+            byKind.Add(new(kind.ToString(), Math.Round(kindSum[(int)kind] / (double)Math.Max(1, frames), 1)));
+        context.Report("aliveByKind", byKind);
         context.Report("pooled", WeaponPool.Of(scene).Made);
         context.Report("pooledDuringMeasurement", WeaponPool.Of(scene).Made - made0);
         context.Report("blasts", WeaponEvents.Of(scene).Explosions - blasts0);
