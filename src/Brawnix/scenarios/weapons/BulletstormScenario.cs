@@ -27,6 +27,8 @@ public sealed class BulletstormScenario : SimScenario
     /// <summary>Projectiles kept out at once.</summary>
     public const int Count = 200;
     const float WarmUpSeconds = 30f, HalfWidth = 11f, Height = 9f;
+    /// <summary>The push a grenade is thrown with (catalogue units, as the grenade launchers' 8-12).</summary>
+    const float ThrowPush = 10f;
     public override string Name => "bulletstorm";
     public override float DefaultSeconds => 90f;
 
@@ -119,7 +121,9 @@ public sealed class BulletstormScenario : SimScenario
         next = (next + 1) % kinds.Length;
         var b = go.GetComponent<Bullet>()!;
         b.SetBullet(1f, null);
-        b.Launch(BulletLaunchType.Velocity, b.speed, b.speed, 0f, 0f);
+        // each kind sent as the guns send it: grenades thrown (a push, under gravity), the rest at their speed
+        if (b.Kind is ProjectileKind.Grenade or ProjectileKind.StickyGrenade) b.Launch(BulletLaunchType.Force, 0f, 0f, ThrowPush, ThrowPush);
+        else b.Launch(BulletLaunchType.Velocity, b.speed, b.speed, 0f, 0f);
     }
 
     public override void Report(SimContext context)
