@@ -76,8 +76,10 @@ public static class ProjectileBuilder
             rb.useGravity = false;
             rb.sleepingAllowed = false;
             // thrown below the physics' sweep speed, a grenade moves less in a step than its own
-            // diameter with the thinnest part it may meet; faster (blown away) it is swept like any body
+            // diameter with the thinnest part it may meet; faster (blown away) it is swept, by its
+            // shape so that it still bounces off what it meets
             rb.continuousCollision = false;
+            rb.sweptByShape = true;
             rb.angularDrag = 0.5f;
             var col = root.AddComponent<CircleCollider>();
             col.radius = r.radius;

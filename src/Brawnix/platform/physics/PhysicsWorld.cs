@@ -92,7 +92,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
 
     // ---- query state (one query at a time; the delegates are made once) ----
-    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback;
+    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback, guardCallback;
     readonly QueryReportFixtureDelegate overlapCallback;
     Vector2 queryCentre;
     float queryRadius;
@@ -105,6 +105,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     List<Collider>? queryColliders;
     int queryKind, queryPasses;
     Collider? querySkip;
+    Body? guardBody;
 
     // ---- figures ----
 
@@ -133,6 +134,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         rayClosestCallback = RayClosest;
         rayAllCallback = RayAll;
         rayPathCallback = RayPath;
+        guardCallback = GuardHit;
         overlapCallback = OverlapOne;
     }
 
@@ -299,6 +301,71 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void UnregisterStatic(Collider c) => staticColliders.Remove(c);
     internal void RegisterHinge(HingeJoint h) { if (!hinges.Contains(h)) hinges.Add(h); }
     internal void UnregisterHinge(HingeJoint h) => hinges.Remove(h);
+
+    // ---- the way a swept body went ----
+
+    /// <summary>
+    /// Keeps a fast body that is not a bullet from crossing a surface in one step: when the way its centre
+    /// of mass went in the step (from <paramref name="from"/>) meets a shape it collides with (any body's
+    /// but its own or one joined to it that it never touches, not a trigger), it is put back on the near
+    /// side, its nearest point on the surface, and loses the part of its velocity that went into it. A
+    /// shape the centre started inside is not met.
+    /// </summary>
+    internal void GuardPath(Body b, Vector2 from)
+    {
+        var to = b.WorldCenter;
+        if (!((to - from).LengthSquared() > 1e-8f)) return;
+        guardBody = b;
+        queryFound = false;
+        aether.RayCast(guardCallback, from, to);
+        guardBody = null;
+        if (!queryFound) return;
+        var n = queryHit.normal;
+        var hitAt = queryHit.point;
+        queryHit = default;
+        if (n == Vector2.Zero) return;
+
+        // how far the body reaches behind its centre along the normal (its shapes' bounds)
+        b.GetTransform(out var xf);
+        var fixtures = b.FixtureList;
+        float reach = 0f;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Shape.ComputeAABB(out var box, ref xf, 0);
+            var lo = box.LowerBound;
+            var hi = box.UpperBound;
+            reach = MathF.Max(reach, Vector2.Dot(to - lo, n));
+            reach = MathF.Max(reach, Vector2.Dot(to - hi, n));
+            reach = MathF.Max(reach, Vector2.Dot(to - new Vector2(lo.X, hi.Y), n));
+            reach = MathF.Max(reach, Vector2.Dot(to - new Vector2(hi.X, lo.Y), n));
+        }
+        var centre = hitAt + n * reach;
+        var position = b.Position + (centre - to);
+        b.SetTransformIgnoreContacts(ref position, b.Rotation);
+        var v = b.LinearVelocity;
+        float into = Vector2.Dot(v, n);
+        if (into < 0f) b.LinearVelocity = v - into * n;
+    }
+
+    float GuardHit(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        var b = guardBody!;
+        if (f.Body == b || f.IsSensor || f.Tag is not Collider other || !other.isActiveAndEnabled) return -1f;
+        for (var j = b.JointList; j != null; j = j.Next)
+            if (j.Other == f.Body && !j.Joint.CollideConnected) return -1f;   // joined bodies that never touch
+        var mine = b.FixtureList;
+        bool meets = false;
+        for (int i = 0; i < mine.Count && !meets; i++)
+        {
+            var m = mine[i];
+            meets = (m.CollidesWith & f.CollisionCategories) != 0 && (f.CollidesWith & m.CollisionCategories) != 0
+                && !(m.Tag is Collider own && Collider.PassThrough(own, other));
+        }
+        if (!meets) return -1f;
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, collider = other };
+        return fraction;
+    }
 
     // ---- contacts ----
 
