@@ -302,6 +302,100 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void RegisterHinge(HingeJoint h) { if (!hinges.Contains(h)) hinges.Add(h); }
     internal void UnregisterHinge(HingeJoint h) => hinges.Remove(h);
 
+    // ---- open space for point paths ----
+    // A coarse grid of the cells that the bounds of a shape a point path could meet overlap (not a
+    // trigger, not switched off, not of a kind the paths pass through). It is made again at the first path
+    // of each step and after any body or shape changed outside the step; a path whose bounds lie in
+    // unmarked cells meets nothing, and the engine's ray cast (the dearest part of a path) is skipped.
+
+    /// <summary>Side of a grid cell, world units; the grid covers <see cref="GridSide"/> cells each way
+    /// from <see cref="GridOrigin"/> (paths outside it are always cast).</summary>
+    const float CellSize = 0.5f;
+    const int GridSide = 256;
+    static readonly Vector2 GridOrigin = new(-64f, -48f);
+    readonly int[] cellStamp = new int[GridSide * GridSide];
+    int gridStamp, gridPasses = -1, gridKind, gridChange = -1;
+    long gridStep = -1;
+    int changes;
+
+    /// <summary>A body or a shape changed outside the step (made, moved by game code, switched, filtered).</summary>
+    internal void Changed() => changes++;
+
+    bool OpenSpace(Vector2 a, Vector2 b, int kind, int passes)
+    {
+        if (gridPasses < 0) { gridPasses = passes; gridKind = kind; }
+        if (passes != gridPasses || kind != gridKind) return false;
+        if (!Cells(Vector2.Min(a, b), Vector2.Max(a, b), out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
+        if (gridStep != StepCount || gridChange != changes) BuildGrid();
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * GridSide;
+            for (int x = x0; x <= x1; x++) if (cellStamp[row + x] == gridStamp) return false;
+        }
+        return true;
+    }
+
+    void BuildGrid()
+    {
+        gridStep = StepCount;
+        gridChange = changes;
+        if (++gridStamp == int.MaxValue) { Array.Clear(cellStamp); gridStamp = 1; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].Body;
+            if (b == null || !b.Enabled) continue;
+            b.GetTransform(out var xf);
+            var fixtures = b.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf);
+        }
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var f = staticColliders[i].Fixture;
+            if (f == null || !f.Body.Enabled) continue;
+            f.Body.GetTransform(out var xf);
+            Mark(f, ref xf);
+        }
+    }
+
+    void Mark(Fixture f, ref XForm xf)
+    {
+        if (f.IsSensor || f.CollidesWith == Category.None) return;
+        if (f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0)) return;
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            f.Shape.ComputeAABB(out var box, ref xf, child);
+            if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) continue;
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = y * GridSide;
+                for (int x = x0; x <= x1; x++) cellStamp[row + x] = gridStamp;
+            }
+        }
+    }
+
+    static bool Cells(Vector2 lo, Vector2 hi, out int x0, out int y0, out int x1, out int y1, bool clamp)
+    {
+        const float pad = 1e-3f, limit = GridSide * CellSize * 4f;
+        x0 = y0 = x1 = y1 = 0;
+        var l = lo - GridOrigin;
+        var h = hi - GridOrigin;
+        if (!(MathF.Abs(l.X) < limit && MathF.Abs(l.Y) < limit && MathF.Abs(h.X) < limit && MathF.Abs(h.Y) < limit))
+        {
+            if (!clamp || !float.IsFinite(l.X) || !float.IsFinite(l.Y) || !float.IsFinite(h.X) || !float.IsFinite(h.Y)) return false;
+            l = Vector2.Clamp(l, new Vector2(-limit), new Vector2(limit));
+            h = Vector2.Clamp(h, new Vector2(-limit), new Vector2(limit));
+        }
+        x0 = (int)MathF.Floor((l.X - pad) / CellSize);
+        y0 = (int)MathF.Floor((l.Y - pad) / CellSize);
+        x1 = (int)MathF.Floor((h.X + pad) / CellSize);
+        y1 = (int)MathF.Floor((h.Y + pad) / CellSize);
+        bool inside = x0 >= 0 && y0 >= 0 && x1 < GridSide && y1 < GridSide;
+        if (!clamp) return inside;
+        x0 = Math.Clamp(x0, 0, GridSide - 1); x1 = Math.Clamp(x1, 0, GridSide - 1);
+        y0 = Math.Clamp(y0, 0, GridSide - 1); y1 = Math.Clamp(y1, 0, GridSide - 1);
+        return true;
+    }
+
     // ---- the way a swept body went ----
 
     /// <summary>
@@ -583,6 +677,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         hit = default;
         if (!PrepareRay(origin, direction, distance, layerMask, false, out var end)) return false;
+        if (OpenSpace(origin, end, kind, passes)) return false;   // nothing a path could meet is near
         queryKind = kind;
         queryPasses = passes;
         querySkip = skip;

@@ -92,6 +92,7 @@ public sealed class RigidBody : Component
     internal void Apply()
     {
         var w = World;
+        w.Changed();
         if (body != null && body.Tag != this) body = null;   // a copy of another component's state
         if (IsDestroyed)
         {
