@@ -22,8 +22,8 @@ namespace Brawnix.Weapons;
 /// it goes, meeting the first collider on it (<see cref="FliesAsPoint"/>). The segment is the whole
 /// path, so it never passes through a thin piece or a fighter, and a projectile costs the physics no
 /// body, no contacts and no sweep. A projectile that must bounce and roll (a grenade) has a body that
-/// is swept between steps (continuous collision against other bodies too) and meets things through
-/// the physics' contacts. Launch speeds stay below 120 units/s.
+/// meets things through the physics' contacts, swept by its shape between steps while it is fast.
+/// Launch speeds stay below 120 units/s.
 /// </summary>
 public class Bullet : Component, IPoolReset, IProjectile
 {
