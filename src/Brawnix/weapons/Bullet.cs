@@ -77,6 +77,7 @@ public class Bullet : Component, IPoolReset, IProjectile
     PooledObject? pooled;
     PhysicsWorld? world;
     bool removed;
+    bool flying;                     // a point projectile has made its first step
     Vector2 pointVelocity;           // a point projectile's own velocity
     bool pointGravity;               // gravity acts on a point projectile (a pushed launch)
 
@@ -154,6 +155,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         shooter = null;
         callDestroy = false;
         removed = false;
+        flying = false;
         bulletLaunchType = BulletLaunchType.Velocity;
         minSpeed = maxSpeed = minForce = maxForce = 0f;
         gameObject.SetLayerRecursively(templateLayer);
@@ -259,6 +261,20 @@ public class Bullet : Component, IPoolReset, IProjectile
         int kind = col?.contactKind ?? ProjectileTags.ProjectileKind;
         int passes = col?.passesThrough ?? (ProjectileTags.ProjectileKind | ProjectileTags.WeaponKind);
         Collider? through = null;
+        if (!flying)
+        {
+            // fired from inside something (a muzzle pushed into a wall): it touches that first
+            flying = true;
+            if (w.PathStartsInside(at, mask, kind, passes, out var inside))
+            {
+                var v0 = pointVelocity;
+                float s0 = v0.Length();
+                Touch(inside);
+                Hit(new ProjectileContact(inside, at, s0 > 1e-6f ? -v0 / s0 : Vector2.Zero));
+                if (removed) return;
+                if (pointVelocity == v0) through = inside;
+            }
+        }
         for (int n = 0; n < MaxContactsPerStep && left > 1e-6f; n++)
         {
             var v = pointVelocity;

@@ -80,6 +80,18 @@ public class ProjectileTests
         Assert.True(b2.IsRemoved);
     }
 
+    [Fact]
+    public void A_bullet_fired_from_inside_a_wall_stops_there_and_hurts_nothing_behind_it()
+    {
+        using var w = new WeaponWorld();
+        w.Block(new Vector2(1f, 0f), new Vector2(1f, 3f), "Untagged");
+        var behind = w.Target(new Vector2(3f, 0f));
+        var b = w.Shot(new ProjectileRecord { speed = 30f }, new Vector2(0.8f, 0f), 0f);   // the muzzle is in the wall
+        w.Steps(10);
+        Assert.True(b.IsRemoved);
+        Assert.Empty(behind.hits);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

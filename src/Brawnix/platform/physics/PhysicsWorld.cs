@@ -93,7 +93,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // ---- query state (one query at a time; the delegates are made once) ----
     readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback, guardCallback;
-    readonly QueryReportFixtureDelegate overlapCallback;
+    readonly QueryReportFixtureDelegate overlapCallback, insideCallback;
     Vector2 queryCentre;
     float queryRadius;
     int queryMask;
@@ -136,6 +136,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         rayPathCallback = RayPath;
         guardCallback = GuardHit;
         overlapCallback = OverlapOne;
+        insideCallback = InsideOne;
     }
 
     /// <summary>True while the engine may not be changed (inside its step, or while the scene says the
@@ -688,6 +689,38 @@ public sealed class PhysicsWorld : IPhysicsStepper
         hit = queryHit;
         queryHit = default;
         return true;
+    }
+
+    /// <summary>The collider a path starting at <paramref name="point"/> starts inside, if any (among
+    /// those <see cref="CastPath"/> with the same filter would meet): a path never meets a shape it
+    /// starts in, so one fired from inside a wall has to be told it is in it.</summary>
+    public bool PathStartsInside(Vector2 point, int layerMask, int kind, int passes, out Collider inside)
+    {
+        inside = null!;
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return false;
+        queryMask = layerMask;
+        queryTriggers = false;
+        queryKind = kind;
+        queryPasses = passes;
+        queryCentre = point;
+        queryFound = false;
+        var box = new AABB(point - new Vector2(1e-4f), point + new Vector2(1e-4f));
+        aether.QueryAABB(insideCallback, ref box);
+        if (!queryFound) return false;
+        inside = queryHit.collider;
+        queryHit = default;
+        return true;
+    }
+
+    bool InsideOne(Fixture f)
+    {
+        if (!Accept(f, out var col)) return true;
+        if ((col.contactKind & queryPasses) != 0 || (col.passesThrough & queryKind) != 0) return true;
+        var p = queryCentre;
+        if (!f.TestPoint(ref p)) return true;
+        queryFound = true;
+        queryHit = new RaycastHit { point = p, collider = col };
+        return false;
     }
 
     float RayPath(Fixture f, Vector2 point, Vector2 normal, float fraction)
