@@ -2,6 +2,7 @@ using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.UI;
+using Brawnix.Weapons;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Arena;
@@ -15,7 +16,7 @@ namespace Brawnix.Arena;
 /// Life: when created it picks its spin side if none was set, and gives the position tween on its
 /// object (when there is one) a period of its own, 1–2 s each way, back and forth.
 /// </summary>
-public sealed class Saw : Component
+public sealed class Saw : Component, IProjectileTouch
 {
     /// <summary>Damage handed out at every physics step of contact with a body part.</summary>
     public const float HitDamage = 15f;
@@ -58,6 +59,12 @@ public sealed class Saw : Component
     {
         Cut(collision);
         Sounds.Play(SoundId.SawHit, HitVolume, collision.point);
+    }
+
+    /// <summary>A bullet met the blade (it has no body to fling).</summary>
+    public void TouchedByProjectile(IProjectile projectile)
+    {
+        if (isActiveAndEnabled) Sounds.Play(SoundId.SawHit, HitVolume, transform.Position);
     }
 
     protected internal override void OnCollisionStay(Collision collision) => Cut(collision);

@@ -12,7 +12,7 @@ namespace Brawnix.Arena;
 /// touches meanwhile, and after, change nothing until the platform is enabled again. The arena's
 /// slide-in leaves it held. It creaks (<see cref="SoundId.Crumble"/>) as it starts to give way.
 /// </summary>
-public sealed class UnstablePlatf : Component
+public sealed class UnstablePlatf : Component, IProjectileTouch
 {
     /// <summary>Game seconds from the first touch to the fall.</summary>
     public const float DropDelay = 0.8f;
@@ -39,6 +39,13 @@ public sealed class UnstablePlatf : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (tryingToDrop || !Crumbles(collision)) return;
+        drop = StartRoutine(Drop());
+    }
+
+    /// <summary>A bullet or a missile (no body of its own, so no contact) landed on it.</summary>
+    public void TouchedByProjectile(IProjectile projectile)
+    {
+        if (tryingToDrop || !isActiveAndEnabled) return;
         drop = StartRoutine(Drop());
     }
 

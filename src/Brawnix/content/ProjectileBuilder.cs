@@ -11,8 +11,8 @@ namespace Brawnix.Content;
 /// <summary>
 /// Arms a gun from its catalogue record and builds what it fires:
 ///
-///   (projectile)   rigid body (no gravity until a push launches it; no spin for the straight flyers),
-///                  round collider, the kind's component, a rounded streak in the record's colour
+///   (projectile)   the kind's component and a rounded streak in the record's colour; a grenade also
+///                  gets a rigid body (no gravity until a push launches it) and a round collider
 ///   (blast)        Explosion with its particle effect
 ///   (effect)       a pooled particle effect from a preset (hit sparks, end-of-life puffs)
 ///
@@ -63,20 +63,29 @@ public static class ProjectileBuilder
         }
     }
 
+    /// <summary>True for the kind that bounces and rolls under the physics (a body and a collider of its
+    /// own): the grenade. The rest fly as points, casting their path each step.</summary>
+    public static bool HasBody(ProjectileKind kind) => kind is ProjectileKind.Grenade;
+
     static void Build(GameObject root, ProjectileRecord r, Prefab? fragment, Prefab? blast, Prefab? hit, Prefab? end)
     {
-        var rb = root.AddComponent<RigidBody>();
-        rb.mass = r.mass;
-        rb.useGravity = false;
-        rb.sleepingAllowed = false;
-        rb.continuousCollision = true;
-        bool tumbles = r.kind is ProjectileKind.Grenade or ProjectileKind.StickyGrenade or ProjectileKind.BounceBullet;
-        rb.freezeRotation = !tumbles;
-        rb.angularDrag = 0.5f;
-        var col = root.AddComponent<CircleCollider>();
-        col.radius = r.radius;
-        col.friction = r.kind == ProjectileKind.BounceBullet ? 0f : 0.3f;
-        col.restitution = r.restitution;
+        if (HasBody(r.kind))
+        {
+            var rb = root.AddComponent<RigidBody>();
+            rb.mass = r.mass;
+            rb.useGravity = false;
+            rb.sleepingAllowed = false;
+            // thrown below the physics' sweep speed, a grenade moves less in a step than its own
+            // diameter with the thinnest part it may meet; faster (blown away) it is swept, by its
+            // shape so that it still bounces off what it meets
+            rb.continuousCollision = false;
+            rb.sweptByShape = true;
+            rb.angularDrag = 0.5f;
+            var col = root.AddComponent<CircleCollider>();
+            col.radius = r.radius;
+            col.friction = 0.3f;
+            col.restitution = r.restitution;
+        }
 
         Bullet b = r.kind switch
         {
@@ -89,6 +98,7 @@ public static class ProjectileBuilder
             _ => new Bullet(),
         };
         b.speed = r.speed;
+        b.pointMass = r.mass;
         b.aliveTime = r.aliveTime;
         b.reflectCount = r.reflectCount;
         b.hitpar = hit;

@@ -5,8 +5,9 @@ using Brawnix.Platform.Physics;
 namespace Brawnix.Weapons;
 
 /// <summary>
-/// A constant-speed ricochet: it bounces off anything under the physics alone, its speed put back to
-/// <see cref="Bullet.speed"/> after movement every frame, and counts every contact: at the last one it
+/// A constant-speed ricochet: it bounces off anything, mirrored about the surface it meets (as a body
+/// with full bounce and no friction would be), its speed put back to <see cref="Bullet.speed"/> after
+/// movement every frame, and counts every contact: at the last one it
 /// is gone, harmless. A body part it meets before that takes its damage and ends it; an exploding crate
 /// is set off and it bounces on. It never ages out, and a "KillOnTouch" hazard is just another bounce.
 /// </summary>
@@ -25,17 +26,16 @@ public sealed class BounceBullet : Bullet
 
     protected internal override void LateUpdate()
     {
-        var rb = body;
-        if (rb == null || IsRemoved) return;
-        var v = rb.velocity;
+        if (IsRemoved) return;
+        var v = Velocity;
         float len = v.Length();
-        if (len > 1e-4f) rb.velocity = v * (speed / len);
-        else rb.velocity = Forward * speed;
+        if (len > 1e-4f) Velocity = v * (speed / len);
+        else Velocity = Forward * speed;
         // keep the heading along the flight, so a hit pushes the way it travelled
         if (len > 1e-4f) transform.Rotation = MathF.Atan2(v.Y, v.X);
     }
 
-    protected override void Hit(in Collision c)
+    protected override void Hit(in ProjectileContact c)
     {
         if (PassesThrough(c)) return;
         bounceCount--;
@@ -49,5 +49,6 @@ public sealed class BounceBullet : Bullet
             return;
         }
         Explodable(c)?.Blow(shooter);
+        BounceOff(c);
     }
 }

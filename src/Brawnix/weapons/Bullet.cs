@@ -17,9 +17,13 @@ namespace Brawnix.Weapons;
 /// The kinds change the physics step, the end of life and the collision handling (each a virtual below).
 /// A projectile is a pooled object: removing it gives it back to the scene's pool, and before it is used
 /// again every field and the body return to what the template set (<see cref="ResetForReuse"/>).
-/// Its body is a fast-moving one (continuous collision against other bodies too), so it never passes
-/// through a thin piece or a fighter within a step; launch speeds stay below 120 units/s, the most the
-/// physics moves a body in one step.
+/// Most kinds need no physical answer from what they touch, so they have no body at all: each physics
+/// step such a projectile moves itself as a point along its velocity and casts a segment over the way
+/// it goes, meeting the first collider on it (<see cref="FliesAsPoint"/>). The segment is the whole
+/// path, so it never passes through a thin piece or a fighter, and a projectile costs the physics no
+/// body, no contacts and no sweep. A projectile that must bounce and roll (a grenade) has a body that
+/// meets things through the physics' contacts, swept by its shape between steps while it is fast.
+/// Launch speeds stay below 120 units/s.
 /// </summary>
 public class Bullet : Component, IPoolReset, IProjectile
 {
@@ -30,6 +34,11 @@ public class Bullet : Component, IPoolReset, IProjectile
     public const float RicochetDamage = 0.8f;
     /// <summary>Seconds a hit spark and an end-of-life puff outlive the projectile.</summary>
     public const float HitEffectSeconds = 1.1f, DestroyEffectSeconds = 1.5f;
+    /// <summary>Things a point projectile may meet in one step (ricochets in a corner, crates flown past).</summary>
+    public const int MaxContactsPerStep = 4;
+    /// <summary>A point projectile that bounced off a surface goes on from this far off it (world units),
+    /// so its next segment starts outside the shape.</summary>
+    public const float SurfaceGap = 0.005f;
 
     /// <summary>Travel speed of a speed-launched projectile, units/s (set by <see cref="Launch"/>).</summary>
     public float speed;
@@ -52,6 +61,8 @@ public class Bullet : Component, IPoolReset, IProjectile
     public bool callDestroy;
     public BulletLaunchType bulletLaunchType;
     public float minSpeed, maxSpeed, minForce, maxForce;
+    /// <summary>Template value: the mass a pushed launch moves when it flies as a point (a body has its own).</summary>
+    public float pointMass = 0.05f;
 
     /// <summary>Its kind, for figures and for the catalogue check.</summary>
     public virtual ProjectileKind Kind => ProjectileKind.Bullet;
@@ -65,10 +76,36 @@ public class Bullet : Component, IPoolReset, IProjectile
     RigidBody? rigid;
     Collider? col;
     PooledObject? pooled;
+    PhysicsWorld? world;
     bool removed;
+    bool flying;                     // a point projectile has made its first step
+    Vector2 pointVelocity;           // a point projectile's own velocity
+    bool pointGravity;               // gravity acts on a point projectile (a pushed launch)
 
-    /// <summary>The projectile's body.</summary>
+    /// <summary>The projectile's body; none for one that flies as a point.</summary>
     public RigidBody? body => rigid;
+
+    /// <summary>True when it has no body: it moves itself each physics step and casts a segment along
+    /// its way instead of meeting things through contacts.</summary>
+    public bool FliesAsPoint => rigid == null;
+
+    /// <summary>Its velocity, units/s (its body's, or its own when it flies as a point).</summary>
+    public Vector2 Velocity
+    {
+        get => rigid != null ? rigid.velocity : pointVelocity;
+        set
+        {
+            if (rigid != null) rigid.velocity = value;
+            else if (float.IsFinite(value.X) && float.IsFinite(value.Y)) pointVelocity = value;
+        }
+    }
+
+    /// <summary>Whether gravity acts on it (on for a pushed launch).</summary>
+    public bool UseGravity
+    {
+        get => rigid != null ? rigid.useGravity : pointGravity;
+        set { if (rigid != null) rigid.useGravity = value; else pointGravity = value; }
+    }
 
     /// <summary>Its collider.</summary>
     public Collider? Collider => col;
@@ -94,7 +131,6 @@ public class Bullet : Component, IPoolReset, IProjectile
             col.contactKind |= ProjectileTags.ProjectileKind;
             col.passesThrough |= ProjectileTags.ProjectileKind | ProjectileTags.WeaponKind;
         }
-        if (rigid != null) rigid.continuousCollision = true;
         templateSpeed = speed;
         templateAliveTime = aliveTime;
         templateReflect = reflectCount;
@@ -120,6 +156,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         shooter = null;
         callDestroy = false;
         removed = false;
+        flying = false;
         bulletLaunchType = BulletLaunchType.Velocity;
         minSpeed = maxSpeed = minForce = maxForce = 0f;
         gameObject.SetLayerRecursively(templateLayer);
@@ -130,6 +167,8 @@ public class Bullet : Component, IPoolReset, IProjectile
             rigid.velocity = Vector2.Zero;
             rigid.angularVelocity = 0f;
         }
+        pointVelocity = Vector2.Zero;
+        pointGravity = false;
         if (col != null) col.enabled = true;
         ResetKind();
     }
@@ -144,7 +183,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         if (main != null && !main.IsDestroyed) gameObject.SetLayerRecursively(main.gameObject.Layer);
         this.shooter = shooter;
         this.damage = damage;
-        if (rigid != null) rigid.velocity = Forward * speed;
+        Velocity = Forward * speed;
     }
 
     /// <summary>Sends it off: pushed by an impulse in [<paramref name="minForce"/>, <paramref name="maxForce"/>]
@@ -158,9 +197,10 @@ public class Bullet : Component, IPoolReset, IProjectile
         this.maxForce = maxForce;
         if (type == BulletLaunchType.Force)
         {
-            if (rigid == null) return;
-            rigid.useGravity = true;
-            rigid.AddForce(Forward * RagdollTuning.Push(GameRandom.Range(minForce, maxForce)), ForceMode.Impulse);
+            UseGravity = true;
+            var push = Forward * RagdollTuning.Push(GameRandom.Range(minForce, maxForce));
+            if (rigid != null) rigid.AddForce(push, ForceMode.Impulse);
+            else if (pointMass > 0f) pointVelocity += push / pointMass;
         }
         else speed = GameRandom.Range(minSpeed, maxSpeed);
     }
@@ -188,12 +228,13 @@ public class Bullet : Component, IPoolReset, IProjectile
     {
         if (removed) return;
         PhysicsStep();
+        if (!removed && rigid == null) Fly(Time.FixedDeltaTime);
     }
 
     /// <summary>Straight flight at <see cref="speed"/> and the life-time count.</summary>
     protected virtual void PhysicsStep()
     {
-        if (rigid != null) rigid.velocity = Forward * speed;
+        Velocity = Forward * speed;
         if (aliveTime > 0f)
         {
             bTime += Time.FixedDeltaTime;
@@ -205,14 +246,77 @@ public class Bullet : Component, IPoolReset, IProjectile
         }
     }
 
+    /// <summary>
+    /// One step of a point projectile: gravity when it acts (as it acts on a body: the velocity first,
+    /// then the move), then the move as a segment from where it is. The first collider on the segment
+    /// is touched where the segment meets it; a projectile still there afterwards goes on with what is
+    /// left of the step: off the surface when the touch turned it, through the collider when it flew on.
+    /// </summary>
+    void Fly(float dt)
+    {
+        var w = world ??= PhysicsWorld.For(gameObject.scene);
+        if (pointGravity) pointVelocity += w.Gravity * dt;
+        var at = transform.Position;
+        float left = pointVelocity.Length() * dt;
+        int mask = PhysicsLayers.CollisionMask(gameObject.Layer);
+        int kind = col?.contactKind ?? ProjectileTags.ProjectileKind;
+        int passes = col?.passesThrough ?? (ProjectileTags.ProjectileKind | ProjectileTags.WeaponKind);
+        Collider? through = null;
+        if (!flying)
+        {
+            // fired from inside something (a muzzle pushed into a wall): it touches that first
+            flying = true;
+            if (w.PathStartsInside(at, mask, kind, passes, out var inside))
+            {
+                var v0 = pointVelocity;
+                float s0 = v0.Length();
+                Touch(inside);
+                Hit(new ProjectileContact(inside, at, s0 > 1e-6f ? -v0 / s0 : Vector2.Zero));
+                if (removed) return;
+                if (pointVelocity == v0) through = inside;
+            }
+        }
+        for (int n = 0; n < MaxContactsPerStep && left > 1e-6f; n++)
+        {
+            var v = pointVelocity;
+            float vLen = v.Length();
+            if (!(vLen > 1e-6f)) break;
+            var dir = v / vLen;
+            if (!w.CastPath(at, dir, left, mask, kind, passes, through, out var hit))
+            {
+                at += dir * left;
+                left = 0f;
+                break;
+            }
+            left -= hit.distance;
+            at = hit.point;
+            transform.Position = at;
+            Touch(hit.collider);
+            Hit(new ProjectileContact(hit.collider, hit.point, hit.normal));
+            if (removed) return;
+            if (pointVelocity == v) { through = hit.collider; continue; }   // it flew on past
+            through = null;
+            at += hit.normal * SurfaceGap;
+        }
+        transform.Position = at;
+    }
+
+    /// <summary>What a point projectile touches learns of it (bodies learn of a grenade through their contacts).</summary>
+    void Touch(Collider c)
+    {
+        c.gameObject.GetComponent<IProjectileTouch>()?.TouchedByProjectile(this);
+        var rb = c.attachedRigidbody;
+        if (rb != null && rb.gameObject != c.gameObject) rb.GetComponent<IProjectileTouch>()?.TouchedByProjectile(this);
+    }
+
     protected internal sealed override void OnCollisionEnter(Collision collision)
     {
         if (removed || collision.thisCollider != col) return;
-        Hit(in collision);
+        Hit(new ProjectileContact(collision.collider, collision.point, collision.normal));
     }
 
     /// <summary>Ricochet off ground and bounds while it can; else hurt a part or set off a crate, then go.</summary>
-    protected virtual void Hit(in Collision c)
+    protected virtual void Hit(in ProjectileContact c)
     {
         var other = c.gameObject;
         if (reflectCount > 0 && IsBounce(other))
@@ -222,7 +326,7 @@ public class Bullet : Component, IPoolReset, IProjectile
             if (rigid != null) rigid.angularVelocity = 0f;
             damage *= RicochetDamage;
             reflectCount--;
-            if (rigid != null) rigid.velocity = Forward * speed;
+            Velocity = Forward * speed;
             return;
         }
         if (PassesThrough(c)) return;
@@ -241,7 +345,7 @@ public class Bullet : Component, IPoolReset, IProjectile
 
     /// <summary>The other side is a gun or a projectile (its contact is filtered out; this catches any
     /// that was made before a kind was set).</summary>
-    protected static bool PassesThrough(in Collision c)
+    protected static bool PassesThrough(in ProjectileContact c)
     {
         var rb = c.rigidbody;
         if (rb == null) return false;
@@ -249,15 +353,25 @@ public class Bullet : Component, IPoolReset, IProjectile
     }
 
     /// <summary>The body part the contact is with, if any.</summary>
-    protected static IHitTarget? Target(in Collision c)
+    protected static IHitTarget? Target(in ProjectileContact c)
     {
         var rb = c.rigidbody;
         return rb?.GetComponent<IHitTarget>();
     }
 
     /// <summary>The exploding crate the contact is with, if any.</summary>
-    protected static IExplodable? Explodable(in Collision c)
+    protected static IExplodable? Explodable(in ProjectileContact c)
         => c.rigidbody?.GetComponent<IExplodable>() ?? c.gameObject.GetComponent<IExplodable>();
+
+    /// <summary>Bounces off the surface of <paramref name="c"/> keeping its speed. A body has already been
+    /// bounced by the physics; a point projectile turns its velocity and heading here.</summary>
+    protected void BounceOff(in ProjectileContact c)
+    {
+        if (rigid != null) return;
+        var v = Reflect(pointVelocity, c.normal);
+        pointVelocity = v;
+        if (v.LengthSquared() > 1e-12f) transform.Rotation = MathF.Atan2(v.Y, v.X);
+    }
 
     /// <summary><paramref name="v"/> reflected about the unit normal <paramref name="n"/>.</summary>
     public static Vector2 Reflect(Vector2 v, Vector2 n)
@@ -287,3 +401,25 @@ public class Bullet : Component, IPoolReset, IProjectile
     static readonly List<Renderer> shapeScratch = new(4);
 }
 
+
+/// <summary>One touch as a projectile handles it: the collider met, where, and the surface normal there
+/// (pointing from the collider toward the projectile). Made from a physics contact for a projectile with
+/// a body and from the segment cast for one flying as a point.</summary>
+public readonly struct ProjectileContact
+{
+    public readonly Collider collider;
+    public readonly Vector2 point, normal;
+
+    public ProjectileContact(Collider collider, Vector2 point, Vector2 normal)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+    }
+
+    /// <summary>The rigid body of the collider met, or null for static geometry.</summary>
+    public RigidBody? rigidbody => collider.attachedRigidbody;
+
+    /// <summary>The object of the collider met.</summary>
+    public GameObject gameObject => collider.gameObject;
+}

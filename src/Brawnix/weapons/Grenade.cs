@@ -40,7 +40,7 @@ public sealed class Grenade : ExplosiveBullet
         else restTime = 0f;
     }
 
-    protected override void Hit(in Collision c)
+    protected override void Hit(in ProjectileContact c)
     {
         if (PassesThrough(c)) return;
         if (c.gameObject.CompareTag(ProjectileTags.KillOnTouch)) { Remove(); return; }

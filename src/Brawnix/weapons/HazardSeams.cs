@@ -8,3 +8,13 @@ namespace Brawnix.Weapons;
 public interface IProjectile
 {
 }
+
+/// <summary>
+/// Told when a projectile that flies as a point (no body of its own, so no contact with it is ever made)
+/// touches its collider: on the collider's object and on its rigid body's object. A crumbling platform
+/// gives way, a saw rings, as they do when a grenade's body touches them.
+/// </summary>
+public interface IProjectileTouch
+{
+    void TouchedByProjectile(IProjectile projectile);
+}

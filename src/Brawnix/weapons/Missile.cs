@@ -24,7 +24,7 @@ public sealed class Missile : ExplosiveBullet
         if (paint != null) paint.color = shooter.gunMatToShow;
     }
 
-    protected override void Hit(in Collision c)
+    protected override void Hit(in ProjectileContact c)
     {
         if (PassesThrough(c)) return;
         if (c.gameObject.CompareTag(ProjectileTags.KillOnTouch)) { Remove(); return; }

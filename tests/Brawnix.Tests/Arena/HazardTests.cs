@@ -1,6 +1,6 @@
 using Brawnix.Arena;
-using Brawnix.Data;
 using Brawnix.Content;
+using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Stickman;
@@ -257,6 +257,7 @@ public class HazardTests
     [Theory]
     [InlineData("part", true)]
     [InlineData("projectile", true)]
+    [InlineData("bullet", true)]            // a bullet has no body: it tells the platform it touched it
     [InlineData("crate", false)]
     public void A_crumbling_platform_gives_way_under_a_fighter_or_a_projectile_but_not_a_plain_body(string what, bool gives)
     {
@@ -264,6 +265,11 @@ public class HazardTests
         PhysicsWorld.Attach(w.Engine);
         var go = Build(w, new HazardRecord { kind = HazardBuilder.CrumblingKind, name = "Crumbly", at = [0f, 0f], size = [4f, 0.35f] });
         if (what == "part") new Target(w, new Vector2(0f, 0.5f));
+        else if (what == "bullet")
+        {
+            var shot = WeaponPool.Of(w.Scene).Take(ProjectileBuilder.For(new ProjectileRecord { speed = 30f }), new Vector2(0f, 2f), -MathF.PI / 2f, w.Scene);
+            shot.GetComponent<Bullet>()!.SetBullet(5f, null);
+        }
         else
         {
             var o = w.Object(what);

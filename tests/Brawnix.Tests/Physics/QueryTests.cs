@@ -34,6 +34,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_path_meets_a_body_moved_into_its_way_within_the_same_step_and_passes_kinds_it_goes_through()
+    {
+        using var s = new PhysicsSim(gravity: false);
+        var world = PhysicsWorld.For(s.W.Scene);
+        var box = s.Box("Box", new Vector2(5f, 0f), new Vector2(0.4f, 1f));
+        var ghost = s.Box("Ghost", new Vector2(-5f, 3f), new Vector2(0.4f, 1f));
+        ghost.GetComponent<BoxCollider>()!.contactKind = 4;
+        s.Frames(1);
+        const int kind = 2, passes = 4;
+        var from = new Vector2(0f, 3f);
+
+        Assert.False(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, null, out _));   // open space
+        box.position = new Vector2(0.6f, 3f);         // game code puts it in the way, no step between
+        Assert.True(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, null, out var hit));
+        Assert.Same(box.gameObject, hit.gameObject);
+        Assert.Equal(0.4f, hit.distance, 3);
+
+        ghost.position = new Vector2(0.3f, 3f);       // a kind the path passes through: not met, the box behind is
+        Assert.True(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, null, out hit));
+        Assert.Same(box.gameObject, hit.gameObject);
+        Assert.False(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, hit.collider, out _));   // the box skipped
+    }
+
+    [Fact]
     public void Raycast_misses_beyond_its_length_and_skips_triggers_and_switched_off_colliders()
     {
         using var s = Row();

@@ -27,9 +27,11 @@ public class PoolTests
         for (int shot = 0; shot < 4; shot++)
         {
             var b = w.Shot(record, Vector2.Zero, 0f, damage: 5f);
-            Assert.Equal(2, Enabled(w));
+            Assert.Same(b, Assert.Single(w.Flying()));   // out and switched on…
+            Assert.Equal(1, Enabled(w));                   // …a bullet flies as a point: no body of its own
             w.Steps(10);
             Assert.True(b.IsRemoved);
+            Assert.Empty(w.Flying());
             Assert.Equal(1, Enabled(w));
         }
         Assert.Equal(4, part.hits.Count);

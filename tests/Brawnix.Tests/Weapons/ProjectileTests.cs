@@ -80,6 +80,18 @@ public class ProjectileTests
         Assert.True(b2.IsRemoved);
     }
 
+    [Fact]
+    public void A_bullet_fired_from_inside_a_wall_stops_there_and_hurts_nothing_behind_it()
+    {
+        using var w = new WeaponWorld();
+        w.Block(new Vector2(1f, 0f), new Vector2(1f, 3f), "Untagged");
+        var behind = w.Target(new Vector2(3f, 0f));
+        var b = w.Shot(new ProjectileRecord { speed = 30f }, new Vector2(0.8f, 0f), 0f);   // the muzzle is in the wall
+        w.Steps(10);
+        Assert.True(b.IsRemoved);
+        Assert.Empty(behind.hits);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -178,6 +190,30 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_missile_flies_on_through_a_loose_body_touching_it_once_and_goes_off_on_the_wall_behind()
+    {
+        using var w = new WeaponWorld();
+        var box = w.W.Object("Loose");
+        box.transform.Position = new Vector2(1.5f, 0f);
+        var rb = box.AddComponent<RigidBody>();
+        rb.useGravity = false;
+        box.AddComponent<BoxCollider>().size = new Vector2(1.2f, 1f);   // thick: the missile is inside it for steps
+        var touches = box.AddComponent<TouchCounter>();
+        var crate = w.Crate(new Vector2(3.6f, 0f));
+        w.Block(new Vector2(6f, 0f), new Vector2(0.5f, 4f));
+        var m = w.Shot(new ProjectileRecord { kind = ProjectileKind.Missile, speed = 30f, aliveTime = 3f, explosion = new BlastRecord { radius = 0.5f, force = 0f } }, Vector2.Zero, 0f);
+        w.Steps(9);
+        Assert.False(m.IsRemoved);
+        Assert.True(m.transform.Position.X > 3.6f);
+        Assert.Equal(1, touches.count);                // the loose body, once
+        Assert.Single(crate.blownBy);                  // the crate behind it, once
+        Assert.Equal(Vector2.Zero, rb.velocity);       // nothing pushed: a missile has no body
+        w.Steps(10);
+        Assert.True(m.IsRemoved);
+        Assert.Equal(1, WeaponEvents.Of(w.Scene).Explosions);
+    }
+
+    [Fact]
     public void A_split_bullet_of_generation_zero_becomes_two_then_four_that_never_age_out()
     {
         using var w = new WeaponWorld();
@@ -219,21 +255,23 @@ public class ProjectileTests
         var g = (StickyGrenade)w.Shot(record, Vector2.Zero, 0f, shooter: shooter);
         w.Steps(10);
         Assert.True(g.IsStuck);
-        Assert.True(g.body!.isKinematic);
-        Assert.False(g.Collider!.enabled);
-        w.Steps(40);
+        var stuckAt = g.transform.Position;
+        Assert.InRange(stuckAt.X, 1.6f, 1.76f);        // at the wall's face, not in it
+        Assert.Equal(Vector2.Zero, g.Velocity);
+        w.Steps(20);
+        Assert.Equal(stuckAt, g.transform.Position);   // held there while its fuse burns
+        w.Steps(20);
         Assert.True(g.IsRemoved);
 
         var again = (StickyGrenade)w.Shot(record, new Vector2(0f, 1f), 90f);
         Assert.Same(g, again);                          // the pool gave the same object back…
         Assert.False(again.IsStuck);                    // …reset to what its template set
-        Assert.False(again.body!.isKinematic);
-        Assert.True(again.Collider!.enabled);
         Assert.Equal(0, again.gameObject.Layer);
         Assert.Null(again.shooter);
         Assert.Equal((0f, 0.5f, 20f), (again.bTime, again.aliveTime, again.speed));
         w.Steps(2);
-        Assert.True(again.body.velocity.Y > 15f);
+        Assert.True(again.Velocity.Y > 15f);
+        Assert.True(again.transform.Position.Y > 1.5f);  // flying again
     }
 
     [Fact]
@@ -256,11 +294,18 @@ public class ProjectileTests
         var b = (BounceBullet)w.Shot(new ProjectileRecord { kind = ProjectileKind.BounceBullet, speed = 20f, bounceCount = 3, restitution = 1f }, Vector2.Zero, 0f);
         w.Steps(15);
         Assert.False(b.IsRemoved);
-        Assert.Equal(20f, b.body!.velocity.Length(), 2);
-        Assert.True(b.body.velocity.X < 0f);           // back from the first wall
+        Assert.Equal(20f, b.Velocity.Length(), 2);
+        Assert.True(b.Velocity.X < 0f);                // back from the first wall
         w.Steps(60);
         Assert.True(b.IsRemoved);
     }
+}
+
+/// <summary>Counts the touches of point projectiles on its object.</summary>
+sealed class TouchCounter : Component, IProjectileTouch
+{
+    public int count;
+    public void TouchedByProjectile(IProjectile projectile) => count++;
 }
 
 /// <summary>Counts the collision-begins of its object.</summary>

@@ -137,6 +137,7 @@ public abstract class Collider : Component
     void ApplyFilter()
     {
         if (fixture == null) return;
+        World.Changed();
         int l = gameObject.Layer;
         fixture.CollisionCategories = PhysicsLayers.CategoryOf(l);
         fixture.CollidesWith = isActiveAndEnabled && !IsDestroyed ? PhysicsLayers.CollidesWithOf(l) : Category.None;
@@ -169,6 +170,7 @@ public abstract class Collider : Component
     internal void Apply()
     {
         var w = World;
+        w.Changed();
         if (fixture != null && fixture.Tag != this) { fixture = null; ownBody = null; attached = null; }
 
         if (IsDestroyed)

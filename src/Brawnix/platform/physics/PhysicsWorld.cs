@@ -92,8 +92,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
 
     // ---- query state (one query at a time; the delegates are made once) ----
-    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback;
-    readonly QueryReportFixtureDelegate overlapCallback;
+    readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback, guardCallback;
+    readonly QueryReportFixtureDelegate overlapCallback, insideCallback;
     Vector2 queryCentre;
     float queryRadius;
     int queryMask;
@@ -103,6 +103,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     RaycastHit queryHit;
     List<RaycastHit>? queryHits;
     List<Collider>? queryColliders;
+    int queryKind, queryPasses;
+    Collider? querySkip;
+    Body? guardBody;
 
     // ---- figures ----
 
@@ -130,7 +133,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         aether.ContactManager.ContactFilter = KindsMeet;
         rayClosestCallback = RayClosest;
         rayAllCallback = RayAll;
+        rayPathCallback = RayPath;
+        guardCallback = GuardHit;
         overlapCallback = OverlapOne;
+        insideCallback = InsideOne;
     }
 
     /// <summary>True while the engine may not be changed (inside its step, or while the scene says the
@@ -296,6 +302,165 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void UnregisterStatic(Collider c) => staticColliders.Remove(c);
     internal void RegisterHinge(HingeJoint h) { if (!hinges.Contains(h)) hinges.Add(h); }
     internal void UnregisterHinge(HingeJoint h) => hinges.Remove(h);
+
+    // ---- open space for point paths ----
+    // A coarse grid of the cells that the bounds of a shape a point path could meet overlap (not a
+    // trigger, not switched off, not of a kind the paths pass through). It is made again at the first path
+    // of each step and after any body or shape changed outside the step; a path whose bounds lie in
+    // unmarked cells meets nothing, and the engine's ray cast (the dearest part of a path) is skipped.
+
+    /// <summary>Side of a grid cell, world units; the grid covers <see cref="GridSide"/> cells each way
+    /// from <see cref="GridOrigin"/> (paths outside it are always cast).</summary>
+    const float CellSize = 0.5f;
+    const int GridSide = 256;
+    static readonly Vector2 GridOrigin = new(-64f, -48f);
+    readonly int[] cellStamp = new int[GridSide * GridSide];
+    int gridStamp, gridPasses = -1, gridKind, gridChange = -1;
+    long gridStep = -1;
+    int changes;
+
+    /// <summary>A body or a shape changed outside the step (made, moved by game code, switched, filtered).</summary>
+    internal void Changed() => changes++;
+
+    bool OpenSpace(Vector2 a, Vector2 b, int kind, int passes)
+    {
+        if (gridPasses < 0) { gridPasses = passes; gridKind = kind; }
+        if (passes != gridPasses || kind != gridKind) return false;
+        if (!Cells(Vector2.Min(a, b), Vector2.Max(a, b), out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
+        if (gridStep != StepCount || gridChange != changes) BuildGrid();
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * GridSide;
+            for (int x = x0; x <= x1; x++) if (cellStamp[row + x] == gridStamp) return false;
+        }
+        return true;
+    }
+
+    void BuildGrid()
+    {
+        gridStep = StepCount;
+        gridChange = changes;
+        if (++gridStamp == int.MaxValue) { Array.Clear(cellStamp); gridStamp = 1; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].Body;
+            if (b == null || !b.Enabled) continue;
+            b.GetTransform(out var xf);
+            var fixtures = b.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf);
+        }
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var f = staticColliders[i].Fixture;
+            if (f == null || !f.Body.Enabled) continue;
+            f.Body.GetTransform(out var xf);
+            Mark(f, ref xf);
+        }
+    }
+
+    void Mark(Fixture f, ref XForm xf)
+    {
+        if (f.IsSensor || f.CollidesWith == Category.None) return;
+        if (f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0)) return;
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+        {
+            f.Shape.ComputeAABB(out var box, ref xf, child);
+            if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) continue;
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = y * GridSide;
+                for (int x = x0; x <= x1; x++) cellStamp[row + x] = gridStamp;
+            }
+        }
+    }
+
+    static bool Cells(Vector2 lo, Vector2 hi, out int x0, out int y0, out int x1, out int y1, bool clamp)
+    {
+        const float pad = 1e-3f, limit = GridSide * CellSize * 4f;
+        x0 = y0 = x1 = y1 = 0;
+        var l = lo - GridOrigin;
+        var h = hi - GridOrigin;
+        if (!(MathF.Abs(l.X) < limit && MathF.Abs(l.Y) < limit && MathF.Abs(h.X) < limit && MathF.Abs(h.Y) < limit))
+        {
+            if (!clamp || !float.IsFinite(l.X) || !float.IsFinite(l.Y) || !float.IsFinite(h.X) || !float.IsFinite(h.Y)) return false;
+            l = Vector2.Clamp(l, new Vector2(-limit), new Vector2(limit));
+            h = Vector2.Clamp(h, new Vector2(-limit), new Vector2(limit));
+        }
+        x0 = (int)MathF.Floor((l.X - pad) / CellSize);
+        y0 = (int)MathF.Floor((l.Y - pad) / CellSize);
+        x1 = (int)MathF.Floor((h.X + pad) / CellSize);
+        y1 = (int)MathF.Floor((h.Y + pad) / CellSize);
+        bool inside = x0 >= 0 && y0 >= 0 && x1 < GridSide && y1 < GridSide;
+        if (!clamp) return inside;
+        x0 = Math.Clamp(x0, 0, GridSide - 1); x1 = Math.Clamp(x1, 0, GridSide - 1);
+        y0 = Math.Clamp(y0, 0, GridSide - 1); y1 = Math.Clamp(y1, 0, GridSide - 1);
+        return true;
+    }
+
+    // ---- the way a swept body went ----
+
+    /// <summary>
+    /// Keeps a fast body that is not a bullet from crossing a surface in one step: when the way its centre
+    /// of mass went in the step (from <paramref name="from"/>) meets a shape it collides with (any body's
+    /// but its own or one joined to it that it never touches, not a trigger), it is put back on the near
+    /// side, its nearest point on the surface, and loses the part of its velocity that went into it. A
+    /// shape the centre started inside is not met.
+    /// </summary>
+    internal void GuardPath(Body b, Vector2 from)
+    {
+        var to = b.WorldCenter;
+        if (!((to - from).LengthSquared() > 1e-8f)) return;
+        guardBody = b;
+        queryFound = false;
+        aether.RayCast(guardCallback, from, to);
+        guardBody = null;
+        if (!queryFound) return;
+        var n = queryHit.normal;
+        var hitAt = queryHit.point;
+        queryHit = default;
+        if (n == Vector2.Zero) return;
+
+        // how far the body reaches behind its centre along the normal (its shapes' bounds)
+        b.GetTransform(out var xf);
+        var fixtures = b.FixtureList;
+        float reach = 0f;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Shape.ComputeAABB(out var box, ref xf, 0);
+            var lo = box.LowerBound;
+            var hi = box.UpperBound;
+            reach = MathF.Max(reach, Vector2.Dot(to - lo, n));
+            reach = MathF.Max(reach, Vector2.Dot(to - hi, n));
+            reach = MathF.Max(reach, Vector2.Dot(to - new Vector2(lo.X, hi.Y), n));
+            reach = MathF.Max(reach, Vector2.Dot(to - new Vector2(hi.X, lo.Y), n));
+        }
+        var centre = hitAt + n * reach;
+        var position = b.Position + (centre - to);
+        b.SetTransformIgnoreContacts(ref position, b.Rotation);
+        var v = b.LinearVelocity;
+        float into = Vector2.Dot(v, n);
+        if (into < 0f) b.LinearVelocity = v - into * n;
+    }
+
+    float GuardHit(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        var b = guardBody!;
+        if (f.Body == b || f.IsSensor || f.Tag is not Collider other || !other.isActiveAndEnabled) return -1f;
+        for (var j = b.JointList; j != null; j = j.Next)
+            if (j.Other == f.Body && !j.Joint.CollideConnected) return -1f;   // joined bodies that never touch
+        var mine = b.FixtureList;
+        bool meets = false;
+        for (int i = 0; i < mine.Count && !meets; i++)
+        {
+            var m = mine[i];
+            meets = (m.CollidesWith & f.CollisionCategories) != 0 && (f.CollidesWith & m.CollisionCategories) != 0
+                && !(m.Tag is Collider own && Collider.PassThrough(own, other));
+        }
+        if (!meets) return -1f;
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, collider = other };
+        return fraction;
+    }
 
     // ---- contacts ----
 
@@ -499,6 +664,72 @@ public sealed class PhysicsWorld : IPhysicsStepper
         queryFound = true;
         queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
         return fraction;                           // clip the ray here: later reports are nearer
+    }
+
+    /// <summary>
+    /// The first collider met by a point moving <paramref name="distance"/> world units from
+    /// <paramref name="origin"/> along <paramref name="direction"/>, as a body of contact kind
+    /// <paramref name="kind"/> passing through <paramref name="passes"/> would meet it: colliders of the
+    /// layers in <paramref name="layerMask"/> only, no triggers, none switched off, none whose kind it
+    /// passes through or that passes through its kind, not <paramref name="skip"/>, and none that contains
+    /// the origin (a point already inside a shape leaves it without meeting it again).
+    /// </summary>
+    public bool CastPath(Vector2 origin, Vector2 direction, float distance, int layerMask, int kind, int passes, Collider? skip, out RaycastHit hit)
+    {
+        hit = default;
+        if (!PrepareRay(origin, direction, distance, layerMask, false, out var end)) return false;
+        if (OpenSpace(origin, end, kind, passes)) return false;   // nothing a path could meet is near
+        queryKind = kind;
+        queryPasses = passes;
+        querySkip = skip;
+        queryFound = false;
+        aether.RayCast(rayPathCallback, origin, end);
+        querySkip = null;
+        if (!queryFound) return false;
+        hit = queryHit;
+        queryHit = default;
+        return true;
+    }
+
+    /// <summary>The collider a path starting at <paramref name="point"/> starts inside, if any (among
+    /// those <see cref="CastPath"/> with the same filter would meet): a path never meets a shape it
+    /// starts in, so one fired from inside a wall has to be told it is in it.</summary>
+    public bool PathStartsInside(Vector2 point, int layerMask, int kind, int passes, out Collider inside)
+    {
+        inside = null!;
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return false;
+        queryMask = layerMask;
+        queryTriggers = false;
+        queryKind = kind;
+        queryPasses = passes;
+        queryCentre = point;
+        queryFound = false;
+        var box = new AABB(point - new Vector2(1e-4f), point + new Vector2(1e-4f));
+        aether.QueryAABB(insideCallback, ref box);
+        if (!queryFound) return false;
+        inside = queryHit.collider;
+        queryHit = default;
+        return true;
+    }
+
+    bool InsideOne(Fixture f)
+    {
+        if (!Accept(f, out var col)) return true;
+        if ((col.contactKind & queryPasses) != 0 || (col.passesThrough & queryKind) != 0) return true;
+        var p = queryCentre;
+        if (!f.TestPoint(ref p)) return true;
+        queryFound = true;
+        queryHit = new RaycastHit { point = p, collider = col };
+        return false;
+    }
+
+    float RayPath(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    {
+        if (!Accept(f, out var col) || col == querySkip) return -1f;
+        if ((col.contactKind & queryPasses) != 0 || (col.passesThrough & queryKind) != 0) return -1f;
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
+        return fraction;
     }
 
     /// <summary>Every collider hit by the ray, nearest first, into <paramref name="results"/> (cleared

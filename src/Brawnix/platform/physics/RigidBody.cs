@@ -31,8 +31,10 @@ public sealed class RigidBody : Component
     float maxAngular = 7f;
     bool fixedRotation;
     bool bullet;
+    bool shapeSweep;                 // fast, it is swept by the engine rather than by its centre's way
     bool sweptNow;                   // swept in the coming step: a bullet, or fast lately
     int sweepHold;                   // steps left to sweep since the body was last fast
+    Vector2 pathStart;               // centre of mass at the start of the step (the way a swept body went)
     bool sleepAllowed = true;
     bool massDirty;
 
@@ -90,6 +92,7 @@ public sealed class RigidBody : Component
     internal void Apply()
     {
         var w = World;
+        w.Changed();
         if (body != null && body.Tag != this) body = null;   // a copy of another component's state
         if (IsDestroyed)
         {
@@ -249,19 +252,26 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>A body that would travel more than <see cref="PhysicsWorld.SweepTravel"/> in this step is
-    /// swept like a bullet, and stays swept for <see cref="PhysicsWorld.SweepHoldSteps"/> steps after it
-    /// is slower again: when a thrown fighter hits something, the parts behind the one that struck are
-    /// whipped round by the joints within a single step, faster than they flew.</summary>
+    /// swept, and stays swept for <see cref="PhysicsWorld.SweepHoldSteps"/> steps after it is slower
+    /// again: when a thrown fighter hits something, the parts behind the one that struck are whipped
+    /// round by the joints within a single step, faster than they flew.
+    ///
+    /// A bullet is swept by the engine (its shape, against every body near it). Any other body is swept
+    /// by the way its centre went in the step (<see cref="PhysicsWorld.GuardPath"/>): the engine's sweep of
+    /// a fast fighter's part against every other fighter's parts near it was the dearest thing in a
+    /// step full of blasts, and the part only needs never to cross a surface.</summary>
     void Sweep(Body b, float dt)
     {
         float reach = PhysicsWorld.SweepTravel / MathF.Max(dt, 1e-6f);
         if (b.Awake && b.LinearVelocity.LengthSquared() > reach * reach) sweepHold = PhysicsWorld.SweepHoldSteps;
         else if (sweepHold > 0) sweepHold--;
         bool swept = bullet || sweepHold > 0;
-        if (swept == sweptNow) return;
+        pathStart = b.WorldCenter;
+        bool byEngine = bullet || (swept && sweptByShape);
+        if (swept == sweptNow && byEngine == b.IsBullet) return;
         sweptNow = swept;
-        b.IsBullet = swept;
-        b.IgnoreCCD = !swept;
+        b.IsBullet = byEngine;
+        b.IgnoreCCD = !byEngine;
     }
 
     internal void PostStep()
@@ -275,6 +285,7 @@ public sealed class RigidBody : Component
             b.AngularVelocity = 0f;
         }
         ClampAngular(b);
+        if (sweptNow && !b.IsBullet && b.BodyType == BodyType.Dynamic) World.GuardPath(b, pathStart);
         if (b.Awake || awakeBeforeStep)      // (a body that fell asleep in this step still moved in it)
         {
             var t = transform;
@@ -403,6 +414,19 @@ public sealed class RigidBody : Component
         set
         {
             bullet = value;
+            if (body != null) Sweep(body, Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>While fast, swept by the engine like a bullet (its shape against every body near it, so it
+    /// bounces and reports the contact as usual) instead of by the way its centre went: for a small
+    /// bouncing thing such as a grenade. Default off.</summary>
+    public bool sweptByShape
+    {
+        get => shapeSweep;
+        set
+        {
+            shapeSweep = value;
             if (body != null) Sweep(body, Time.FixedDeltaTime);
         }
     }

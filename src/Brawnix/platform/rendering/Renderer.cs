@@ -16,6 +16,7 @@ public abstract class Renderer : Component
     string layerName = SortingLayers.Default;
     int layerId = SortingLayers.IndexOf(SortingLayers.Default);
     internal long enableSequence;
+    internal bool listed;            // in its scene's draw list
 
     /// <summary>Sorting layer by name; an unknown name is logged and read as "Default".</summary>
     public string sortingLayerName
@@ -77,12 +78,25 @@ public sealed class RenderList
 
     internal void Add(Renderer r)
     {
-        if (renderers.Contains(r)) return;
+        if (r.listed) return;
+        r.listed = true;
         r.enableSequence = ++sequence;
         renderers.Add(r);
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    /// <summary>Takes <paramref name="r"/> out, found by reference (a plain List.Remove compares with
+    /// Equals one by one, and in a storm of pooled projectiles and sparks the list holds hundreds).</summary>
+    internal void Remove(Renderer r)
+    {
+        if (!r.listed) return;
+        r.listed = false;
+        for (int i = renderers.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(renderers[i], r)) continue;
+            renderers.RemoveAt(i);
+            return;
+        }
+    }
 
     internal void Add(WorldCamera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(WorldCamera c) => cameras.Remove(c);

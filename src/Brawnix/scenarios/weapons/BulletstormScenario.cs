@@ -16,7 +16,7 @@ namespace Brawnix.Scenarios;
 /// the warm-up, as in <c>four</c>: <c>stepMicros</c> (the whole frame loop per physics step),
 /// <c>physicsMicros</c> (the engine's own step), <c>ownAllocatedBytesPerStep</c> (everything outside the
 /// engine's step: our components, the pool, the particle effects) and <c>aetherAllocatedBytesPerStep</c>;
-/// <c>projectilesAlive</c> (average out during measurement), <c>pooled</c> (instances ever made) and
+/// <c>projectilesAlive</c> (average out during measurement) and <c>aliveByKind</c> (the same per kind), <c>pooled</c> (instances ever made) and
 /// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak; every
 /// template is reserved before the start, so none should be),
 /// <c>poolPeak</c> (the most objects of one template out at once),
@@ -27,6 +27,8 @@ public sealed class BulletstormScenario : SimScenario
     /// <summary>Projectiles kept out at once.</summary>
     public const int Count = 200;
     const float WarmUpSeconds = 30f, HalfWidth = 11f, Height = 9f;
+    /// <summary>The push a grenade is thrown with (catalogue units, as the grenade launchers' 8-12).</summary>
+    const float ThrowPush = 10f;
     public override string Name => "bulletstorm";
     public override float DefaultSeconds => 90f;
 
@@ -40,6 +42,7 @@ public sealed class BulletstormScenario : SimScenario
     float measureFrom = WarmUpSeconds;
     readonly StepCost cost = new();
     long aliveSum, frames, blasts0;
+    readonly long[] kindSum = new long[Enum.GetValues<ProjectileKind>().Length];
     int made0;
 
     public override void Setup(SimContext context)
@@ -92,6 +95,7 @@ public sealed class BulletstormScenario : SimScenario
         alive.Clear();
         scene.FindObjectsOfType(alive);
         int out_ = alive.Count;
+        if (cost.Measuring) for (int i = 0; i < alive.Count; i++) kindSum[(int)alive[i].Kind]++;
         alive.Clear();
         var pool = WeaponPool.Of(scene);
         for (int n = out_; n < Count; n++) Send(pool);
@@ -117,13 +121,19 @@ public sealed class BulletstormScenario : SimScenario
         next = (next + 1) % kinds.Length;
         var b = go.GetComponent<Bullet>()!;
         b.SetBullet(1f, null);
-        b.Launch(BulletLaunchType.Velocity, b.speed, b.speed, 0f, 0f);
+        // each kind sent as the guns send it: grenades thrown (a push, under gravity), the rest at their speed
+        if (b.Kind is ProjectileKind.Grenade or ProjectileKind.StickyGrenade) b.Launch(BulletLaunchType.Force, 0f, 0f, ThrowPush, ThrowPush);
+        else b.Launch(BulletLaunchType.Velocity, b.speed, b.speed, 0f, 0f);
     }
 
     public override void Report(SimContext context)
     {
         cost.Report(context);
         context.Report("projectilesAlive", Math.Round(aliveSum / (double)Math.Max(1, frames), 1));
+        var byKind = new List<KeyValuePair<string, object>>();
+        foreach (var kind in Enum.GetValues<ProjectileKind>())
+            byKind.Add(new(kind.ToString(), Math.Round(kindSum[(int)kind] / (double)Math.Max(1, frames), 1)));
+        context.Report("aliveByKind", byKind);
         context.Report("pooled", WeaponPool.Of(scene).Made);
         context.Report("pooledDuringMeasurement", WeaponPool.Of(scene).Made - made0);
         context.Report("blasts", WeaponEvents.Of(scene).Explosions - blasts0);
