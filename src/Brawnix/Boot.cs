@@ -89,14 +89,27 @@ public static class Boot
         var plumo = new Services.PlumoBridge();
         scene.Services.Set(plumo);
         game.plumo = plumo;
-        game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
+        var backdrop = Screens.MenuBackdrop.Create(scene, game.arenas);
+        game.visualEffect = backdrop;
+        game.mapBackground = backdrop;
+        game.bgSprites = backdrop.PictureCount;
+        var coins = Screens.CoinCounter.Create(scene);
+        game.shopcoin = coins;
+        game.menuUI = Screens.MenuUI.Create(scene, missions, game, coins);
         var screens = Screens.MatchScreen.Create(scene, game);
         game.ingameUI = screens;
-        game.watchToContinue = screens;
+        game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
+        var revive = Screens.WatchVideoContinue.Create(scene, game);
+        revive.videoReady = plumo.IsRewardedReady;
+        revive.showRewarded = plumo.ShowRewarded;
+        game.watchToContinue = revive;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox"];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "revive", "backpack"];
+
+    /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -151,7 +164,12 @@ public static class Boot
                 RegisterSandbox(engine);
                 switch (screen)
                 {
-                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
+                    case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
+                    case "revive" or "backpack":
+                        requests.BackTo = SceneNames.Gameplay;
+                        BuildGame(scene, engine);
+                        ScreenShotSetup.Add(scene, screen);
+                        break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 }
@@ -191,6 +209,8 @@ public static class Boot
             };
             host.OnEscape = () =>
             {
+                // an open side panel of the menu takes Esc (it goes back to the menu)
+                if (scene.FindObjectOfType<MenuUI>()?.HandleBack() == true) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
                 if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
@@ -200,6 +220,7 @@ public static class Boot
             host.OnInput = input =>
             {
                 ApplySceneRequest(scene);
+                if (requests.QuitRequested) { host.Exit(); return; }
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
                 bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
@@ -209,7 +230,7 @@ public static class Boot
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;
-                host.ScreenshotAfterFrames = cl.Frames;
+                host.ScreenshotAfterFrames = Math.Max(cl.Frames, FramesFor(screen));
             }
             host.Run();
             scene.Clear();

@@ -64,6 +64,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         }
     }
 
+    /// <summary>Coins a revive costs on the revive offer.</summary>
+    public const int ReviveCoins = 1000;
+
     public static readonly string[] Taunts =
         ["Good!", "You got'em", "Get rekt", "Next! Please", "Too Easy", "I want more!", "Look at me!", "Master of stickman"];
     public const string WinText = "Level Completed!", LoseText = "Level Failed!";
@@ -838,7 +841,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     {
         var me = playerController.info;
         if (callingEndGame || !inGameplay || me == null || me.IsDestroyed || me.isAlive) return;
-        if (plumo.IsRewardedReady() && !alreadyShowRespawn && me.mainRig != null && me.mainRig.position.Y > FallenOutLine)
+        // a revive is offered when it can be taken: a video is ready, or the player can pay for it
+        bool canRevive = plumo.IsRewardedReady() || PersistenData.Coin >= ReviveCoins;
+        if (canRevive && !alreadyShowRespawn && me.mainRig != null && me.mainRig.position.Y > FallenOutLine)
         {
             alreadyShowRespawn = true;
             for (int i = 0; i < FighterCount; i++) players[i]?.Freeze(true);

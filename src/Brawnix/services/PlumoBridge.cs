@@ -19,6 +19,14 @@ public sealed class PlumoBridge : IPlumoBridge
     }
 
     public bool IsRewardedReady() => true;
+
+    /// <summary>Shows a rewarded video; there is no video to show yet, so none is shown (false) and
+    /// neither callback runs.</summary>
+    public bool ShowRewarded(Action onCompleted, Action onFailed)
+    {
+        Log.Info("rewarded video asked for; none can be shown");
+        return false;
+    }
     public void ShowPromotion() { }
     public void HidePromotion() { }
 }

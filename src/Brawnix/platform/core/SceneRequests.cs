@@ -16,6 +16,12 @@ public sealed class SceneRequests
     /// <summary>Asks for <paramref name="sceneName"/>; a later request before the next frame wins.</summary>
     public void Request(string sceneName) => Pending = sceneName;
 
+    /// <summary>True once a screen asked to quit the game (the menu's QUIT); the window closes at the
+    /// start of the next frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The pending request, which is cleared.</summary>
     public string? Take()
     {

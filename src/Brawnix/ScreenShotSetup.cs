@@ -1,0 +1,57 @@
+using Brawnix.Platform;
+using Brawnix.Screens;
+using Brawnix.Stickman;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix;
+
+/// <summary>
+/// Plays the game into the state a screenshot asks for, as a player would get there: from the menu into
+/// a level, past the pre-game card and the count-down, then either the player falls (the revive offer)
+/// or the backpack is opened with the backpack key. The computer fighters stand idle so nothing moves
+/// the picture. Nothing is written to the player's save for it.
+/// </summary>
+sealed class ScreenShotSetup : Component
+{
+    string screen = "";
+    int step;
+    bool fighting;
+
+    public static void Add(Scene scene, string screen)
+        => new GameObject("ScreenShotSetup", scene: scene).AddComponent(new ScreenShotSetup { screen = screen });
+
+    protected internal override void Update()
+    {
+        var game = Game.instance;
+        if (game == null) return;
+        switch (step)
+        {
+            case 0:
+                if (!game.inMenu) return;
+                game.AllowComputer = false;
+                game.OnFightStarted += () => fighting = true;
+                game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+                step = 1;
+                break;
+            case 1:
+                game.TouchToStartGame();
+                step = 2;
+                break;
+            case 2:
+                if (!fighting) return;
+                step = 3;
+                if (screen == "revive")
+                {
+                    var me = game.players[0];
+                    me?.GetComponent<CharacterHealth>()?.Die(game.players[1]);
+                }
+                else if (game.backpackUI is BackpackUI backpack)
+                {
+                    // six weapons in the backpack, the second one highlighted
+                    backpack.InitBackPack([0, 1, 2, 3, 4, 5]);
+                    backpack.Open(byKeys: true);
+                }
+                break;
+        }
+    }
+}

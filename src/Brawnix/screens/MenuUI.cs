@@ -1,0 +1,237 @@
+using System.Globalization;
+using Brawnix.Content;
+using Brawnix.Data;
+using Brawnix.Match;
+using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Microsoft.Xna.Framework;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix.Screens;
+
+/// <summary>
+/// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
+/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop, the missions and (until
+/// the options screen is wired) the options open a side panel; closing one goes back through
+/// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
+/// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
+///
+/// The missions button carries the badge the daily missions show while a reward waits. When progress
+/// cannot be saved (a read-only or full disk), a small line in the top left corner says so and why, and
+/// goes away once saving works again.
+/// </summary>
+public sealed class MenuUI : GameUI, IMenuUI
+{
+    public Game? game;
+    public IShopCoinUI? shopCoin;
+    public DailyMissionController? dailyMission;
+    /// <summary>The object holding the menu's own buttons (hidden while a side panel is up).</summary>
+    public GameObject outmenu = null!;
+    public Label lbTitle = null!, lbLevelOutMenu = null!;
+    public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
+        btnNoAds = null!, btnQuit = null!;
+    public UISprite sprMissionBadge = null!;
+    public ComingSoonPanel shopPanel = null!, missionsPanel = null!, optionsPanel = null!;
+    /// <summary>Opens the options screen; until one is set the options button opens a "coming soon" panel.</summary>
+    public Action? openOptions;
+    public Label lbSaveNotice = null!;
+    UISprite saveNoticePill = null!;
+    string? shownSaveProblem;
+    double nextSaveCheck;
+
+    /// <summary>Real seconds between two looks at whether progress can be saved.</summary>
+    const double SaveCheckSeconds = 0.5;
+
+    /// <summary>The product the no-ads button asks for.</summary>
+    public const string NoAdsProduct = "zivrok_remove_ads_299";
+
+    /// <summary>Builds the menu under a UI root of its own in <paramref name="scene"/>.</summary>
+    public static MenuUI Create(Scene scene, DailyMissionController? missions, Game? game = null, IShopCoinUI? coins = null)
+    {
+        var rootObj = new GameObject("MenuUI", scene: scene);
+        rootObj.AddComponent<UIRoot>();
+        var menu = rootObj.AddComponent(new MenuUI { dailyMission = missions, game = game, shopCoin = coins });
+        menu.Build(rootObj);
+        if (missions != null && missions.badge == null) missions.badge = menu.sprMissionBadge.gameObject;
+        return menu;
+    }
+
+    void Build(GameObject root)
+    {
+        Panel = new GameObject("Panel", root);
+        // The arena shows through: a shade darker at the top and bottom, a warm glow behind the name.
+        var shade = UIBuild.Sprite(Panel, "Shade", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(8, 10, 22, 120));
+        shade.Depth = -10;
+        UIBuild.Sprite(Panel, "TopBand", AtlasArt.White, new Vector2(640, 130), new Vector2(1280, 260), new Color(8, 10, 22, 90)).Depth = -9;
+        UIBuild.Sprite(Panel, "Glow", AtlasArt.Glow, new Vector2(640, 150), new Vector2(900, 340), new Color(255, 170, 40, 70)).Depth = -8;
+
+        outmenu = new GameObject("OutMenu", Panel);
+        lbTitle = UIBuild.Text(outmenu, "Title", "BRAWNIX", new Vector2(640, 150), 140, UIFont.TitleBlack, PanelKit.Go);
+        var tagline = UIBuild.Text(outmenu, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 238), 30, UIFont.Title, new Color(220, 228, 255));
+        lbLevelOutMenu = UIBuild.Text(outmenu, "lbLevelOutMenu", "Level 1", new Vector2(640, 300), 34, UIFont.Title, PanelKit.Buy);
+
+        btnPlay = PanelKit.Button(outmenu, "btnPlay", new Vector2(640, 378), new Vector2(420, 92), PanelKit.Go, "PLAY", PanelKit.BigCaption, GameArt.Fist);
+        btnPlay.OnClick += PlayGame;
+
+        // the side panels and the practice arena, one row
+        var size = new Vector2(236, 66);
+        btnShop = PanelKit.Button(outmenu, "btnShop", new Vector2(262, 486), size, PanelKit.Buy, "SHOP", PanelKit.Caption, GameArt.Coin);
+        btnShop.OnClick += OpenShop;
+        btnMissions = PanelKit.Button(outmenu, "btnMissions", new Vector2(514, 486), size, PanelKit.Neutral, "MISSIONS", PanelKit.Caption, AtlasArt.Star);
+        btnMissions.OnClick += ShowDailyMission;
+        // the badge that says a finished mission's reward waits (the daily missions show and hide it)
+        sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
+        sprMissionBadge.gameObject.SetActive(false);
+        btnOptions = PanelKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, PanelKit.Neutral, "OPTIONS", PanelKit.Caption, AtlasArt.Pause);
+        btnOptions.OnClick += ShowOptions;
+        btnPractice = PanelKit.Button(outmenu, "btnPractice", new Vector2(1018, 486), size, PanelKit.Neutral, "PRACTICE", PanelKit.Caption, GameArt.Fist);
+        btnPractice.OnClick += OpenPractice;
+
+        var small = new Vector2(236, 58);
+        btnNoAds = PanelKit.Button(outmenu, "btnNoAds", new Vector2(514, 574), small, new Color(70, 80, 116), "NO ADS", PanelKit.SmallCaption, AtlasArt.Close);
+        btnNoAds.OnClick += PurchaseNoAds;
+        btnQuit = PanelKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, new Color(70, 80, 116), "QUIT", PanelKit.SmallCaption);
+        btnQuit.OnClick += Quit;
+
+        UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
+
+        // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
+        saveNoticePill = UIBuild.Sprite(Panel, "SaveNotice", AtlasArt.Panel, new Vector2(24, 40), new Vector2(10, 44), new Color(58, 20, 24, 225));
+        saveNoticePill.Pivot = new Vector2(0f, 0.5f);
+        lbSaveNotice = UIBuild.Text(saveNoticePill.gameObject, "lbSaveNotice", "", new Vector2(18, 1), 23, UIFont.TextBold, new Color(255, 196, 170));
+        lbSaveNotice.Alignment = TextAlignment.Left;
+        lbSaveNotice.Pivot = new Vector2(0f, 0.5f);
+        saveNoticePill.gameObject.SetActive(false);
+
+        PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
+            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
+
+        shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
+        missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
+        optionsPanel = ComingSoonPanel.Create(root, "OptionsPanel", "OPTIONS", "Sound, music and controls are coming soon.", BackToMenu);
+    }
+
+    // ---- what the buttons do ----
+
+    /// <summary>Starts the next level of the ladder.</summary>
+    public void PlayGame()
+    {
+        if (game == null) return;
+        Click();
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    public void OpenShop() => OpenSide(shopPanel);
+
+    public void ShowDailyMission() => OpenSide(missionsPanel);
+
+    public void ShowOptions()
+    {
+        if (openOptions != null)
+        {
+            Click();
+            outmenu.SetActive(false);
+            game?.ShowBlur(true);
+            game?.plumo.HidePromotion();
+            openOptions();
+            return;
+        }
+        OpenSide(optionsPanel);
+    }
+
+    void OpenSide(ComingSoonPanel panel)
+    {
+        Click();
+        outmenu.SetActive(false);
+        game?.ShowBlur(true);
+        game?.plumo.HidePromotion();
+        panel.Show();
+    }
+
+    /// <summary>A side panel closes: back to the menu with the same arena behind.</summary>
+    void BackToMenu()
+    {
+        Click();
+        if (game != null) game.LoadMenu(false);
+        else Show();
+    }
+
+    /// <summary>There is no store to buy from on the desktop: the request is only written to the log.</summary>
+    public void PurchaseNoAds()
+    {
+        Click();
+        Log.Info("no-ads asked for (" + NoAdsProduct + "); there is no store to buy it from");
+        game?.plumo.LogEvent("menu_no_ads");
+    }
+
+    public void OpenPractice()
+    {
+        Click();
+        SceneRequests.Of(gameObject.scene).Request(SceneNames.Sandbox);
+    }
+
+    public void Quit()
+    {
+        Click();
+        SceneRequests.Of(gameObject.scene).RequestQuit();
+    }
+
+    static void Click() => Sounds.Play(SoundId.ButtonClick, 0.5f);
+
+    /// <summary>True while one of the side panels is up.</summary>
+    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown || optionsPanel.IsShown;
+
+    /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
+    /// happens here (returns false, the window quits).</summary>
+    public bool HandleBack()
+    {
+        if (!IsShown || !SidePanelShown) return false;
+        BackToMenu();
+        return true;
+    }
+
+    // ---- the main menu, as the match asks for it ----
+
+    public override void Show()
+    {
+        base.Show();
+        shopPanel.Hide();
+        missionsPanel.Hide();
+        optionsPanel.Hide();
+        outmenu.SetActive(true);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        shopPanel.Hide();
+        missionsPanel.Hide();
+        optionsPanel.Hide();
+    }
+
+    public string LevelCaption
+    {
+        get => lbLevelOutMenu.Text;
+        set => lbLevelOutMenu.Text = value;
+    }
+
+    /// <summary>The notice's line for a reason the store gives ("the disk is full").</summary>
+    public static string SaveNoticeText(string problem) => $"Progress can't be saved: {problem}. Trying again\u2026";
+
+    protected internal override void Update()
+    {
+        if (Time.RealTime < nextSaveCheck) return;
+        nextSaveCheck = Time.RealTime + SaveCheckSeconds;
+        string? problem = Prefs.SaveProblem;
+        if (problem == shownSaveProblem) return;
+        shownSaveProblem = problem;
+        if (problem == null)
+        {
+            saveNoticePill.gameObject.SetActive(false);
+            return;
+        }
+        lbSaveNotice.Text = SaveNoticeText(problem);
+        saveNoticePill.Size = new Vector2(lbSaveNotice.TextSize.X + 36f, 44f);
+        saveNoticePill.gameObject.SetActive(true);
+    }
+}
