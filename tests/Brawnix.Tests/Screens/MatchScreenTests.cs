@@ -10,12 +10,12 @@ namespace Brawnix.Tests.Screens;
 public class MatchScreenTests
 {
     [Fact]
-    public void Play_opens_the_pre_game_Enter_starts_the_count_down_and_the_result_leads_back_to_the_title()
+    public void Play_opens_the_pre_game_Enter_starts_the_count_down_and_the_result_leads_back_to_the_menu()
     {
         using var w = new TestWorld();
         Boot.BuildGame(w.Scene, w.Engine);
         w.Frames(2);
-        var title = w.Scene.FindObjectOfType<TitleScreen>()!;
+        var title = w.Scene.FindObjectOfType<MenuUI>()!;
         var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
         var game = Game.instance!;
         Assert.Equal("Level 1", title.lbLevelOutMenu.Text);
@@ -23,7 +23,7 @@ public class MatchScreenTests
 
         UIInput.Tap(title.GetComponent<UIRoot>()!, title.btnPlay.transform.Position);
         w.Frames(1);
-        Assert.False(title.gameObject.activeSelf);
+        Assert.False(title.IsShown);
         Assert.True(screen.preGame.activeSelf);
         Assert.Equal("LEVEL 1", screen.lbLevel.Text);
 
@@ -45,7 +45,7 @@ public class MatchScreenTests
 
         screen.BackToMenu();
         w.Frames(1);
-        Assert.True(title.gameObject.activeSelf);
+        Assert.True(title.IsShown);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
         Assert.Null(game.players[0]);
 

@@ -19,15 +19,15 @@ public class SceneSwitchTests
         var catalogue = Storage.instance;
         Assert.NotNull(catalogue);
         w.Frames(2);
-        var title = w.Scene.FindObjectOfType<TitleScreen>();
+        var title = w.Scene.FindObjectOfType<MenuUI>();
         Assert.NotNull(title);
 
         // The PRACTICE button asks for the arena; it opens at the start of the next frame.
         UIInput.Tap(title!.GetComponent<UIRoot>()!, title.btnPractice.transform.Position);
-        Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());
+        Assert.NotNull(w.Scene.FindObjectOfType<MenuUI>());
         Boot.ApplySceneRequest(w.Scene);
         w.Seconds(2f);
-        Assert.Null(w.Scene.FindObjectOfType<TitleScreen>());
+        Assert.Null(w.Scene.FindObjectOfType<MenuUI>());
         var cast = w.Scene.FindObjectOfType<SandboxFighters>();
         Assert.NotNull(cast);
         Assert.Same(cast, MatchRules.Current);
@@ -36,7 +36,7 @@ public class SceneSwitchTests
         SceneRequests.Of(w.Scene).Request(SceneNames.Gameplay);
         Boot.ApplySceneRequest(w.Scene);
         w.Frames(3);
-        Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());
+        Assert.NotNull(w.Scene.FindObjectOfType<MenuUI>());
         Assert.Null(w.Scene.FindObjectOfType<CharacterInformation>());
         Assert.IsType<Brawnix.Match.Game>(MatchRules.Current);   // the title's own match controller, not the arena's cast
         Assert.Same(catalogue, Storage.instance);       // the catalogue survived both loads

@@ -23,17 +23,17 @@ sealed class StoreThatCannotSave : IKeyValueStore
 public class TitleSaveNoticeTests
 {
     [Fact]
-    public void TitleSaysWhyProgressCannotBeSavedAndDropsTheNoticeOnceItCan()
+    public void MenuSaysWhyProgressCannotBeSavedAndDropsTheNoticeOnceItCan()
     {
         var store = new StoreThatCannotSave { SaveProblem = "the disk is full" };
         store.SetInt("UserCoin", 12345);
         using var w = new TestWorld(store: store);
         Boot.BuildGame(w.Scene);
         w.Frames(2);
-        var title = w.Scene.FindObjectOfType<TitleScreen>()!;
+        var title = w.Scene.FindObjectOfType<MenuUI>()!;
 
         // The real save is on screen, and one line says why it cannot grow on disk.
-        Assert.Equal("12,345", title.lbCoin.Text);
+        Assert.Equal("12,345", w.Scene.FindObjectOfType<CoinCounter>()!.lbCoin.Text);
         Assert.True(title.lbSaveNotice.gameObject.activeInHierarchy);
         Assert.Equal("Progress can't be saved: the disk is full. Trying again\u2026", title.lbSaveNotice.Text);
         Assert.Single(title.lbSaveNotice.Text.Split('\n'));
@@ -53,7 +53,7 @@ public class TitleSaveNoticeTests
         using var w = new TestWorld();
         Boot.BuildGame(w.Scene);
         w.Seconds(1f);
-        var title = w.Scene.FindObjectOfType<TitleScreen>()!;
+        var title = w.Scene.FindObjectOfType<MenuUI>()!;
         Assert.False(title.lbSaveNotice.gameObject.activeInHierarchy);
     }
 }

@@ -15,7 +15,7 @@ public class QuickClickTests
         Boot.BuildGame(w.Scene);
         Boot.RegisterSandbox(w.Engine);
         w.Frames(2);
-        var title = w.Scene.FindObjectOfType<TitleScreen>()!;
+        var title = w.Scene.FindObjectOfType<MenuUI>()!;
         var roots = new List<UIRoot>();
         var latch = new MouseLatch();
         var at = title.btnPractice.Center;
@@ -36,7 +36,7 @@ public class QuickClickTests
         latch.NotePress(MouseButton.Left);
         Frame(false);
         w.Frames(30);
-        Assert.Null(w.Scene.FindObjectOfType<TitleScreen>());
+        Assert.Null(w.Scene.FindObjectOfType<MenuUI>());
         Assert.NotNull(w.Scene.FindObjectOfType<SandboxFighters>());
         Assert.Equal(0, w.Engine.ExceptionCount);
     }

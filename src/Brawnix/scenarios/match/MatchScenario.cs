@@ -14,7 +14,7 @@ namespace Brawnix.Scenarios;
 /// The real match flow, level after level, with the player's stickman played by the computer through
 /// the player's controls: a computer fighter's decisions press the controller's walk buttons, jump and
 /// attack, so the controller's own gates apply. The run plays like a patient player: it confirms the
-/// pre-game card, takes the revive about half the time, replays after every result and, at the end,
+/// pre-game card, takes the revive about half the time (paying with coins; it declines once "no thanks" shows), replays after every result and, at the end,
 /// goes back to the menu.
 ///
 /// Figures: levels started, won and lost, waves fought, kills by the player, enemies killed by
@@ -39,6 +39,7 @@ public sealed class MatchScenario : SimScenario
 
     Game game = null!;
     MatchScreen screen = null!;
+    WatchVideoContinue revivePanel = null!;
     PhysicsWorld physics = null!;
     readonly StepCost cost = new();
     Random choices = null!;
@@ -71,6 +72,7 @@ public sealed class MatchScenario : SimScenario
         Boot.BuildGame(context.Scene, context.Engine);
         game = Game.instance!;
         screen = context.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        revivePanel = context.Scene.FindObjectOfType<WatchVideoContinue>(includeInactive: true)!;
         physics = PhysicsWorld.For(context.Scene);
         game.OnLevelCleared += () =>
         {
@@ -162,8 +164,16 @@ public sealed class MatchScenario : SimScenario
             {
                 case Answer.Start: screen.ConfirmStart(); break;
                 case Answer.Revive:
-                    if (reviveChoice) { revivesTaken++; screen.Revive(); }
-                    else screen.Decline();
+                    if (!revivePanel.IsShown) break;
+                    if (reviveChoice)
+                    {
+                        // pays with coins, topped up first: this player never runs short
+                        if (Data.PersistenData.Coin < Game.ReviveCoins) Data.PersistenData.Coin = Game.ReviveCoins;
+                        revivesTaken++;
+                        revivePanel.PayGoldToRevive();
+                    }
+                    else if (revivePanel.nothanksbutton.activeSelf) revivePanel.NoThanks();
+                    else Plan(Answer.Revive);   // "no thanks" is not up yet
                     break;
                 case Answer.Replay: screen.Replay(); break;
             }

@@ -1,0 +1,137 @@
+using Brawnix.Data;
+using Brawnix.Match;
+using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Brawnix.Screens;
+using Microsoft.Xna.Framework;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix.Tests.Screens;
+
+[Collection("Engine")]
+public class MenuTests
+{
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(4, "Level 5")]
+    [InlineData(98, "Level 99")]
+    public void The_menu_caption_names_the_level_play_starts(int stored, string caption)
+    {
+        using var w = new TestWorld();
+        Prefs.SetInt(StoredKeys.QuickPlayLevel, stored);
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Frames(2);
+        var menu = w.Scene.FindObjectOfType<MenuUI>()!;
+        Assert.True(menu.IsShown);
+        Assert.Equal(caption, menu.lbLevelOutMenu.Text);
+    }
+
+    [Fact]
+    public void A_side_panel_hides_the_menu_buttons_and_closes_back_to_the_same_arena()
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Seconds(1f);
+        var menu = w.Scene.FindObjectOfType<MenuUI>()!;
+        var backdrop = w.Scene.FindObjectOfType<MenuBackdrop>()!;
+        var game = Game.instance!;
+        var arena = backdrop.menuArena;
+        Assert.NotNull(arena);
+        var root = menu.GetComponent<UIRoot>()!;
+
+        foreach (var (button, panel) in new[] { (menu.btnShop, menu.shopPanel), (menu.btnMissions, menu.missionsPanel), (menu.btnOptions, menu.optionsPanel) })
+        {
+            UIInput.Tap(root, button.Center);
+            Assert.False(menu.outmenu.activeSelf);
+            Assert.True(panel.IsShown);
+            w.Seconds(0.6f);
+            UIInput.Tap(root, panel.btnBack.Center);
+            Assert.False(panel.IsShown);
+            Assert.True(menu.outmenu.activeSelf);
+            Assert.True(game.inMenu);
+            Assert.Same(arena, backdrop.menuArena);        // LoadMenu(false) keeps the arena behind
+        }
+
+        // Esc closes a side panel; on the bare menu it is left to the window (which quits)
+        menu.OpenShop();
+        Assert.True(menu.HandleBack());
+        Assert.False(menu.shopPanel.IsShown);
+        Assert.False(menu.HandleBack());
+
+        // a match takes the arena away; the next menu brings the next one
+        menu.PlayGame();
+        Assert.False(menu.IsShown);
+        Assert.Null(backdrop.menuArena);
+        Assert.True(arena!.IsDestroyed);
+        game.LoadMenu(true);
+        Assert.NotNull(backdrop.menuArena);
+        Assert.Equal(1 % game.arenas.Count, backdrop.arenaIndex);
+
+        menu.Quit();
+        Assert.True(SceneRequests.Of(w.Scene).QuitRequested);
+        Assert.Equal(0, w.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_staged_entrance_plays_in_real_time_on_a_paused_game()
+    {
+        using var w = new TestWorld();
+        var panel = w.Object("Panel");
+        panel.AddComponent<UIRoot>();
+        UITweener Piece(string name)
+        {
+            var o = w.Object(name, panel);
+            o.AddComponent<UISprite>();
+            var t = o.AddComponent<TweenAlpha>();
+            t.from = 0f;
+            t.to = 1f;
+            t.duration = 0.1f;
+            return t;                                       // on game time until the entrance plays it
+        }
+        var a1 = Piece("a1");
+        var a2 = Piece("a2");
+        var b = Piece("b");
+        panel.SetActive(false);
+        var show = panel.AddComponent(new PanelShowTweener
+        {
+            startDelay = 0.3f,
+            timeBetweenGroups = 0.1f,
+            AllGroups =
+            [
+                new GroupTweenShow { allTweeners = [a1, a2], timeBetweenTweens = 0.2f },
+                new GroupTweenShow { allTweeners = [b] },
+            ],
+        });
+        a1.Sample(1f);                                      // left shown from before: the entrance resets it
+        Time.TimeScale = 0f;
+        long steps = Time.PhysicsSteps;
+        double start = Time.RealTime;
+        panel.SetActive(true);
+        Assert.Equal(0f, a1.tweenFactor);
+
+        void At(double seconds) { while (Time.RealTime - start < seconds - 1e-6) w.Frames(1); }
+        // start delay 0.3 s and a frame; a2 0.2 s after a1; b 0.2 s + 0.1 s after a2
+        At(0.28);
+        Assert.Equal((0f, 0f, 0f), (a1.tweenFactor, a2.tweenFactor, b.tweenFactor));
+        At(0.40);
+        Assert.True(a1.tweenFactor > 0f);
+        Assert.Equal(0f, a2.tweenFactor);
+        At(0.60);
+        Assert.Equal(1f, a1.tweenFactor);
+        Assert.True(a2.tweenFactor > 0f);
+        At(0.79);
+        Assert.Equal(0f, b.tweenFactor);
+        At(0.90);
+        Assert.True(b.tweenFactor > 0f);
+        At(1.2);
+        Assert.Equal((1f, 1f, 1f), (a1.tweenFactor, a2.tweenFactor, b.tweenFactor));
+        Assert.False(show.IsPlaying);
+        Assert.Equal(steps, Time.PhysicsSteps);             // no physics step ran all along
+
+        // switched on again, it comes in again from the start
+        panel.SetActive(false);
+        panel.SetActive(true);
+        Assert.Equal(0f, a1.tweenFactor);
+        Time.TimeScale = 1f;
+    }
+}

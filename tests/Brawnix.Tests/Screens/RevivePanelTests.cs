@@ -1,0 +1,163 @@
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Screens;
+using Brawnix.Tests.Match;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix.Tests.Screens;
+
+[Collection("Engine")]
+public class RevivePanelTests
+{
+    /// <summary>A revive panel on its own, counting how often each answer ran.</summary>
+    sealed class Offer : IDisposable
+    {
+        public readonly TestWorld W = new();
+        public readonly WatchVideoContinue Panel;
+        public int revived, declined;
+        public Action? videoDone, videoFailed;
+        public bool videoShows = true;
+
+        public Offer(bool videoReady = true, int coins = 0)
+        {
+            PersistenData.Coin = coins;
+            Panel = WatchVideoContinue.Create(W.Scene, null);
+            Panel.videoReady = () => videoReady;
+            Panel.showRewarded = (done, failed) =>
+            {
+                if (!videoShows) return false;
+                videoDone = done;
+                videoFailed = failed;
+                return true;
+            };
+            W.Frames(1);
+            Panel.ShowPanel(() => revived++, () => declined++);
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void The_offer_counts_down_from_ten_shows_no_thanks_at_five_and_declines_itself_at_zero()
+    {
+        using var o = new Offer();
+        var p = o.Panel;
+        Assert.True(p.IsShown);
+        Assert.False(p.nothanksbutton.activeSelf);
+        o.W.Frames(1);
+        Assert.Equal("9", p.lbTimeCount.Text);            // the fraction is dropped
+
+        o.W.Seconds(4.85f);                                // 4.87 s in: 5.13 s left
+        Assert.False(p.nothanksbutton.activeSelf);
+        Assert.Equal("5", p.lbTimeCount.Text);
+        o.W.Seconds(0.2f);
+        Assert.True(p.nothanksbutton.activeSelf);
+
+        o.W.Seconds(4.85f);                                // just before ten seconds: still open
+        Assert.True(p.IsShown);
+        Assert.Equal(0, o.declined);
+        o.W.Seconds(0.2f);
+        Assert.False(p.IsShown);
+        Assert.Equal((0, 1), (o.revived, o.declined));
+        o.W.Seconds(1f);
+        Assert.Equal((0, 1), (o.revived, o.declined));     // once
+    }
+
+    [Theory]
+    [InlineData(1000, true, 0)]
+    [InlineData(1500, true, 500)]
+    [InlineData(999, false, 999)]
+    [InlineData(0, false, 0)]
+    public void Paying_needs_a_thousand_coins_and_too_few_leaves_the_offer_counting(int coins, bool revives, int left)
+    {
+        using var o = new Offer(coins: coins);
+        o.W.Seconds(1f);
+        o.Panel.PayGoldToRevive();
+        Assert.Equal(left, PersistenData.Coin);
+        Assert.Equal(revives ? 1 : 0, o.revived);
+        Assert.Equal(0, o.declined);
+        Assert.Equal(!revives, o.Panel.counting);
+        float before = o.Panel.timeToCount;
+        o.W.Seconds(0.5f);
+        if (!revives) Assert.True(o.Panel.timeToCount < before - 0.4f);
+        o.Panel.PayGoldToRevive();                         // a second press answers nothing more
+        Assert.Equal(revives ? 1 : 0, o.revived);
+    }
+
+    [Fact]
+    public void With_no_video_to_show_no_thanks_shows_at_once_paying_stays_and_the_count_down_goes_on()
+    {
+        // none ready when the offer opens
+        using (var o = new Offer(videoReady: false))
+        {
+            Assert.False(o.Panel.btnWatch.gameObject.activeSelf);
+            Assert.True(o.Panel.nothanksbutton.activeSelf);
+            Assert.True(o.Panel.btnPay.gameObject.activeSelf);
+            o.W.Seconds(10.1f);
+            Assert.Equal(1, o.declined);
+        }
+
+        // ready, but refused when asked for
+        using (var o = new Offer { })
+        {
+            o.videoShows = false;
+            o.W.Seconds(1f);
+            o.Panel.WatchAdsToRevive();
+            Assert.False(o.Panel.btnWatch.gameObject.activeSelf);
+            Assert.True(o.Panel.nothanksbutton.activeSelf);
+            Assert.True(o.Panel.counting);
+            Assert.Equal((0, 0), (o.revived, o.declined));
+            o.W.Seconds(9.1f);
+            Assert.Equal((0, 1), (o.revived, o.declined));
+        }
+    }
+
+    [Fact]
+    public void A_video_holds_the_count_down_and_its_end_answers_once()
+    {
+        using (var o = new Offer())
+        {
+            o.W.Seconds(2f);
+            o.Panel.WatchAdsToRevive();
+            Assert.False(o.Panel.counting);
+            o.W.Seconds(20f);                              // a long video: the offer does not time out under it
+            Assert.Equal((0, 0), (o.revived, o.declined));
+            o.videoDone!();
+            o.videoFailed!();                              // a late second report changes nothing
+            Assert.Equal((1, 0), (o.revived, o.declined));
+        }
+        using (var o = new Offer())
+        {
+            o.Panel.WatchAdsToRevive();
+            o.videoFailed!();                              // closed early: declined
+            Assert.Equal((0, 1), (o.revived, o.declined));
+        }
+    }
+
+    [Fact]
+    public void Enter_takes_the_first_offer_and_no_key_declines_before_no_thanks_shows()
+    {
+        using var o = new Offer(videoReady: false, coins: 100);
+        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow, Pause = ActionState.PressedNow, Throw = ActionState.PressedNow };
+        o.W.Frames(1);
+        Brawnix.Platform.Input.Current = default;
+        Assert.Equal((0, 0), (o.revived, o.declined));    // too few coins to pay: nothing happens
+        Assert.True(o.Panel.IsShown);
+    }
+
+    [Theory]
+    [InlineData(false, 999, false)]
+    [InlineData(false, 1000, true)]
+    [InlineData(true, 0, true)]
+    public void The_match_offers_a_revive_when_a_video_is_ready_or_the_player_can_pay(bool videoReady, int coins, bool offered)
+    {
+        using var k = new MatchKit(level: 30);
+        k.Ui.rewardedReady = videoReady;
+        PersistenData.Coin = coins;
+        k.Fight();
+        k.Kill(0, 1);
+        k.W.Seconds(0.55f);
+        Assert.Equal(offered, k.Ui.panelShown);
+        if (!offered) Assert.Equal(Game.LoseText, k.Ui.centreText);
+    }
+}
