@@ -106,10 +106,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "revive", "backpack"];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "revive", "backpack", "comingsoon"];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, "comingsoon" => 120, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -165,6 +165,11 @@ public static class Boot
                 switch (screen)
                 {
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
+                    case "comingsoon":
+                        requests.BackTo = SceneNames.Gameplay;
+                        BuildGame(scene, engine);
+                        ScreenShotSetup.Add(scene, screen);
+                        break;
                     case "revive" or "backpack":
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);

@@ -8,7 +8,7 @@ namespace Brawnix;
 /// <summary>
 /// Plays the game into the state a screenshot asks for, as a player would get there: from the menu into
 /// a level, past the pre-game card and the count-down, then either the player falls (the revive offer)
-/// or the backpack is opened with the backpack key. The computer fighters stand idle so nothing moves
+/// or the backpack is opened with the backpack key; or, on the menu, the missions panel opens. The computer fighters stand idle so nothing moves
 /// the picture. Nothing is written to the player's save for it.
 /// </summary>
 sealed class ScreenShotSetup : Component
@@ -28,6 +28,12 @@ sealed class ScreenShotSetup : Component
         {
             case 0:
                 if (!game.inMenu) return;
+                if (screen == "comingsoon")
+                {
+                    gameObject.scene.FindObjectOfType<MenuUI>()?.ShowDailyMission();
+                    step = 9;
+                    return;
+                }
                 game.AllowComputer = false;
                 game.OnFightStarted += () => fighting = true;
                 game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);

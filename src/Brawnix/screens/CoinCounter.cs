@@ -19,6 +19,7 @@ public sealed class CoinCounter : Component, IShopCoinUI
     public GameObject coinTopRight = null!;
     public Label lbCoin = null!;
     TweenScale coinPunch = null!;
+    UISprite icon = null!;
 
     /// <summary>Builds the counter on a layer of its own, above the menu and the match screens.</summary>
     public static CoinCounter Create(Scene scene)
@@ -34,7 +35,7 @@ public sealed class CoinCounter : Component, IShopCoinUI
     {
         var pill = UIBuild.Sprite(root, "CoinTopRight", AtlasArt.Panel, new Vector2(1130, 48), new Vector2(240, 64), new Color(8, 10, 20, 215));
         coinTopRight = pill.gameObject;
-        UIBuild.Sprite(coinTopRight, "CoinIcon", GameArt.Coin, new Vector2(-84, 0), new Vector2(46, 46), Color.White);
+        icon = UIBuild.Sprite(coinTopRight, "CoinIcon", GameArt.Coin, new Vector2(-84, 0), new Vector2(46, 46), Color.White);
         lbCoin = UIBuild.Text(coinTopRight, "lbCoin", "0", new Vector2(-48, 2), 36, UIFont.Title, Color.White);
         lbCoin.Alignment = TextAlignment.Left;
         lbCoin.Pivot = new Vector2(0f, 0.5f);
@@ -60,5 +61,18 @@ public sealed class CoinCounter : Component, IShopCoinUI
         coinPunch.PlayForward();
     }
 
-    void ShowCoins(int coins) => lbCoin.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+    /// <summary>Right edge of the pill, reference pixels.</summary>
+    const float RightEdge = 1250f;
+
+    void ShowCoins(int coins)
+    {
+        lbCoin.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
+        // the pill fits the number, its right edge fixed
+        var pill = coinTopRight.GetComponent<UISprite>()!;
+        float width = MathF.Max(140f, lbCoin.TextSize.X + 110f);
+        pill.Width = width;
+        coinTopRight.transform.LocalPosition = new Vector2(RightEdge - width / 2f, 48f);
+        icon.transform.LocalPosition = new Vector2(-width / 2f + 38f, 0f);
+        lbCoin.transform.LocalPosition = new Vector2(-width / 2f + 72f, 2f);
+    }
 }

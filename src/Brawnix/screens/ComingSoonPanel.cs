@@ -51,9 +51,9 @@ public sealed class ComingSoonPanel : GameUI
                 rows.Add(row.gameObject);
             }
         }
-        lbNote = UIBuild.Text(card.gameObject, "lbNote", note, new Vector2(0, height / 2f - 150), 26, UIFont.TextBold, PanelKit.Dim);
+        lbNote = UIBuild.Text(card.gameObject, "lbNote", note, new Vector2(0, height / 2f - 124), 26, UIFont.TextBold, PanelKit.Dim);
         rows.Add(lbNote.gameObject);
-        btnBack = PanelKit.Button(card.gameObject, "btnBack", new Vector2(0, height / 2f - 66), new Vector2(240, 66), PanelKit.Neutral, "BACK", PanelKit.Caption, AtlasArt.ArrowLeft);
+        btnBack = PanelKit.Button(card.gameObject, "btnBack", new Vector2(0, height / 2f - 60), new Vector2(240, 66), PanelKit.Neutral, "BACK", PanelKit.Caption, AtlasArt.ArrowLeft);
         btnBack.OnClick += () => onBack();
         rows.Add(btnBack.gameObject);
         PanelShowTweener.Stage(Panel, card.gameObject, rows.ToArray());

@@ -60,9 +60,8 @@ public sealed class MenuUI : GameUI, IMenuUI
     {
         Panel = new GameObject("Panel", root);
         // The arena shows through: a shade darker at the top and bottom, a warm glow behind the name.
-        var shade = UIBuild.Sprite(Panel, "Shade", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(8, 10, 22, 120));
+        var shade = UIBuild.Sprite(Panel, "Shade", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(8, 10, 22, 140));
         shade.Depth = -10;
-        UIBuild.Sprite(Panel, "TopBand", AtlasArt.White, new Vector2(640, 130), new Vector2(1280, 260), new Color(8, 10, 22, 90)).Depth = -9;
         UIBuild.Sprite(Panel, "Glow", AtlasArt.Glow, new Vector2(640, 150), new Vector2(900, 340), new Color(255, 170, 40, 70)).Depth = -8;
 
         outmenu = new GameObject("OutMenu", Panel);
@@ -93,7 +92,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnQuit = PanelKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, new Color(70, 80, 116), "QUIT", PanelKit.SmallCaption);
         btnQuit.OnClick += Quit;
 
-        UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
+        UIBuild.Text(outmenu, "Hint", "Enter plays  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
 
         // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
         saveNoticePill = UIBuild.Sprite(Panel, "SaveNotice", AtlasArt.Panel, new Vector2(24, 40), new Vector2(10, 44), new Color(58, 20, 24, 225));
@@ -220,6 +219,8 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     protected internal override void Update()
     {
+        // Enter or the pad's A on the bare menu plays
+        if (IsShown && outmenu.activeSelf && Platform.Input.Current.Confirm.Pressed) PlayGame();
         if (Time.RealTime < nextSaveCheck) return;
         nextSaveCheck = Time.RealTime + SaveCheckSeconds;
         string? problem = Prefs.SaveProblem;
