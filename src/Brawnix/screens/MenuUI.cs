@@ -62,11 +62,11 @@ public sealed class MenuUI : GameUI, IMenuUI
         // The arena shows through: a shade darker at the top and bottom, a warm glow behind the name.
         var shade = UIBuild.Sprite(Panel, "Shade", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(8, 10, 22, 140));
         shade.Depth = -10;
-        UIBuild.Sprite(Panel, "Glow", AtlasArt.Glow, new Vector2(640, 150), new Vector2(900, 340), new Color(255, 170, 40, 70)).Depth = -8;
+        UIBuild.Sprite(Panel, "Glow", AtlasArt.Glow, new Vector2(640, 162), new Vector2(900, 340), new Color(255, 170, 40, 70)).Depth = -8;
 
         outmenu = new GameObject("OutMenu", Panel);
-        lbTitle = UIBuild.Text(outmenu, "Title", "BRAWNIX", new Vector2(640, 150), 140, UIFont.TitleBlack, PanelKit.Go);
-        var tagline = UIBuild.Text(outmenu, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 238), 30, UIFont.Title, new Color(220, 228, 255));
+        lbTitle = UIBuild.Text(outmenu, "Title", "BRAWNIX", new Vector2(640, 162), 130, UIFont.TitleBlack, PanelKit.Go);
+        var tagline = UIBuild.Text(outmenu, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 246), 30, UIFont.Title, new Color(220, 228, 255));
         lbLevelOutMenu = UIBuild.Text(outmenu, "lbLevelOutMenu", "Level 1", new Vector2(640, 300), 34, UIFont.Title, PanelKit.Buy);
 
         btnPlay = PanelKit.Button(outmenu, "btnPlay", new Vector2(640, 378), new Vector2(420, 92), PanelKit.Go, "PLAY", PanelKit.BigCaption, GameArt.Fist);

@@ -1,0 +1,124 @@
+using Brawnix.Data;
+using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Brawnix.Screens;
+using Brawnix.Stickman;
+using Microsoft.Xna.Framework;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix.Tests.Screens;
+
+/// <summary>
+/// The menu, its side panels, the revive offer and a full backpack, on widget state: no text under 23
+/// reference pixels, no two shown buttons, labels or cards covering each other unless one holds the other,
+/// and every label inside the widget it sits on.
+/// </summary>
+[Collection("Engine")]
+public class MenuLayoutTests
+{
+    static List<string> Problems(GameObject scope)
+    {
+        var items = new List<(GameObject o, UIRect r)>();
+        var labels = new List<Label>();
+        scope.GetComponentsInChildren(labels);
+        var found = new List<string>();
+        foreach (var l in labels)
+        {
+            if (!l.isActiveAndEnabled || string.IsNullOrEmpty(l.VisibleText)) continue;
+            if (l.FontSize < 23) found.Add($"'{l.gameObject.name}' ({l.VisibleText}) at {l.FontSize} px");
+            var r = l.WorldRect;
+            items.Add((l.gameObject, r));
+            for (var p = l.gameObject.Parent; p != null; p = p.Parent)
+            {
+                var w = p.GetComponent<Widget>();
+                if (w == null) continue;
+                var pr = w.WorldRect;
+                if (r.Left < pr.Left - 1f || r.Top < pr.Top - 1f || r.Right > pr.Right + 1f || r.Bottom > pr.Bottom + 1f)
+                    found.Add($"'{l.gameObject.name}' ({l.VisibleText}) leaves '{p.name}'");
+                break;
+            }
+        }
+        var buttons = new List<Button>();
+        scope.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.CanTakePointer && b.HitWidget is { } hw) items.Add((b.gameObject, hw.WorldRect));
+        // and the sprites that hold other widgets (cards, rows, pills); bars and their tracks lie on
+        // each other on purpose, so plain sprites do not count
+        var sprites = new List<UISprite>();
+        scope.GetComponentsInChildren(sprites);
+        foreach (var sp in sprites)
+            if (sp.isActiveAndEnabled && sp.gameObject.GetComponent<Button>() == null && HoldsWidgets(sp.gameObject))
+                items.Add((sp.gameObject, sp.WorldRect));
+        for (int i = 0; i < items.Count; i++)
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, ra) = items[i];
+                var (c, rc) = items[j];
+                if (Holds(a, c) || Holds(c, a)) continue;
+                float w = MathF.Min(ra.Right, rc.Right) - MathF.Max(ra.Left, rc.Left);
+                float h = MathF.Min(ra.Bottom, rc.Bottom) - MathF.Max(ra.Top, rc.Top);
+                if (w > 0.5f && h > 0.5f) found.Add($"'{a.name}' overlaps '{c.name}'");
+            }
+        return found;
+    }
+
+    static bool HoldsWidgets(GameObject o)
+    {
+        foreach (var c in o.Children) if (c.activeSelf && c.GetComponent<Widget>() != null) return true;
+        return false;
+    }
+
+    static bool Holds(GameObject outer, GameObject inner)
+    {
+        for (var p = inner; p != null; p = p.Parent) if (p == outer) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_menu_its_panels_the_revive_offer_and_a_full_backpack_are_laid_out_cleanly()
+    {
+        Assert.True(Fonts.Load());                          // texts are measured with the real faces
+        using var w = new TestWorld();
+        PersistenData.Coin = 1_234_567;
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Seconds(1.5f);
+        var menu = w.Scene.FindObjectOfType<MenuUI>()!;
+        var coins = w.Scene.FindObjectOfType<CoinCounter>()!;
+        Assert.Empty(Problems(menu.outmenu));
+        Assert.Empty(Problems(coins.gameObject));
+        var coinRect = coins.coinTopRight.GetComponent<UISprite>()!.WorldRect;
+        var title = menu.lbTitle.WorldRect;
+        Assert.True(coinRect.Right <= 1280f, $"coins {coinRect}");
+        Assert.True(coinRect.Bottom <= title.Top || coinRect.Left >= title.Right, $"coins {coinRect} on the name {title}");
+        foreach (var panel in new[] { menu.shopPanel, menu.missionsPanel, menu.optionsPanel })
+        {
+            panel.Show();
+            w.Seconds(1f);
+            Assert.Empty(Problems(panel.Panel));
+            panel.Hide();
+        }
+
+        var game = Game.instance!;
+        game.AllowComputer = false;
+        menu.PlayGame();
+        game.TouchToStartGame();
+        w.Seconds(3f);
+        var backpack = w.Scene.FindObjectOfType<BackpackUI>()!;
+        var all = new List<int>();
+        for (int i = 0; i < Storage.instance!.weapons.Count; i++) all.Add(i);
+        backpack.InitBackPack(all);
+        backpack.Open(byKeys: true);
+        w.Seconds(0.5f);
+        Assert.Empty(Problems(backpack.gameObject));
+
+        game.players[0]!.GetComponent<CharacterHealth>()!.Die(game.players[1]);
+        w.Seconds(1f);
+        var revive = w.Scene.FindObjectOfType<WatchVideoContinue>()!;
+        Assert.True(revive.IsShown);
+        Assert.False(backpack.layer.activeSelf);           // the backpack goes with the controls
+        Assert.Empty(Problems(revive.panel));
+        w.Seconds(5f);
+        Assert.True(revive.nothanksbutton.activeSelf);
+        Assert.Empty(Problems(revive.panel));
+    }
+}
