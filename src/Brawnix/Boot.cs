@@ -84,6 +84,8 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         Screens.TitleScreen.Create(scene, missions);
+        // the music is made only where it can be heard (a headless or silent run never pays for it)
+        Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync() : null);
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
