@@ -95,7 +95,7 @@ public class DeviceOutputTests
             // library opens once per process, so this shares the device with the checks above)
             bool paused = false;
             PersistenData.Music = true;
-            var box = Brawnix.Screens.MusicBox.Create(world.Scene, Task.FromResult(new[] { CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f) }));
+            var box = Brawnix.Screens.MusicBox.Create(world.Scene, Task.FromResult(new[] { CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f) }));
             box.gamePaused = () => paused;
             world.Frames(1);
             int first = box.currentIndex;
@@ -112,7 +112,7 @@ public class DeviceOutputTests
             Assert.Equal(first, box.currentIndex);
             Thread.Sleep(900);
             world.Frames(1);
-            Assert.Equal(1 - first, box.currentIndex);
+            Assert.Equal((first + 1) % 3, box.currentIndex);
         }
         finally
         {
