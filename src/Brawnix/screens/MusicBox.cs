@@ -17,7 +17,7 @@ namespace Brawnix.Screens;
 /// The tracks may still be in the making when the box starts: it waits for them without holding up
 /// a frame and starts once they are there.
 /// </summary>
-public sealed class MusicBox : Component
+public sealed class MusicBox : Component, Match.IMusicBox
 {
     /// <summary>The audio source on the same object, taken when the box starts.</summary>
     public AudioSource musicSource = null!;
@@ -32,8 +32,9 @@ public sealed class MusicBox : Component
     /// <summary>The player's own music loudness on top of the volume (master × music channel of the
     /// options), 0..1; 1 until the options give one.</summary>
     public Func<float> channelVolume = () => 1f;
-    /// <summary>True while the game is paused: the track is held where it is and goes on afterwards.</summary>
-    public Func<bool> gamePaused = () => false;
+    /// <summary>True while the game is paused (the sound of a paused match stands still): the track
+    /// is held where it is and goes on afterwards.</summary>
+    public Func<bool> gamePaused = () => AudioSystem.Paused;
     /// <summary>Where the random first track comes from (its own generator: the music never draws
     /// from the fight's random numbers).</summary>
     public Random random = new();
