@@ -16,12 +16,12 @@ public class MusicBoxTests
         public readonly AudioClip[] Tracks = [CleanAudio.Tone(0.5f), CleanAudio.Tone(0.5f), CleanAudio.Tone(0.5f)];
         public bool Paused;
 
-        public MusicBox Box(int seed = 1, bool musicOn = true, Task<AudioClip[]>? tracks = null)
+        public MusicBox Box(int seed = 1, bool musicOn = true, Task<AudioClip[]>? tracks = null, bool followTheGamesSound = false)
         {
             PersistenData.Music = musicOn;
             var box = MusicBox.Create(World.Scene, tracks ?? Task.FromResult(Tracks));
             box.random = new Random(seed);
-            box.gamePaused = () => Paused;
+            if (!followTheGamesSound) box.gamePaused = () => Paused;
             World.Frames(1);
             return box;
         }
@@ -93,6 +93,23 @@ public class MusicBoxTests
         Assert.Equal([first], f.Played(box, 0.15f));        // the rest of the track is still to play
         Assert.True(box.musicSource.isPlaying);
         Assert.Equal([first, (first + 1) % 3], f.Played(box, 0.1f));
+    }
+
+    [Fact]
+    public void A_match_paused_holds_the_music_with_its_other_sounds()
+    {
+        using var f = new Fixture();
+        var box = f.Box(followTheGamesSound: true);
+        int first = box.currentIndex;
+        AudioSystem.Paused = true;
+        try
+        {
+            Assert.Equal([first], f.Played(box, 2f));
+            Assert.True(box.musicSource.isPaused);
+        }
+        finally { AudioSystem.Paused = false; }
+        f.World.Frames(1);
+        Assert.True(box.musicSource.isPlaying);
     }
 
     [Fact]
