@@ -189,21 +189,21 @@ public static class MusicComposer
             case LeadVoice.NasalSquare:
             {
                 float f = Synth.Note(note);
-                Synth.Add(dst, R, new Tone { wave = Wave.Square, duty = 0.25f, lowPass = 2400, from = f, to = f, vibratoHz = 5.5f, vibratoDepth = vib, envelope = env, gain = 0.055f, start = start });
+                Synth.Add(dst, R, new Tone { wave = Wave.Square, duty = 0.25f, lowPass = 2400, from = f, to = f, vibratoHz = 5.5f, vibratoDepth = vib, envelope = env, gain = 0.07f, start = start });
                 Synth.Add(dst, R, new Tone { wave = Wave.Sine, from = f * 2f, to = f * 2f, envelope = env, gain = 0.018f, start = start });
                 break;
             }
             case LeadVoice.TwinSaw:
             {
                 float a = Synth.Note(note - 0.1f), b = Synth.Note(note + 0.1f);
-                Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 2400, from = a, to = a, vibratoHz = 5f, vibratoDepth = vib, envelope = env, gain = 0.036f, start = start });
-                Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 2400, from = b, to = b, vibratoHz = 5f, vibratoDepth = vib, envelope = env, gain = 0.036f, start = start, phase = 0.4f });
+                Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 2400, from = a, to = a, vibratoHz = 5f, vibratoDepth = vib, envelope = env, gain = 0.045f, start = start });
+                Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 2400, from = b, to = b, vibratoHz = 5f, vibratoDepth = vib, envelope = env, gain = 0.045f, start = start, phase = 0.4f });
                 break;
             }
             default:
             {
                 float f = Synth.Note(note);
-                Synth.Add(dst, R, new Tone { wave = Wave.Triangle, from = f, to = f, vibratoHz = 4.5f, vibratoDepth = vib * 1.5f, envelope = env, gain = 0.085f, start = start });
+                Synth.Add(dst, R, new Tone { wave = Wave.Triangle, from = f, to = f, vibratoHz = 4.5f, vibratoDepth = vib * 1.5f, envelope = env, gain = 0.1f, start = start });
                 Synth.Add(dst, R, new Tone { wave = Wave.Square, duty = 0.125f, lowPass = 1800, from = f, to = f, vibratoHz = 4.5f, vibratoDepth = vib * 1.5f, envelope = env, gain = 0.03f, start = start });
                 break;
             }
@@ -215,13 +215,13 @@ public static class MusicComposer
         int note = 33 + ((rootPc - 33) % 12 + 12) % 12 + interval;   // A1..G#2, plus the figure's step
         float f = Synth.Note(note);
         var env = new Envelope(0.004f, MathF.Max(0f, length * 0.85f - 0.004f), 0.06f + length * 0.1f, 2f);
-        Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 520, from = f, to = f, envelope = env, gain = 0.34f * energy, start = start });
-        Synth.Add(dst, R, new Tone { wave = Wave.Sine, from = f, to = f, envelope = env, gain = 0.22f * energy, start = start });
+        Synth.Add(dst, R, new Tone { wave = Wave.Saw, lowPass = 520, from = f, to = f, envelope = env, gain = 0.28f * energy, start = start });
+        Synth.Add(dst, R, new Tone { wave = Wave.Sine, from = f, to = f, envelope = env, gain = 0.2f * energy, start = start });
     }
 
     static void Kick(float[] dst, float at, float gain)
     {
-        Synth.Add(dst, R, new Tone { wave = Wave.Sine, from = 150f, to = 46f, glide = 0.06f, envelope = new Envelope(0.001f, 0.03f, 0.22f, 2.5f), gain = 0.75f * gain, start = at });
+        Synth.Add(dst, R, new Tone { wave = Wave.Sine, from = 150f, to = 46f, glide = 0.06f, envelope = new Envelope(0.001f, 0.03f, 0.22f, 2.5f), gain = 0.6f * gain, start = at });
         Synth.Add(dst, R, new NoiseBurst { seed = 7, filter = NoiseFilter.LowPass, from = 3500, to = 1500, envelope = Envelope.Pluck(0.012f), gain = 0.25f * gain, start = at });
     }
 
