@@ -80,14 +80,13 @@ public static class SoundBank
     /// clip asked for meanwhile waits for its turn). The task gives the milliseconds it took.</summary>
     public static Task<double> PreloadInBackground() => Task.Run(PreloadAll);
 
-    /// <summary>Makes every clip now and starts the music on its own workers; returns the
-    /// milliseconds the clips took.</summary>
+    /// <summary>Makes every clip now; returns the milliseconds it took. The music is made apart
+    /// (<see cref="MusicAsync"/>), when the music player first asks for it.</summary>
     public static double PreloadAll()
     {
         var sw = Stopwatch.StartNew();
         foreach (var id in Enum.GetValues<SoundId>()) Get(id);
         foreach (var weapon in GameContent.Shipped.Weapons) ShotSoundFor(weapon);
-        _ = MusicAsync();
         return sw.Elapsed.TotalMilliseconds;
     }
 

@@ -25,6 +25,9 @@ public sealed class MusicBox : Component, Match.IMusicBox
     public AudioClip[] clips = [];
     /// <summary>Tracks still being made; they become <see cref="clips"/> when done.</summary>
     public Task<AudioClip[]>? pendingClips;
+    /// <summary>Starts making the tracks; called on the box's second frame, so that making them
+    /// does not compete with the game's own start-up for the first one.</summary>
+    public Func<Task<AudioClip[]>>? makeTracks;
     /// <summary>The track playing (−1 before the first).</summary>
     public int currentIndex = -1;
     /// <summary>The normal music volume, 0..1.</summary>
@@ -41,6 +44,7 @@ public sealed class MusicBox : Component, Match.IMusicBox
 
     float duck = 1f;
     bool subscribed;
+    int framesPlayed;
 
     /// <summary>The music's loudness before the player's own volume, 0..1: the base volume, or what
     /// the count-down and the result lowered it to.</summary>
@@ -54,13 +58,13 @@ public sealed class MusicBox : Component, Match.IMusicBox
     /// (−1) restores <see cref="baseVolume"/>.</summary>
     public void ChangeVolume(float value) => volume = value >= 0f ? value : baseVolume;
 
-    /// <summary>A music box on its own object in <paramref name="scene"/>, with the tracks
-    /// <paramref name="tracks"/> is making.</summary>
-    public static MusicBox Create(Scene scene, Task<AudioClip[]>? tracks)
+    /// <summary>A music box on its own object in <paramref name="scene"/>, playing the tracks
+    /// <paramref name="makeTracks"/> makes (null: none, the box stays quiet).</summary>
+    public static MusicBox Create(Scene scene, Func<Task<AudioClip[]>>? makeTracks)
     {
         var go = new GameObject("MusicBox", null, scene);
         go.AddComponent<AudioSource>();
-        var box = go.AddComponent(new MusicBox { pendingClips = tracks });
+        var box = go.AddComponent(new MusicBox { makeTracks = makeTracks });
         scene.Services.Set(box);
         return box;
     }
@@ -81,6 +85,7 @@ public sealed class MusicBox : Component, Match.IMusicBox
     protected internal override void Update()
     {
         if (musicSource == null) return;
+        if (++framesPlayed == 2 && pendingClips == null && clips.Length == 0) pendingClips = makeTracks?.Invoke();
         TakeFinishedTracks();
         if (gamePaused()) musicSource.Pause();
         else musicSource.UnPause();

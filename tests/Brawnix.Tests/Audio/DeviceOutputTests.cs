@@ -95,9 +95,9 @@ public class DeviceOutputTests
             // library opens once per process, so this shares the device with the checks above)
             bool paused = false;
             PersistenData.Music = true;
-            var box = Brawnix.Screens.MusicBox.Create(world.Scene, Task.FromResult(new[] { CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f) }));
+            var box = Brawnix.Screens.MusicBox.Create(world.Scene, () => Task.FromResult(new[] { CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f) }));
             box.gamePaused = () => paused;
-            world.Frames(1);
+            world.Frames(2);
             int first = box.currentIndex;
             Assert.True(box.musicSource.isPlaying);
             paused = true;

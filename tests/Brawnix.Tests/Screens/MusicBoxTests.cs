@@ -19,10 +19,10 @@ public class MusicBoxTests
         public MusicBox Box(int seed = 1, bool musicOn = true, Task<AudioClip[]>? tracks = null, bool followTheGamesSound = false)
         {
             PersistenData.Music = musicOn;
-            var box = MusicBox.Create(World.Scene, tracks ?? Task.FromResult(Tracks));
+            var box = MusicBox.Create(World.Scene, () => tracks ?? Task.FromResult(Tracks));
             box.random = new Random(seed);
             if (!followTheGamesSound) box.gamePaused = () => Paused;
-            World.Frames(1);
+            World.Frames(2);                                // the tracks are asked for on the second frame
             return box;
         }
 
@@ -177,6 +177,22 @@ public class MusicBoxTests
         f.World.Frames(1);
         Assert.InRange(box.currentIndex, 0, 2);
         Assert.True(box.musicSource.isPlaying);
+    }
+
+    [Fact]
+    public void The_tracks_are_asked_for_once_and_not_in_the_games_first_frame()
+    {
+        using var f = new Fixture();
+        PersistenData.Music = true;
+        int asked = 0;
+        var box = MusicBox.Create(f.World.Scene, () => { asked++; return Task.FromResult(f.Tracks); });
+        f.World.Frames(1);
+        Assert.Equal(0, asked);                             // the first frame is the game's own
+        f.World.Frames(1);
+        Assert.Equal(1, asked);
+        Assert.True(box.musicSource.isPlaying);
+        f.World.Seconds(2f);
+        Assert.Equal(1, asked);
     }
 
     [Fact]
