@@ -10,7 +10,8 @@ namespace Brawnix.Screens;
 ///
 /// The stored music option rules it: off stops the music, on again starts a random track. The match
 /// lowers the music under the count-down and the result by setting <see cref="volume"/>, and the
-/// screens that follow restore it with <see cref="ChangeVolume"/>(−1). A held source (the game is
+/// screens that follow restore it with <see cref="ChangeVolume"/>(−1); the heard loudness glides to
+/// a new volume over <see cref="GlideSeconds"/> instead of jumping. A held source (the game is
 /// paused) is not a finished one, and neither is a source playing without a sound device (it keeps
 /// time as if it played), so no track is skipped by a pause or by a machine without sound.
 ///
@@ -42,7 +43,11 @@ public sealed class MusicBox : Component, Match.IMusicBox
     /// from the fight's random numbers).</summary>
     public Random random = new();
 
+    /// <summary>Seconds of real time a change of volume takes to be heard in full (a glide, not a jump).</summary>
+    public const float GlideSeconds = 0.3f;
+
     float duck = 1f;
+    float heard = -1f;        // the loudness the source plays at now, gliding to the wanted one
     bool subscribed;
     int framesPlayed;
 
@@ -51,7 +56,7 @@ public sealed class MusicBox : Component, Match.IMusicBox
     public float volume
     {
         get => duck;
-        set { duck = AudioSystem.ClampVolume(value); Apply(); }
+        set { duck = AudioSystem.ClampVolume(value); Apply(0f); }
     }
 
     /// <summary>Sets the volume to <paramref name="value"/> when it is 0 or more; a negative value
@@ -89,7 +94,7 @@ public sealed class MusicBox : Component, Match.IMusicBox
         TakeFinishedTracks();
         if (gamePaused()) musicSource.Pause();
         else musicSource.UnPause();
-        Apply();
+        Apply(Time.UnscaledDeltaTime);
         if (clips.Length == 0 || !MusicOn) return;
         // held (paused) or timed without a device is not over: only a track that ended moves on
         if (musicSource.isPlaying || musicSource.isPaused) return;
@@ -138,10 +143,19 @@ public sealed class MusicBox : Component, Match.IMusicBox
         else Log.Warn("music: the tracks could not be made (" + pending.Exception?.GetBaseException().Message + "); the game plays without music");
     }
 
-    void Apply()
+    /// <summary>Moves the source's loudness <paramref name="seconds"/> of glide toward the wanted one
+    /// (the first time straight to it).</summary>
+    void Apply(float seconds)
     {
         if (musicSource == null) return;
         float channel = channelVolume();
-        musicSource.volume = duck * (float.IsFinite(channel) ? Math.Clamp(channel, 0f, 1f) : 1f);
+        float wanted = duck * (float.IsFinite(channel) ? Math.Clamp(channel, 0f, 1f) : 1f);
+        if (heard < 0f) heard = wanted;
+        else
+        {
+            float step = seconds / GlideSeconds;
+            heard = heard < wanted ? MathF.Min(wanted, heard + step) : MathF.Max(wanted, heard - step);
+        }
+        musicSource.volume = heard;
     }
 }

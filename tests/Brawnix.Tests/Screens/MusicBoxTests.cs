@@ -117,27 +117,48 @@ public class MusicBoxTests
     {
         using var f = new Fixture();
         var box = f.Box();
-        box.baseVolume = 0.6f;
         float channel = 1f;
         box.channelVolume = () => channel;
-        box.ChangeVolume(-1f);
+        Assert.Equal(box.baseVolume, box.musicSource.volume, 5);   // heard at once when it starts
+        float Heard() { f.World.Seconds(MusicBox.GlideSeconds); return box.musicSource.volume; }
+
+        var steps = new (float value, float volume)[]
+        {
+            (0.2f, 0.2f),                   // the count-down
+            (0.05f, 0.05f),                 // the result
+            (0f, 0f),
+            (-1f, box.baseVolume),          // back to normal
+            (3f, 1f),                       // a volume is at most 1
+            (-1f, box.baseVolume),
+        };
+        foreach (var (value, volume) in steps)
+        {
+            box.ChangeVolume(value);
+            Assert.Equal(volume, box.volume, 5);
+            Assert.Equal(volume, Heard(), 5);
+        }
+
+        channel = 0.5f;                     // the player's music slider, read every frame
+        Assert.Equal(0.5f * box.baseVolume, Heard(), 5);
+    }
+
+    [Fact]
+    public void A_change_of_volume_glides_instead_of_jumping()
+    {
+        using var f = new Fixture();
+        var box = f.Box();
+        box.ChangeVolume(0.6f);
+        f.World.Seconds(1f);
+        box.ChangeVolume(0.2f);
         Assert.Equal(0.6f, box.musicSource.volume, 5);
-
-        box.ChangeVolume(0.2f);                             // the count-down
-        Assert.Equal(0.2f, box.volume, 5);
-        Assert.Equal(0.2f, box.musicSource.volume, 5);
-        box.ChangeVolume(0.05f);                            // the result
-        Assert.Equal(0.05f, box.musicSource.volume, 5);
-        box.ChangeVolume(0f);
-        Assert.Equal(0f, box.musicSource.volume);
-        box.ChangeVolume(-1f);
-        Assert.Equal(0.6f, box.volume, 5);
-
-        channel = 0.5f;                                     // the player's music slider, read every frame
-        f.World.Frames(1);
-        Assert.Equal(0.3f, box.musicSource.volume, 5);
-        box.ChangeVolume(3f);
-        Assert.Equal(0.5f, box.musicSource.volume, 5);      // a volume is at most 1
+        var heard = new List<float>();
+        for (int i = 0; i < 12; i++) { f.World.Frames(1); heard.Add(box.musicSource.volume); }
+        for (int i = 1; i < heard.Count; i++)
+        {
+            Assert.True(heard[i] <= heard[i - 1]);
+            Assert.True(heard[i - 1] - heard[i] < 0.07f, $"a jump of {heard[i - 1] - heard[i]} in one frame");
+        }
+        Assert.Equal(0.2f, heard[^1], 5);   // 0.4 down in 0.12 s of a 0.3 s full-scale glide
     }
 
     [Fact]
