@@ -90,7 +90,7 @@ public sealed class MusicBox : Component, Match.IMusicBox
     protected internal override void Update()
     {
         if (musicSource == null) return;
-        if (++framesPlayed == 2 && pendingClips == null && clips.Length == 0) pendingClips = makeTracks?.Invoke();
+        if (framesPlayed < 2 && ++framesPlayed == 2) AskForTracks();
         TakeFinishedTracks();
         if (gamePaused()) musicSource.Pause();
         else musicSource.UnPause();
@@ -127,6 +127,13 @@ public sealed class MusicBox : Component, Match.IMusicBox
         musicSource.clip = clips[i];
         musicSource.Play();
         if (gamePaused()) musicSource.Pause();
+    }
+
+    void AskForTracks()
+    {
+        if (pendingClips != null || clips.Length > 0 || makeTracks == null) return;
+        try { pendingClips = makeTracks(); }
+        catch (Exception e) { pendingClips = Task.FromException<AudioClip[]>(e); }
     }
 
     void TakeFinishedTracks()
