@@ -149,6 +149,7 @@ public static class MusicComposer
         Synth.Echo(lead, R, 3 * step, 0.28f);
 
         for (int i = 0; i < mix.Length; i++) mix[i] += pad[i] + lead[i];
+        BlockDc(mix);
         Synth.Normalize(mix, 1f);
         Synth.SoftClip(mix, 1.4f);
         Synth.FadeOut(mix, R, 0.4f);
@@ -236,6 +237,20 @@ public static class MusicComposer
 
     static void Crash(float[] dst, float at, uint seed, float gain)
         => Synth.Add(dst, R, new NoiseBurst { seed = seed, filter = NoiseFilter.HighPass, from = 6000, to = 4500, envelope = new Envelope(0.002f, 0.05f, 1.6f, 3f), gain = 0.3f * gain, start = at });
+
+    /// <summary>Takes out the offset narrow square waves carry (a slow one-pole high-pass near 15 Hz),
+    /// so the mix swings evenly about zero and keeps its full headroom.</summary>
+    static void BlockDc(float[] buf)
+    {
+        float pole = 1f - 2f * MathF.PI * 15f / R, x1 = 0f, y1 = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float x = buf[i];
+            y1 = x - x1 + pole * y1;
+            x1 = x;
+            buf[i] = y1;
+        }
+    }
 
     /// <summary>Lowers <paramref name="buf"/> by <paramref name="depth"/> at each kick, recovering with
     /// a time constant of <paramref name="recover"/> seconds.</summary>

@@ -20,6 +20,7 @@ public class MusicTracksTests
             Assert.All(t.samples, v => Assert.True(float.IsFinite(v)));
             Assert.InRange(t.Peak(), 0.5f, 0.8f);       // headroom left for the effects over it
             Assert.InRange(t.Rms(), 0.07f, 0.25f);      // full, not crushed flat
+            Assert.InRange(t.samples.Average(), -0.002f, 0.002f);    // swings about zero: no offset eating headroom
             Assert.True(MathF.Abs(t.samples[0]) < 1e-3f && MathF.Abs(t.samples[^1]) < 1e-3f, $"{t.name} would click");
         }
     }
