@@ -103,6 +103,8 @@ public static class Boot
         revive.videoReady = plumo.IsRewardedReady;
         revive.showRewarded = plumo.ShowRewarded;
         game.watchToContinue = revive;
+        // the music is made only where it can be heard (a headless or silent run never pays for it)
+        game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
