@@ -196,7 +196,11 @@ public sealed class BackpackUI : Component, IBackpackUI
     public bool EquipWeapon(int id)
     {
         var me = game?.playerController?.info;
-        if (game == null || me == null || me.IsDestroyed || me.freeze || !me.isAlive) return false;
+        if (game == null || me == null || me.IsDestroyed || me.freeze || !me.isAlive)
+        {
+            if (show) ShowGuide(refused: true);     // said, not silently ignored
+            return false;
+        }
         if (!backPackWeapons.Remove(id)) return false;
         RefreshButtons();
         game.SpawnWeapon(id, me, Vector2.Zero, true, Math.Max(0, PersistenData.GetWeaponLevel(id)));
@@ -242,7 +246,7 @@ public sealed class BackpackUI : Component, IBackpackUI
         else if (input.Right.Pressed) MoveHighlight(1);
         else if (input.Confirm.Pressed || input.Attack.Pressed)
         {
-            if (!EquipWeapon(listItems[highlighted].id)) ShowGuide(refused: true);
+            EquipWeapon(listItems[highlighted].id);
         }
     }
 

@@ -14,8 +14,8 @@ namespace Brawnix.Scenarios;
 /// The real match flow, level after level, with the player's stickman played by the computer through
 /// the player's controls: a computer fighter's decisions press the controller's walk buttons, jump and
 /// attack, so the controller's own gates apply. The run plays like a patient player: it confirms the
-/// pre-game card, takes the revive about half the time (paying with coins; it declines once "no thanks" shows), replays after every result and, at the end,
-/// goes back to the menu.
+/// pre-game card, takes the revive about half the time (paying with coins; otherwise it declines once
+/// "no thanks" shows), replays after every result and, at the end, goes back to the menu.
 ///
 /// Figures: levels started, won and lost, waves fought, kills by the player, enemies killed by
 /// enemies, the player's deaths (and those dealt by an enemy), the computer fighters' weapon pick-ups
