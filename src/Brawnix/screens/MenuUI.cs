@@ -177,6 +177,15 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     static void Click() => Sounds.Play(SoundId.ButtonClick, 0.5f);
 
+    bool playSoon;
+
+    System.Collections.IEnumerator PlayNextFrame()
+    {
+        yield return null;
+        playSoon = false;
+        if (IsShown && outmenu.activeSelf) PlayGame();
+    }
+
     /// <summary>True while one of the side panels is up.</summary>
     public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown || optionsPanel.IsShown;
 
@@ -219,8 +228,13 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     protected internal override void Update()
     {
-        // Enter or the pad's A on the bare menu plays
-        if (IsShown && outmenu.activeSelf && Platform.Input.Current.Confirm.Pressed) PlayGame();
+        // Enter or the pad's A on the bare menu plays, a frame later: the same press must not also
+        // confirm the pre-game card that opens
+        if (IsShown && outmenu.activeSelf && Platform.Input.Current.Confirm.Pressed && !playSoon)
+        {
+            playSoon = true;
+            StartRoutine(PlayNextFrame());
+        }
         if (Time.RealTime < nextSaveCheck) return;
         nextSaveCheck = Time.RealTime + SaveCheckSeconds;
         string? problem = Prefs.SaveProblem;

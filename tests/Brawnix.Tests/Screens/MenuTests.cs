@@ -27,6 +27,22 @@ public class MenuTests
     }
 
     [Fact]
+    public void Enter_on_the_menu_plays_and_the_same_press_does_not_start_the_fight()
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Frames(2);
+        var menu = w.Scene.FindObjectOfType<MenuUI>()!;
+        var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
+        w.Frames(1);
+        Brawnix.Platform.Input.Current = default;
+        w.Frames(40);
+        Assert.False(menu.IsShown);
+        Assert.True(screen.preGame.activeSelf);            // waiting for its own press
+    }
+
+    [Fact]
     public void A_side_panel_hides_the_menu_buttons_and_closes_back_to_the_same_arena()
     {
         using var w = new TestWorld();
