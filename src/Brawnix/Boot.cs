@@ -180,8 +180,11 @@ public static class Boot
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            var menuKeys = new Platform.UI.MenuKeys();
             host.OnEscape = () =>
             {
+                // A screen driven by menu keys backs out of itself first.
+                if (Platform.UI.UIInput.Back(uiRoots)) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;
@@ -191,7 +194,8 @@ public static class Boot
                 ApplySceneRequest(scene);
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped, input.WheelNotches));
+                Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
             host.ExitAfterFirstFrame = cl.FirstFrameExit;

@@ -24,6 +24,8 @@ public struct WindowInput
     public bool PointerTapped;
     /// <summary>The same for the right button.</summary>
     public bool RightTapped;
+    /// <summary>Mouse wheel turned since the last frame, in notches (positive: away from the player).</summary>
+    public float WheelNotches;
     public bool WindowFocused;
     /// <summary>Keys pressed since the last frame, even when released again before it (a quick tap that
     /// polling alone would miss). Indexed by <see cref="Keys"/>; owned by the host, read only.</summary>
@@ -147,6 +149,8 @@ public sealed class WindowHost : Game
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
+    int lastWheel;
+    bool wheelKnown;
     readonly bool[] tapped = new bool[256];
     readonly MouseLatch mouseLatch = new();
 
@@ -207,6 +211,10 @@ public sealed class WindowHost : Game
         bool left = mouse.LeftButton == ButtonState.Pressed, right = mouse.RightButton == ButtonState.Pressed;
         mouseLatch.Take(left, right, out bool leftTapped, out bool rightTapped);
         var view = ViewRectangle;
+        int wheel = mouse.ScrollWheelValue;
+        float notches = wheelKnown ? (wheel - lastWheel) / 120f : 0f;   // one notch is 120
+        lastWheel = wheel;
+        wheelKnown = true;
         var input = new WindowInput
         {
             Keyboard = keys,
@@ -216,6 +224,7 @@ public sealed class WindowHost : Game
             PointerDown = left,
             PointerTapped = leftTapped,
             RightTapped = rightTapped,
+            WheelNotches = notches,
             WindowFocused = IsActive,
             Tapped = tapped,
         };

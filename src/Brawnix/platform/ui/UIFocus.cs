@@ -266,17 +266,14 @@ public sealed class UIFocus
         }
     }
 
+    /// <summary>The last shown panel with a "back" handler in draw order, the node itself included.</summary>
     Panel? TopPanelWithBack(GameObject node, int level, Panel? found)
     {
+        var comps = node.Components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Panel p && p.HasBackHandler && p.isActiveAndEnabled) found = p;
         var children = order.Sorted(node, level);
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            var comps = c.Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Panel p && p.HasBackHandler && p.isActiveAndEnabled) found = p;
-            found = TopPanelWithBack(c, level + 1, found);
-        }
+        for (int i = 0; i < children.Count; i++) found = TopPanelWithBack(children[i], level + 1, found);
         return found;
     }
 

@@ -23,6 +23,8 @@ public sealed class UIGrid : Component
     public float cellHeight = 200f;
     public int maxPerLine;
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>False puts the first cell's centre at the grid's position instead (the pivot is unused).</summary>
+    public bool centered = true;
 
     int laidOutSignature;
     bool laidOut;
@@ -80,7 +82,7 @@ public sealed class UIGrid : Component
         Rows = rows;
         ContentSize = new Vector2(cols * cw, rows * ch);
         // Centre of the first cell, relative to the grid's position.
-        var first = new Vector2(-Widget.Unit(pivot.X) * cols * cw + cw * 0.5f, -Widget.Unit(pivot.Y) * rows * ch + ch * 0.5f);
+        var first = centered ? new Vector2(-Widget.Unit(pivot.X) * cols * cw + cw * 0.5f, -Widget.Unit(pivot.Y) * rows * ch + ch * 0.5f) : Vector2.Zero;
 
         int n = 0;
         for (int i = 0; i < children.Count; i++)
@@ -113,6 +115,7 @@ public sealed class UIGrid : Component
         h.Add(cellHeight);
         h.Add(maxPerLine);
         h.Add(pivot);
+        h.Add(centered);
         var children = gameObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
