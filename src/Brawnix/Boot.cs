@@ -74,6 +74,7 @@ public static class Boot
         if (name == null) return;
         if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
         Brawnix.Platform.Input.Reset();
+        Platform.Rendering.ScreenBlur.Of(scene).enabled = false;   // a screen that wants the arena blurred says so again
         scene.LoadScene(name);
     }
 
@@ -177,7 +178,7 @@ public static class Boot
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
-                h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
+                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
             var menuKeys = new Platform.UI.MenuKeys();
@@ -198,6 +199,7 @@ public static class Boot
                 Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
+            host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             if (cl.Verb == "shot")
             {

@@ -145,6 +145,11 @@ public sealed class WindowHost : Game
     /// <summary>Asked first when Esc is pressed; returning true means the game handled it (no exit).</summary>
     public Func<bool>? OnEscape;
 
+    /// <summary>Called after each frame is presented with how long drawing and presenting it took (ms).</summary>
+    public Action<double>? OnFrameDrawn;
+
+    readonly System.Diagnostics.Stopwatch drawClock = new();
+
     /// <summary>Colour of the bars around the letterboxed view.</summary>
     public Color BarColor = new(8, 8, 12);
 
@@ -257,6 +262,7 @@ public sealed class WindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawClock.Restart();
         var gd = GraphicsDevice;
         var full = new Rectangle(0, 0, gd.PresentationParameters.BackBufferWidth, gd.PresentationParameters.BackBufferHeight);
         gd.Viewport = new Viewport(full);
@@ -287,6 +293,7 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        if (drawClock.IsRunning) OnFrameDrawn?.Invoke(drawClock.Elapsed.TotalMilliseconds);
         if (framesRun != 1) return;
         StartupClock.Mark("first frame");
         StartupClock.Report();
