@@ -9,11 +9,12 @@ public class FocusTests
 {
     /// <summary>
     /// A 3 × 3 grid of buttons named by row and column ("r0c0" top-left), 200 apart, with r1c1 disabled
-    /// and r0c2 hidden, plus a wide "wide" button under the grid's middle and right columns:
+    /// and r0c2 hidden, plus a wide "wide" button under the grid's middle and right columns and a small
+    /// "side" one level with it, a little lower:
     ///   r0c0  r0c1  (r0c2)
     ///   r1c0 [r1c1]  r1c2
     ///   r2c0  r2c1   r2c2
-    ///         [  wide   ]
+    ///         [  wide   ]   side
     /// </summary>
     sealed class Screen : IDisposable
     {
@@ -32,6 +33,7 @@ public class FocusTests
             Buttons["r1c1"].isEnabled = false;
             Buttons["r0c2"].gameObject.SetActive(false);
             Add("wide", new Vector2(600, 600), new Vector2(360, 80));
+            Add("side", new Vector2(1000, 610), new Vector2(100, 60));
         }
 
         public Button Add(string name, Vector2 at, Vector2 size, GameObject? parent = null)
@@ -59,6 +61,9 @@ public class FocusTests
     [InlineData("r2c2", FocusDirection.Down, "wide")]
     [InlineData("wide", FocusDirection.Up, "r2c1")]       // in line with its centre (600) beats the one beside
     [InlineData("r2c0", FocusDirection.Left, "r2c0")]     // nothing further: the focus stays
+    [InlineData("wide", FocusDirection.Down, "wide")]     // "side" is a little lower but beside it, not below
+    [InlineData("wide", FocusDirection.Right, "side")]
+    [InlineData("side", FocusDirection.Up, "r2c2")]
     [InlineData("r0c0", FocusDirection.Up, "r0c0")]
     [InlineData("r1c2", FocusDirection.Left, "r1c0")]
     public void Arrows_move_the_focus_to_the_nearest_button_in_that_direction(string from, FocusDirection d, string to)
@@ -171,10 +176,10 @@ public class FocusTests
         using var s = new Screen();
         var walk = UIChecks.WalkFocus(s.Root);
         Assert.Empty(walk.Unreached);
-        Assert.Equal(8, walk.Focusables.Count);   // nine cells less the disabled and the hidden one, plus "wide"
+        Assert.Equal(9, walk.Focusables.Count);   // nine cells less the disabled and the hidden one, plus "wide" and "side"
         var pressed = UIChecks.PressEveryButton(s.Root);
         Assert.Equal(walk.Focusables.Select(b => "ui/" + b.gameObject.name).OrderBy(n => n), pressed.OrderBy(n => n));
-        Assert.Equal(8, s.Clicks.Count);
+        Assert.Equal(9, s.Clicks.Count);
     }
 
     [Fact]

@@ -112,7 +112,8 @@ public sealed class UIFocus
         var current = Focused;
         if (current == null) return FocusFirst();
         Focusables(scratch);
-        var from = current.HitWidget!.WorldRect.Center;
+        var cur = current.HitWidget!.WorldRect;
+        var from = cur.Center;
         var d = direction switch
         {
             FocusDirection.Up => new Vector2(0, -1),
@@ -120,16 +121,25 @@ public sealed class UIFocus
             FocusDirection.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
+        bool vertical = d.X == 0f;
         Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < scratch.Count; i++)
         {
             var b = scratch[i];
             if (b == current) continue;
-            var delta = b.HitWidget!.WorldRect.Center - from;
+            var r = b.HitWidget!.WorldRect;
+            var delta = r.Center - from;
             float along = Vector2.Dot(delta, d);
-            if (along < 1f) continue;   // behind or level with the focused one
+            // Its near edge must lie past the focused one's far edge (give or take a quarter of the focused
+            // one's size): a button level with it, or overlapping it along the way, is beside it.
+            float slack = 0.25f * (vertical ? cur.Height : cur.Width);
+            float gap = vertical ? (d.Y > 0 ? r.Top - cur.Bottom : cur.Top - r.Bottom) : (d.X > 0 ? r.Left - cur.Right : cur.Left - r.Right);
+            if (along < 1f || gap < -slack) continue;
             float across = MathF.Abs(delta.X * d.Y - delta.Y * d.X);
+            // In line (sharing the focused one's row or column band), or no more than about 63° off it.
+            bool inBand = vertical ? r.Right > cur.Left && r.Left < cur.Right : r.Bottom > cur.Top && r.Top < cur.Bottom;
+            if (!inBand && across > 2f * along) continue;
             // Buttons in line win over nearer ones off to the side.
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = b; }

@@ -103,7 +103,7 @@ public sealed class WidgetsScenario : SimScenario
     Button Button(string name, string caption, GameObject parent, Action onClick, float width = 320)
     {
         var s = UIBuild.Sprite(parent, name, AtlasArt.ButtonShape, Vector2.Zero, new Vector2(width, 76), Accent);
-        UIBuild.Text(s.gameObject, "Caption", caption, Vector2.Zero, 28, UIFont.TextBold, Ink);
+        UIBuild.Text(s.gameObject, "Caption", caption, Vector2.Zero, 28, UIFont.TextBold, Ink).Effect = LabelEffect.None;
         var b = s.gameObject.AddComponent<Button>();
         b.OnClick += onClick;
         return b;
