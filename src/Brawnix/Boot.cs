@@ -88,7 +88,7 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox"];
+    public static readonly string[] ScreenNames = ["title", "sandbox", "widgets"];
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -146,6 +146,8 @@ public static class Boot
                     case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
+                    // the menu widgets over a blurred fight, for a picture of them
+                    case "widgets": Scenarios.ScenarioWindow.Build(engine, new Scenarios.WidgetsScenario { measureBlur = false }, dataDir, cl.Seed ?? 1, null); break;
                 }
                 StartupClock.Mark("scene");
                 // The screens have registered their art, the catalogue its weapons' icons: paint it all

@@ -34,6 +34,9 @@ public sealed class WidgetsScenario : SimScenario
     float switchedAt;
     bool measuring = true;
 
+    /// <summary>False skips the blur measurement: the blur is on from the start (the `shot` picture).</summary>
+    public bool measureBlur = true;
+
     public override string Name => "widgets";
     public override float DefaultSeconds => 40f;
 
@@ -96,7 +99,8 @@ public sealed class WidgetsScenario : SimScenario
         Button("Cancel", "Cancel", row, () => dialog.Hide(), 200);
         dialog.Hide();
 
-        SetBlur(false);
+        measuring = measureBlur;
+        SetBlur(!measureBlur);
         switchedAt = 0f;
     }
 
