@@ -57,9 +57,9 @@ public static class Boot
     }
 
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
-    public static void BuildGame(Scene scene)
+    public static void BuildGame(Scene scene, Engine? engine = null)
     {
-        scene.RegisterScene(SceneNames.Gameplay, BuildGameplay);
+        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
         scene.LoadScene(SceneNames.Gameplay);
     }
 
@@ -78,13 +78,23 @@ public static class Boot
         scene.LoadScene(name);
     }
 
-    static void BuildGameplay(Scene scene)
+    static void BuildGameplay(Scene scene, Engine? engine)
     {
+        // the match steps the scene's physics (a scene built without the frame loop only shows the menu)
+        if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
         Content.Catalogue.Create(scene);
         // one mission per card of the mission panel, as many as the economy file sets
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
-        Screens.TitleScreen.Create(scene, missions);
+        var game = Match.Game.Create(scene, missions);
+        var plumo = new Services.PlumoBridge();
+        scene.Services.Set(plumo);
+        game.plumo = plumo;
+        game.blur = new Screens.ArenaBlur(scene);
+        game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
+        var screens = Screens.MatchScreen.Create(scene, game);
+        game.ingameUI = screens;
+        game.watchToContinue = screens;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
@@ -143,7 +153,7 @@ public static class Boot
                 RegisterSandbox(engine);
                 switch (screen)
                 {
-                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
+                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                     // the menu widgets over a blurred fight, for a picture of them
@@ -188,6 +198,8 @@ public static class Boot
             {
                 // A screen driven by menu keys backs out of itself first.
                 if (Platform.UI.UIInput.Back(uiRoots)) return true;
+                // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
+                if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;
