@@ -1,5 +1,6 @@
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
+using Brawnix.Platform.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Tests.UI;
@@ -207,5 +208,50 @@ public class FocusTests
         var labels = UIChecks.LabelsOutsideParent(s.Root);
         Assert.Contains(labels, l => l.Contains("does not fit"));
         Assert.Contains(labels, l => l.Contains("leaves its parent"));
+    }
+}
+
+[Collection("Engine")]
+public class WidgetsDemoTests
+{
+    [Fact]
+    public void The_widgets_demo_is_laid_out_cleanly_and_keys_reach_and_press_every_button()
+    {
+        using var w = new TestWorld();
+        var demo = new Brawnix.Scenarios.WidgetsScenario { measureBlur = false };
+        demo.Setup(new SimContext { Engine = w.Engine, DataDir = Path.GetTempPath(), Seed = 1, Seconds = 5 });
+        w.Frames(2);
+        var roots = new List<UIRoot>();
+        w.Scene.FindObjectsOfType(roots);
+        var root = roots.Single(r => r.gameObject.name == "Widgets UI");
+        Assert.Empty(UIChecks.Overlaps(root));
+        Assert.Empty(UIChecks.LabelsOutsideParent(root));
+
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached.Select(b => b.gameObject.name));
+        Assert.Equal(16, walk.Focusables.Count);   // twelve cards and four buttons; the dialog is closed
+
+        // Each press is undone before the next: a dialog opened is closed, and the card count is put
+        // back by the demo's own add and remove buttons.
+        var panels = new List<Panel>();
+        root.gameObject.GetComponentsInChildren(panels, includeInactive: true);
+        var dialog = panels.Single(p => p.Modal);
+        var content = root.gameObject.GetComponentInChildren<UIScrollView>()!.Content;
+        int Cards() => content.Children.Count(c => !c.IsDestroyed);
+        int cards = Cards();
+        Button Named(string name) => walk.Focusables.Single(b => b.gameObject.name == name);
+        Assert.True(ScreenBlur.Of(w.Scene).enabled);
+        var pressed = UIChecks.PressEveryButton(root, () =>
+        {
+            dialog.Hide();
+            while (Cards() < cards) root.Focus.Press(Named("Add"));
+            while (Cards() > cards) { root.Focus.Press(Named("Remove")); w.Frames(1); }
+            w.Frames(1);
+        });
+        // The card "Remove" took away is replaced by a new one, so at most that one is not pressed.
+        Assert.True(pressed.Count >= walk.Focusables.Count - 1, string.Join(", ", pressed));
+        foreach (var name in new[] { "Add", "Remove", "Blur", "Dialog" })
+            Assert.Contains(pressed, p => p.EndsWith("/" + name));
+        Assert.False(ScreenBlur.Of(w.Scene).enabled);   // "Blur" was pressed once
     }
 }

@@ -196,9 +196,10 @@ public sealed class UIRenderer : IFrameDrawer
         device.SamplerStates[0] = SamplerState.LinearClamp;
         device.RasterizerState = clipped;
         device.DepthStencilState = DepthStencilState.None;
-        foreach (var pass in fanEffect.CurrentTechnique.Passes)
+        var passes = fanEffect.CurrentTechnique.Passes;
+        for (int p = 0; p < passes.Count; p++)
         {
-            pass.Apply();
+            passes[p].Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, v / 3);
         }
         BeginBatch();
