@@ -165,8 +165,16 @@ public class FocusTests
 
         dialog.Hide();
         Assert.Null(s.Focused);   // the dialog's button went with it
-        s.Root.Focus.FocusFirst();
+        var roots = new List<UIRoot> { s.Root };
+        UIInput.Navigate(roots, default);   // keys drive the layer: the screen's first button takes over at once
         Assert.Equal("r0c0", s.Focused);
+        dialog.Show();
+        UIInput.Navigate(roots, default);
+        Assert.Equal("yes", s.Focused);
+        UIInput.Navigate(roots, new UINavigation { Right = true });
+        Assert.Equal("no", s.Focused);
+        dialog.Hide();
+        UIInput.Navigate(roots, default);
         Assert.True(UIInput.Back([s.Root]));
         Assert.Equal(["dialog", "screen"], backs);
     }

@@ -48,9 +48,6 @@ public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
 
     public WorldRenderer World => world;
 
-    /// <summary>The blur's nine weights (0..255 each, adding up to 255).</summary>
-    public static IReadOnlyList<byte> TapWeights => Weights.Select(c => c.R).ToArray();
-
     public void Draw(GraphicsDevice device, SpriteBatch batch, Rectangle viewport)
     {
         var blur = ScreenBlur.Of(scene);

@@ -221,6 +221,15 @@ public sealed class UIFocus
         }
     }
 
+    /// <summary>Once a frame: while keys drive the layer and the focused button went away (hidden, or left
+    /// behind by a dialog that opened), the scope's first button takes the focus at once, so the next key
+    /// already moves inside the dialog.</summary>
+    public void Refresh()
+    {
+        if (!Enabled || !DrivenByKeys || !root.isActiveAndEnabled) return;
+        if (Focused == null) FocusFirst();
+    }
+
     /// <summary>One frame of menu keys. Returns true when anything was done with them.</summary>
     public bool Handle(in UINavigation nav)
     {

@@ -215,13 +215,12 @@ public static class UIInput
     }
 
     /// <summary>
-    /// One frame of menu keys for several layers: the topmost layer (highest sort order) whose focus is
-    /// switched on and that has something to focus (or a "back" to raise) takes them. Returns true when a
-    /// layer did something with them.
+    /// One frame of menu keys for several layers (call it every frame, keys or not): the topmost layer
+    /// (highest sort order) whose focus is switched on takes them. Returns true when it did something
+    /// with them.
     /// </summary>
     public static bool Navigate(IReadOnlyList<UIRoot> roots, in UINavigation nav)
     {
-        if (!nav.Any) return false;
         UIRoot? top = null;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -229,7 +228,9 @@ public static class UIInput
             if (!r.isActiveAndEnabled || !r.Focus.Enabled) continue;
             if (top == null || r.SortOrder >= top.SortOrder) top = r;
         }
-        return top != null && top.Focus.Handle(nav);
+        if (top == null) return false;
+        top.Focus.Refresh();
+        return nav.Any && top.Focus.Handle(nav);
     }
 
     /// <summary>"Back" (Esc) for several layers: the topmost layer with focus switched on that handles it.
