@@ -20,16 +20,18 @@ public sealed class ScreenBlur
 
 /// <summary>
 /// Draws the world through <see cref="WorldRenderer"/>, and while the scene's <see cref="ScreenBlur"/> is
-/// on, blurred: the world is drawn into a half-size target, shrunk to a quarter, blurred there by a
-/// separable Gaussian (a horizontal pass, then a vertical one, each nine weighted copies added
-/// together) and stretched back over the view with linear filtering. Needs no shader of its own (the
+/// on, blurred: the world is drawn into a quarter-size target (its soft edges follow the target's pixel
+/// size, so thin limbs do not break up), blurred there by a separable Gaussian (a horizontal pass, then
+/// a vertical one, each nine weighted copies added together) and stretched back over the view with
+/// linear filtering. Drawing the world small in the first place keeps it cheap (a sixteenth of the
+/// pixels of a sharp frame). Needs no shader of its own (the
 /// sprite batch's does it all). Targets are made once per view size; nothing is allocated per frame.
 /// </summary>
 public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
 {
     readonly Scene scene;
     readonly WorldRenderer world;
-    RenderTarget2D? half, quarterA, quarterB;
+    RenderTarget2D? quarterA, quarterB;
 
     // Nine taps of a Gaussian with sigma 1.8 (quarter-size pixels), as bytes that add up to 255.
     static readonly int[] Offsets = [-4, -3, -2, -1, 0, 1, 2, 3, 4];
@@ -58,14 +60,9 @@ public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
         }
         EnsureTargets(device, viewport.Width, viewport.Height);
 
-        device.SetRenderTarget(half);
-        device.Clear(Color.Black);
-        world.Draw(device, batch, half!.Bounds);
-
         device.SetRenderTarget(quarterA);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(half, quarterA!.Bounds, Color.White);
-        batch.End();
+        device.Clear(Color.Black);
+        world.Draw(device, batch, quarterA!.Bounds);
 
         Pass(device, batch, quarterA, quarterB!, new Point(1, 0));
         Pass(device, batch, quarterB!, quarterA, new Point(0, 1));
@@ -97,11 +94,9 @@ public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
 
     void EnsureTargets(GraphicsDevice device, int width, int height)
     {
-        int hw = Math.Max(2, width / 2), hh = Math.Max(2, height / 2);
-        int qw = Math.Max(1, width / 4), qh = Math.Max(1, height / 4);
-        if (half != null && half.Width == hw && half.Height == hh && !half.IsDisposed) return;
+        int qw = Math.Max(2, width / 4), qh = Math.Max(2, height / 4);
+        if (quarterA != null && quarterA.Width == qw && quarterA.Height == qh && !quarterA.IsDisposed) return;
         Dispose();
-        half = new RenderTarget2D(device, hw, hh, false, SurfaceFormat.Color, DepthFormat.None);
         quarterA = new RenderTarget2D(device, qw, qh, false, SurfaceFormat.Color, DepthFormat.None);
         quarterB = new RenderTarget2D(device, qw, qh, false, SurfaceFormat.Color, DepthFormat.None);
     }
@@ -117,9 +112,8 @@ public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
-        half?.Dispose();
         quarterA?.Dispose();
         quarterB?.Dispose();
-        half = quarterA = quarterB = null;
+        quarterA = quarterB = null;
     }
 }
