@@ -84,7 +84,7 @@ public sealed class Scene
 
     void Register(Component c)
     {
-        var h = c.OverriddenHooks;
+        var h = c.CachedHooks;
         if ((h & Component.Hooks.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((h & Component.Hooks.Update) != 0) updaters.Add(c);
         if ((h & Component.Hooks.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -92,9 +92,11 @@ public sealed class Scene
 
     void Unregister(Component c)
     {
-        fixedUpdaters.Remove(c);
-        updaters.Remove(c);
-        lateUpdaters.Remove(c);
+        // only the lists its hooks put it in: each removal searches a list of hundreds in a storm
+        var h = c.CachedHooks;
+        if ((h & Component.Hooks.FixedUpdate) != 0) fixedUpdaters.Remove(c);
+        if ((h & Component.Hooks.Update) != 0) updaters.Remove(c);
+        if ((h & Component.Hooks.LateUpdate) != 0) lateUpdaters.Remove(c);
     }
 
     // ---- phases (called by the Engine) ----
