@@ -63,6 +63,32 @@ public sealed class Grenade : ExplosiveBullet
         lying[0] = lying[1] = null;
     }
 
+    protected internal override void OnEnable() => Out.Of(gameObject.scene).list.Add(this);
+    protected internal override void OnDisable() => Out.Of(gameObject.scene).list.Remove(this);
+
+    /// <summary>A blast at <paramref name="centre"/> throws it as it throws a body: away from a point
+    /// <paramref name="upward"/> below the centre, with <paramref name="impulse"/> × (1 − distance /
+    /// <paramref name="radius"/>), nothing beyond the radius.</summary>
+    public void Blasted(Vector2 centre, float radius, float impulse, float upward)
+    {
+        if (IsRemoved || !(pointMass > 0f)) return;
+        var at = transform.Position;
+        float distance = Vector2.Distance(at, centre);
+        if (!(radius > 0f) || distance > radius) return;
+        var dir = at - new Vector2(centre.X, centre.Y - upward);
+        float len = dir.Length();
+        dir = len > 1e-6f ? dir / len : Vector2.UnitY;
+        Velocity += dir * (impulse * (1f - distance / radius) / pointMass);
+        restTime = 0f;
+    }
+
+    /// <summary>The grenades out in a scene (a blast pushes them: they have no body to find).</summary>
+    public sealed class Out
+    {
+        public readonly List<Grenade> list = new(64);
+        public static Out Of(Scene scene) => scene.Services.GetOrAdd<Out>();
+    }
+
     protected override void PhysicsStep()
     {
         if (Velocity.LengthSquared() < RestSpeed * RestSpeed)
