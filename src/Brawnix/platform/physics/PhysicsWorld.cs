@@ -88,9 +88,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
     bool insideStep;
 
     // ---- contact buffer ----
-    ContactEvent[] events = new ContactEvent[128];
+    // sized for a storm of blasts (several hundred contacts starting in one step): a set or a list that
+    // has to grow during play allocates then
+    ContactEvent[] events = new ContactEvent[512];
     int eventCount;
-    readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
+    readonly HashSet<Contact> beganThisStep = new(512, ReferenceEqualityComparer.Instance);
 
     // ---- query state (one query at a time; the delegates are made once) ----
     readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback, guardCallback;
