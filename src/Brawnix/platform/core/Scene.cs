@@ -315,14 +315,27 @@ public sealed class Scene
         {
             running = true;
             int n = items.Count;   // components registered during this phase wait for the next one
+            int i = 0;
             try
             {
-                for (int i = 0; i < n; i++)
+                // the guard sits outside the loop (a guarded call per item costs the tight loop); a
+                // component that throws is reported and the loop goes on after it
+                while (i < n)
                 {
-                    var c = items[i];
-                    if (c == null) continue;
-                    try { call(c); }
-                    catch (Exception e) { scene.ReportException(c.gameObject?.name ?? "?", c.GetType().Name, e); }
+                    try
+                    {
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c != null) call(c);
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        var c = items[i];
+                        scene.ReportException(c?.gameObject?.name ?? "?", c?.GetType().Name ?? "?", e);
+                        i++;
+                    }
                 }
             }
             finally

@@ -145,5 +145,6 @@ public sealed class BulletstormScenario : SimScenario
         int dead = 0;
         foreach (var f in fighters) if (!f.isAlive) dead++;
         context.Report("fightersDown", dead);
+        context.Report("bodies", physics.BodyCount);
     }
 }
