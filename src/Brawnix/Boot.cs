@@ -74,6 +74,7 @@ public static class Boot
         if (name == null) return;
         if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
         Brawnix.Platform.Input.Reset();
+        Platform.Rendering.ScreenBlur.Of(scene).enabled = false;   // a screen that wants the arena blurred says so again
         scene.LoadScene(name);
     }
 
@@ -89,6 +90,7 @@ public static class Boot
         var plumo = new Services.PlumoBridge();
         scene.Services.Set(plumo);
         game.plumo = plumo;
+        game.blur = new Screens.ArenaBlur(scene);
         var backdrop = Screens.MenuBackdrop.Create(scene, game.arenas);
         game.visualEffect = backdrop;
         game.mapBackground = backdrop;
@@ -108,7 +110,7 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "revive", "backpack", "comingsoon"];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "widgets", "revive", "backpack", "comingsoon"];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
     static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, "comingsoon" => 120, _ => 0 };
@@ -179,6 +181,8 @@ public static class Boot
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
+                    // the menu widgets over a blurred fight, for a picture of them
+                    case "widgets": Scenarios.ScenarioWindow.Build(engine, new Scenarios.WidgetsScenario { measureBlur = false }, dataDir, cl.Seed ?? 1, null); break;
                 }
                 StartupClock.Mark("scene");
                 // The screens have registered their art, the catalogue its weapons' icons: paint it all
@@ -211,11 +215,14 @@ public static class Boot
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
-                h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
+                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            var menuKeys = new Platform.UI.MenuKeys();
             host.OnEscape = () =>
             {
+                // A screen driven by menu keys backs out of itself first.
+                if (Platform.UI.UIInput.Back(uiRoots)) return true;
                 // an open side panel of the menu takes Esc (it goes back to the menu)
                 if (scene.FindObjectOfType<MenuUI>()?.HandleBack() == true) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
@@ -230,9 +237,11 @@ public static class Boot
                 if (requests.QuitRequested) { host.Exit(); return; }
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped, input.WheelNotches));
+                Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
+            host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             if (cl.Verb == "shot")
             {

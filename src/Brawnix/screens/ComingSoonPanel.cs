@@ -55,6 +55,10 @@ public sealed class ComingSoonPanel : GameUI
         rows.Add(lbNote.gameObject);
         btnBack = PanelKit.Button(card.gameObject, "btnBack", new Vector2(0, height / 2f - 60), new Vector2(240, 66), PanelKit.Neutral, "BACK", PanelKit.Caption, AtlasArt.ArrowLeft);
         btnBack.OnClick += () => onBack();
+        // Esc or the pad's B backs out of the panel too
+        var dialog = Panel.GetComponent<Platform.UI.Panel>()!;
+        dialog.OnBack += () => onBack();
+        dialog.DefaultFocus = btnBack;
         rows.Add(btnBack.gameObject);
         PanelShowTweener.Stage(Panel, card.gameObject, rows.ToArray());
     }

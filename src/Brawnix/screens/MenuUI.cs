@@ -16,6 +16,9 @@ namespace Brawnix.Screens;
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
+/// Keys and the pad reach every button (arrows or d-pad move, Enter or A presses, Esc or B closes a
+/// side panel); the focus starts on PLAY.
+///
 /// The missions button carries the badge the daily missions show while a reward waits. When progress
 /// cannot be saved (a read-only or full disk), a small line in the top left corner says so and why, and
 /// goes away once saving works again.
@@ -92,7 +95,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnQuit = PanelKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, new Color(70, 80, 116), "QUIT", PanelKit.SmallCaption);
         btnQuit.OnClick += Quit;
 
-        UIBuild.Text(outmenu, "Hint", "Enter plays  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
+        UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
 
         // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
         saveNoticePill = UIBuild.Sprite(Panel, "SaveNotice", AtlasArt.Panel, new Vector2(24, 40), new Vector2(10, 44), new Color(58, 20, 24, 225));
@@ -112,12 +115,15 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     // ---- what the buttons do ----
 
-    /// <summary>Starts the next level of the ladder.</summary>
+    /// <summary>Starts the next level of the ladder, once this frame's input has been read: the press
+    /// that played (Enter or the pad's A on the focused PLAY) must not also confirm the pre-game card
+    /// that opens.</summary>
     public void PlayGame()
     {
-        if (game == null) return;
+        if (game == null || playSoon) return;
         Click();
-        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        playSoon = true;
+        StartRoutine(PlayNextFrame());
     }
 
     public void OpenShop() => OpenSide(shopPanel);
@@ -183,7 +189,7 @@ public sealed class MenuUI : GameUI, IMenuUI
     {
         yield return null;
         playSoon = false;
-        if (IsShown && outmenu.activeSelf) PlayGame();
+        if (IsShown && outmenu.activeSelf && game != null) game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
     }
 
     /// <summary>True while one of the side panels is up.</summary>
@@ -203,6 +209,10 @@ public sealed class MenuUI : GameUI, IMenuUI
     public override void Show()
     {
         base.Show();
+        // keys and the pad drive the menu; PLAY is where they start
+        var focus = GetComponent<UIRoot>()!.Focus;
+        focus.Enabled = true;
+        if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
         shopPanel.Hide();
         missionsPanel.Hide();
         optionsPanel.Hide();
@@ -212,6 +222,7 @@ public sealed class MenuUI : GameUI, IMenuUI
     public override void Hide()
     {
         base.Hide();
+        GetComponent<UIRoot>()!.Focus.Enabled = false;
         shopPanel.Hide();
         missionsPanel.Hide();
         optionsPanel.Hide();
@@ -228,13 +239,6 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     protected internal override void Update()
     {
-        // Enter or the pad's A on the bare menu plays, a frame later: the same press must not also
-        // confirm the pre-game card that opens
-        if (IsShown && outmenu.activeSelf && Platform.Input.Current.Confirm.Pressed && !playSoon)
-        {
-            playSoon = true;
-            StartRoutine(PlayNextFrame());
-        }
         if (Time.RealTime < nextSaveCheck) return;
         nextSaveCheck = Time.RealTime + SaveCheckSeconds;
         string? problem = Prefs.SaveProblem;

@@ -43,10 +43,12 @@ static class PanelKit
         return button;
     }
 
-    /// <summary>A full-screen shade that keeps the pointer off what lies under it, and a card on it.</summary>
+    /// <summary>A dialog: a full-screen shade that keeps the pointer off what lies under it, and a card
+    /// on it. While it shows, keys and the pad move the focus only among its own buttons.</summary>
     public static UISprite Dialog(GameObject parent, string name, Vector2 at, Vector2 size, out GameObject panel)
     {
         panel = new GameObject(name, parent);
+        panel.AddComponent<Platform.UI.Panel>().Modal = true;
         var shade = UIBuild.Sprite(panel, "Shade", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Shade);
         shade.BlocksPointer = true;
         return UIBuild.Sprite(panel, "Card", AtlasArt.Panel, at, size, Card);

@@ -18,7 +18,8 @@ namespace Brawnix.Screens;
 /// for — the video button goes, "no thanks" shows at once, paying stays, and the count-down goes on.
 /// A video that was shown and not watched to the end declines. Paying with too few coins does nothing
 /// but say so (the price shakes); the offer keeps counting. Nothing declines before "no thanks" shows:
-/// no key or button does.
+/// no key or button does. Keys and the pad move the focus among the offer's buttons and Enter or A
+/// presses one; the focus starts on the video, or on paying when there is none.
 ///
 /// Exactly one of the match's two callbacks runs, once; the match closes the panel from it. While the
 /// panel is up the on-screen controls are hidden.
@@ -121,6 +122,10 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         ShowPrice();
         ShowTime();
         panel.SetActive(true);
+        // keys and the pad choose among the offer's buttons (Enter or A presses; B declines nothing)
+        var focus = GetComponent<UIRoot>()!.Focus;
+        focus.Enabled = true;
+        focus.Focus(videoOffered ? btnWatch : btnPay);
         var controls = game?.playerController;
         hidControls = controls != null && controls.gameObject.activeSelf;
         if (hidControls) controls!.gameObject.SetActive(false);
@@ -131,6 +136,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         counting = false;
         bool wasOpen = panel.activeSelf;
         panel.SetActive(false);
+        GetComponent<UIRoot>()!.Focus.Enabled = false;
         priceShake.enabled = false;
         // the controls come back for a fight that goes on (not once the level is ending or left)
         if (wasOpen && hidControls && game != null && game.inGameplay && !game.callingEndGame)
@@ -219,12 +225,6 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
             counting = false;
             NoThanks();
             return;
-        }
-        // Enter or the pad's A takes the first choice on offer
-        if (Platform.Input.Current.Confirm.Pressed)
-        {
-            if (videoOffered) WatchAdsToRevive();
-            else PayGoldToRevive();
         }
     }
 

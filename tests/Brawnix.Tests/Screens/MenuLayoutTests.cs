@@ -101,6 +101,7 @@ public class MenuLayoutTests
         var game = Game.instance!;
         game.AllowComputer = false;
         menu.PlayGame();
+        w.Frames(1);
         game.TouchToStartGame();
         w.Seconds(3f);
         var backpack = w.Scene.FindObjectOfType<BackpackUI>()!;

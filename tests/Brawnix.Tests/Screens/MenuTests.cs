@@ -3,6 +3,7 @@ using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Brawnix.Screens;
+using Brawnix.Tests.UI;
 using Microsoft.Xna.Framework;
 using Game = Brawnix.Match.Game;
 
@@ -34,7 +35,9 @@ public class MenuTests
         w.Frames(2);
         var menu = w.Scene.FindObjectOfType<MenuUI>()!;
         var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        // as the window does it: the menu keys press the focused PLAY, then the frame reads the same Enter
         Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
+        Assert.True(menu.GetComponent<UIRoot>()!.Focus.Handle(new UINavigation { Submit = true }));
         w.Frames(1);
         Brawnix.Platform.Input.Current = default;
         w.Frames(40);
@@ -76,6 +79,7 @@ public class MenuTests
 
         // a match takes the arena away; the next menu brings the next one
         menu.PlayGame();
+        w.Frames(1);
         Assert.False(menu.IsShown);
         Assert.Null(backdrop.menuArena);
         Assert.True(arena!.IsDestroyed);
@@ -86,6 +90,33 @@ public class MenuTests
         menu.Quit();
         Assert.True(SceneRequests.Of(w.Scene).QuitRequested);
         Assert.Equal(0, w.Engine.ExceptionCount);
+    }
+
+    [Fact]
+    public void Keys_reach_and_press_every_button_of_the_menu_and_its_panels()
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Seconds(1.5f);
+        var menu = w.Scene.FindObjectOfType<MenuUI>()!;
+        var root = menu.GetComponent<UIRoot>()!;
+        Assert.True(root.Focus.Enabled);
+        Assert.Same(menu.btnPlay, root.Focus.Focused);      // the keys start on PLAY
+
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached);
+        Assert.Equal(7, walk.Focusables.Count);
+        // after each press: back to the menu (PLAY starts a level a frame later)
+        var pressed = UIChecks.PressEveryButton(root, () => { w.Frames(2); Game.instance!.LoadMenu(false); w.Seconds(1f); });
+        Assert.Equal(7, pressed.Count);
+
+        // inside a side panel the keys keep to it, and Esc or the pad's B backs out
+        menu.OpenShop();
+        w.Seconds(1f);
+        Assert.Same(menu.shopPanel.btnBack, UIChecks.WalkFocus(root).Focusables.Single());
+        Assert.True(UIInput.Back([root]));
+        Assert.False(menu.shopPanel.IsShown);
+        Assert.True(menu.outmenu.activeSelf);
     }
 
     [Fact]

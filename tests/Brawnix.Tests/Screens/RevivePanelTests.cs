@@ -2,6 +2,8 @@ using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Screens;
 using Brawnix.Tests.Match;
+using Brawnix.Tests.UI;
+using Brawnix.Platform.UI;
 using Game = Brawnix.Match.Game;
 
 namespace Brawnix.Tests.Screens;
@@ -143,6 +145,32 @@ public class RevivePanelTests
         Brawnix.Platform.Input.Current = default;
         Assert.Equal((0, 0), (o.revived, o.declined));    // too few coins to pay: nothing happens
         Assert.True(o.Panel.IsShown);
+    }
+
+    [Fact]
+    public void Keys_reach_every_choice_of_the_offer_and_the_pad_b_declines_nothing()
+    {
+        using var o = new Offer(coins: 5000);
+        var root = o.Panel.GetComponent<UIRoot>()!;
+        o.W.Seconds(5.2f);
+        Assert.True(root.Focus.Enabled);
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached);
+        Assert.Equal(3, walk.Focusables.Count);              // video, coins, no thanks
+        Assert.False(root.Focus.Handle(new UINavigation { Back = true }));
+        Assert.Equal((0, 0), (o.revived, o.declined));
+        void Reopen()
+        {
+            o.Panel.ShowPanel(() => o.revived++, () => o.declined++);
+            o.W.Seconds(0.5f);                               // its entrance played
+            o.Panel.timeToCount = 4.9f;                      // with "no thanks" up again
+            o.W.Frames(1);
+        }
+        var pressed = UIChecks.PressEveryButton(root, Reopen);
+        Assert.Equal(3, pressed.Count);
+        Assert.Equal((1, 1), (o.revived, o.declined));      // coins revived, no thanks declined (the video answers later)
+        o.Panel.HidePanel();
+        Assert.False(root.Focus.Enabled);                    // a closed offer leaves the keys to the layers under it
     }
 
     [Theory]
