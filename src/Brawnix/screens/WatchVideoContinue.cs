@@ -36,7 +36,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     public GameObject panel = null!, nothanksbutton = null!;
     public Label lbTimeCount = null!, lbPrice = null!;
     public Button btnWatch = null!, btnPay = null!, btnNoThanks = null!;
-    public UISprite sprTimeRing = null!, sprTimeBar = null!;
+    public UISprite sprTimeRing = null!;
     public PanelShowTweener entrance = null!;
     public float timeToCount = OfferSeconds;
     public bool counting;
@@ -72,12 +72,12 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         var c = card.gameObject;
         var title = UIBuild.Text(c, "lbTitle", "YOU FELL!", new Vector2(0, -166), 50, UIFont.TitleBlack, PanelKit.Go);
         var line = UIBuild.Text(c, "lbOffer", "Revive and fight on?", new Vector2(0, -114), 28, UIFont.TextBold, PanelKit.Text);
-        sprTimeRing = UIBuild.Sprite(c, "sprTimeRing", AtlasArt.Ring, new Vector2(0, -40), new Vector2(100, 100), PanelKit.Go);
-        lbTimeCount = UIBuild.Text(sprTimeRing.gameObject, "lbTimeCount", "10", new Vector2(0, 3), 52, UIFont.TitleBlack, Color.White);
-        UIBuild.Sprite(c, "TimeTrack", AtlasArt.Bar, new Vector2(0, 30), new Vector2(320, 12), new Color(255, 255, 255, 40));
-        sprTimeBar = UIBuild.Sprite(c, "sprTimeBar", AtlasArt.Bar, new Vector2(0, 30), new Vector2(320, 12), PanelKit.Go);
-        sprTimeBar.Type = UISpriteType.Sliced;
-        sprTimeBar.FillAmount = 1f;
+        // the seconds left in a dial that empties as they run out
+        var track = UIBuild.Sprite(c, "TimeTrack", AtlasArt.Ring, new Vector2(0, -20), new Vector2(116, 116), new Color(255, 255, 255, 40));
+        sprTimeRing = UIBuild.Sprite(track.gameObject, "sprTimeRing", AtlasArt.Ring, Vector2.Zero, new Vector2(116, 116), PanelKit.Go);
+        sprTimeRing.FillDirection = FillDirection.Radial;
+        sprTimeRing.FillAmount = 1f;
+        lbTimeCount = UIBuild.Text(track.gameObject, "lbTimeCount", "10", new Vector2(0, 3), 56, UIFont.TitleBlack, Color.White);
 
         btnWatch = PanelKit.Button(c, "btnWatch", new Vector2(-150, 96), new Vector2(280, 72), PanelKit.Buy, "WATCH VIDEO", PanelKit.SmallCaption, AtlasArt.Video);
         btnWatch.OnClick += WatchAdsToRevive;
@@ -96,7 +96,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         btnNoThanks.OnClick += NoThanks;
         nothanksbutton = btnNoThanks.gameObject;
 
-        entrance = PanelShowTweener.Stage(panel, c, title.gameObject, line.gameObject, sprTimeRing.gameObject);
+        entrance = PanelShowTweener.Stage(panel, c, title.gameObject, line.gameObject, track.gameObject);
         panel.SetActive(false);
     }
 
@@ -216,7 +216,11 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
 
     protected internal override void Update()
     {
-        if (!counting || !IsShown) return;
+        if (!IsShown) return;
+        // the keys' focus lands on the first choice once the entrance has brought it in
+        var focus = GetComponent<UIRoot>()!.Focus;
+        if (focus.Focused == null) focus.Focus(videoOffered ? btnWatch : btnPay);
+        if (!counting) return;
         timeToCount -= Time.DeltaTime;
         ShowTime();
         if (timeToCount <= NoThanksAt && !nothanksbutton.activeSelf) nothanksbutton.SetActive(true);
@@ -236,7 +240,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
             shownSeconds = whole;
             lbTimeCount.Text = whole.ToString(CultureInfo.InvariantCulture);
         }
-        sprTimeBar.FillAmount = Math.Clamp(timeToCount / OfferSeconds, 0f, 1f);
+        sprTimeRing.FillAmount = Math.Clamp(timeToCount / OfferSeconds, 0f, 1f);
     }
 
     void ShowPrice()
