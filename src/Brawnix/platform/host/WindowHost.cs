@@ -147,6 +147,7 @@ public sealed class WindowHost : Game
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
+    int appliedModeVersion;
     readonly bool[] tapped = new bool[256];
     readonly MouseLatch mouseLatch = new();
 
@@ -196,7 +197,17 @@ public sealed class WindowHost : Game
         var keys = Keyboard.GetState();
         // F11, or Alt+Enter: full screen (borderless, at the desktop's size) and back.
         if (tapped[(int)Keys.F11] || (tapped[(int)Keys.Enter] && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
+        {
             ToggleFullScreenSafely();
+            appliedModeVersion = WindowMode.RequestVersion;
+            WindowMode.SwitchedByWindow(graphics.IsFullScreen);
+        }
+        else if (appliedModeVersion != WindowMode.RequestVersion)
+        {
+            // the game asked for a mode (its stored setting at start, or the options screen)
+            appliedModeVersion = WindowMode.RequestVersion;
+            if (graphics.IsFullScreen != WindowMode.FullScreen) ToggleFullScreenSafely();
+        }
         if (tapped[(int)Keys.Escape] && !(OnEscape?.Invoke() ?? false) && EscapeExits)
         {
             Exit();
