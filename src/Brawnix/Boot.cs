@@ -138,6 +138,11 @@ public static class Boot
                 Platform.UI.Fonts.Load();   // screens measure their texts while they are built
                 StartupClock.Mark("fonts");
                 storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
+                // The player's settings: keys and buttons (the key caps read them), volumes, full screen.
+                Brawnix.Platform.Input.UseBindings(DefaultBindings.Player(cl.Dev));
+                DesktopSettings.ApplyVolumes();
+                DesktopSettings.ApplyWindowMode();
+                WindowMode.Changed += full => { if (Prefs.IsOpen) DesktopSettings.FullScreen = full; };
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
                 switch (screen)
