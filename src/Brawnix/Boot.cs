@@ -83,11 +83,14 @@ public static class Boot
         // one mission per card of the mission panel, as many as the economy file sets
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
-        Screens.TitleScreen.Create(scene, missions);
+        var title = Screens.TitleScreen.Create(scene, missions);
+        var options = OptionsUI.Create(scene);
+        options.controls.defaults = DefaultBindings.Everyday;
+        title.options = options;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox"];
+    public static readonly string[] ScreenNames = ["title", "sandbox", "options", "controls"];
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -148,6 +151,13 @@ public static class Boot
                 switch (screen)
                 {
                     case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
+                    case "options" or "controls":
+                        requests.BackTo = SceneNames.Gameplay;
+                        BuildGame(scene);
+                        var options = scene.Services.Get<OptionsUI>()!;
+                        options.ClickShow();
+                        if (screen == "controls") options.OpenControls();
+                        break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 }
@@ -185,8 +195,11 @@ public static class Boot
                 h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            if (cl.Size is { } size) host.SetInitialSize(size.width, size.height);
             host.OnEscape = () =>
             {
+                // an open options screen takes Esc (it backs out of the screen, or cancels a key being chosen)
+                if (scene.Services.Get<OptionsUI>()?.HandleEscape() == true) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;

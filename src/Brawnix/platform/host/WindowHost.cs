@@ -173,6 +173,13 @@ public sealed class WindowHost : Game
 
     public GraphicsDevice Device => GraphicsDevice;
 
+    /// <summary>The window's size in pixels before it opens (1280 × 720 unless set).</summary>
+    public void SetInitialSize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+    }
+
     public void AddDrawer(IFrameDrawer drawer) => drawers.Add(drawer);
 
     /// <summary>The letterboxed 16:9 rectangle of the current back buffer.</summary>
