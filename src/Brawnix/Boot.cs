@@ -57,9 +57,9 @@ public static class Boot
     }
 
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
-    public static void BuildGame(Scene scene)
+    public static void BuildGame(Scene scene, Engine? engine = null)
     {
-        scene.RegisterScene(SceneNames.Gameplay, BuildGameplay);
+        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
         scene.LoadScene(SceneNames.Gameplay);
     }
 
@@ -77,15 +77,27 @@ public static class Boot
         scene.LoadScene(name);
     }
 
-    static void BuildGameplay(Scene scene)
+    static void BuildGameplay(Scene scene, Engine? engine)
     {
+        // the match steps the scene's physics (a scene built without the frame loop only shows the menu)
+        if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
         Content.Catalogue.Create(scene);
         // one mission per card of the mission panel, as many as the economy file sets
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
-        var title = Screens.TitleScreen.Create(scene, missions);
+        var game = Match.Game.Create(scene, missions);
+        var plumo = new Services.PlumoBridge();
+        scene.Services.Set(plumo);
+        game.plumo = plumo;
+        var title = Screens.TitleScreen.Create(scene, missions, game);
+        game.menuUI = title;
+        var screens = Screens.MatchScreen.Create(scene, game);
+        game.ingameUI = screens;
+        game.watchToContinue = screens;
         var options = OptionsUI.Create(scene);
         options.controls.defaults = DefaultBindings.Everyday;
+        options.game = game;
+        options.shopcoin = game.shopcoin;
         title.options = options;
     }
 
@@ -150,10 +162,10 @@ public static class Boot
                 RegisterSandbox(engine);
                 switch (screen)
                 {
-                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene); break;
+                    case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
                     case "options" or "controls":
                         requests.BackTo = SceneNames.Gameplay;
-                        BuildGame(scene);
+                        BuildGame(scene, engine);
                         var options = scene.Services.Get<OptionsUI>()!;
                         options.ClickShow();
                         if (screen == "controls") options.OpenControls();
@@ -200,6 +212,8 @@ public static class Boot
             {
                 // an open options screen takes Esc (it backs out of the screen, or cancels a key being chosen)
                 if (scene.Services.Get<OptionsUI>()?.HandleEscape() == true) return true;
+                // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
+                if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;

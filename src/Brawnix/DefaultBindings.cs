@@ -7,7 +7,7 @@ namespace Brawnix;
 /// The game's key, mouse and gamepad bindings, handed to the input layer at start-up. Everyday: A/D or
 /// ←/→ walk, W/↑/Space jump, J or the left mouse button (held) attack, K or the right mouse button
 /// throw, 1/2/3 power-ups, B backpack, Esc pause; gamepad stick or d-pad walk, A jump, X or the right
-/// trigger attack, B throw, LB/RB/Y power-ups, Back backpack, Start pause. The development set (--dev)
+/// trigger attack, B throw, LB/RB/Y power-ups, Back backpack, Start pause; Enter or the pad's A accepts a screen's offer. The development set (--dev)
 /// makes Space the screenshot key instead of a jump key and adds H (clear the wave) and O (a weapon).
 /// </summary>
 public static class DefaultBindings
@@ -47,6 +47,7 @@ public static class DefaultBindings
         b.Set(InputAction.PowerUp3, [Keys.D3, Keys.NumPad3], pad: [Buttons.Y]);
         b.Set(InputAction.Backpack, [Keys.B], pad: [Buttons.Back]);
         b.Set(InputAction.Pause, [Keys.Escape], pad: [Buttons.Start]);
+        b.Set(InputAction.Confirm, [Keys.Enter], pad: [Buttons.A]);
         if (dev)
         {
             b.Set(InputAction.Screenshot, [Keys.Space]);

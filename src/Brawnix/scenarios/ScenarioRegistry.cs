@@ -33,6 +33,7 @@ public static class ScenarioRegistry
         new("bots", "ai", () => new BotsScenario()),
         new("pack", "ai", () => new PackScenario()),
         new("arenas", "arenas", () => new ArenasScenario()),
+        new("match", "match", () => new MatchScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>

@@ -1,9 +1,11 @@
 using System.Globalization;
 using Brawnix.Content;
 using Brawnix.Data;
+using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
+using Game = Brawnix.Match.Game;
 
 namespace Brawnix.Screens;
 
@@ -11,15 +13,20 @@ namespace Brawnix.Screens;
 /// The title screen that greets the player until the main menu exists: the game's name, the coin
 /// balance (kept current through <see cref="PersistenData.OnCoinChange"/>), today's missions, and one
 /// working button that adds 100 coins through <see cref="PersistenData.Coin"/> with a little flourish.
+/// It is the main menu too: PLAY starts the next level of the ladder (the caption above it shows which).
 /// When progress cannot be saved (a read-only or full disk), a small line in the top left corner says
 /// so and why, and goes away once saving works again.
 /// </summary>
-public sealed class TitleScreen : Component
+public sealed class TitleScreen : Component, IMenuUI
 {
     public Label lbTitle = null!;
     public Label lbCoin = null!;
     public Button btnAddCoins = null!;
     public Button btnPractice = null!;
+    public Button btnPlay = null!;
+    public Label lbLevelOutMenu = null!;
+    public UISprite sprMissionBadge = null!;
+    public Game? game;
     public Button btnOptions = null!;
     /// <summary>The options screen the options button opens.</summary>
     public OptionsUI? options;
@@ -41,12 +48,13 @@ public sealed class TitleScreen : Component
     public const int CoinsPerPress = 100;
 
     /// <summary>Builds the screen's widgets under a new UI root in the scene.</summary>
-    public static TitleScreen Create(Scene scene, DailyMissionController? missions)
+    public static TitleScreen Create(Scene scene, DailyMissionController? missions, Game? game = null)
     {
         var rootObj = new GameObject("TitleUI", scene: scene);
         rootObj.AddComponent<UIRoot>();
-        var screen = rootObj.AddComponent(new TitleScreen { dailyMission = missions });
+        var screen = rootObj.AddComponent(new TitleScreen { dailyMission = missions, game = game });
         screen.Build(rootObj);
+        if (missions != null && missions.badge == null) missions.badge = screen.sprMissionBadge.gameObject;
         return screen;
     }
 
@@ -65,7 +73,8 @@ public sealed class TitleScreen : Component
         glow.Depth = -8;
 
         lbTitle = UIBuild.Text(root, "Title", "BRAWNIX", new Vector2(640, 200), 150, UIFont.TitleBlack, Accent);
-        UIBuild.Text(root, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 300), 30, UIFont.Title, new Color(220, 228, 255));
+        UIBuild.Text(root, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 290), 30, UIFont.Title, new Color(220, 228, 255));
+        lbLevelOutMenu = UIBuild.Text(root, "lbLevelOutMenu", "Level 1", new Vector2(640, 338), 28, UIFont.Title, Teal);
 
         // Coin counter, top right: a dark pill with the coin icon and the balance.
         var pill = UIBuild.Sprite(root, "CoinPill", AtlasArt.Panel, new Vector2(1120, 56), new Vector2(260, 70), new Color(8, 10, 20, 210));
@@ -95,15 +104,21 @@ public sealed class TitleScreen : Component
         lbCoinGain.Alpha = 0f;
 
         // Into the practice arena, and the coin button.
-        btnPractice = MakeButton(root, "btnPractice", new Vector2(640, 398), new Vector2(400, 96), Accent,
-            GameArt.Fist, "PRACTICE", 42);
+        btnPlay = MakeButton(root, "btnPlay", new Vector2(640, 404), new Vector2(400, 88), Accent,
+            GameArt.Fist, "PLAY", 44);
+        btnPlay.OnClick += Play;
+        btnPractice = MakeButton(root, "btnPractice", new Vector2(500, 490), new Vector2(250, 60), new Color(120, 132, 176),
+            GameArt.Fist, "PRACTICE", 28);
         btnPractice.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); SceneRequests.Of(gameObject.scene).Request(SceneNames.Sandbox); };
-        btnAddCoins = MakeButton(root, "btnAddCoins", new Vector2(640, 486), new Vector2(340, 66), Teal,
-            GameArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 30);
+        btnAddCoins = MakeButton(root, "btnAddCoins", new Vector2(790, 490), new Vector2(290, 60), Teal,
+            GameArt.Coin, "ADD " + CoinsPerPress.ToString(CultureInfo.InvariantCulture) + " COINS", 26);
         btnAddCoins.OnClick += AddCoins;
 
         // Today's missions, along the bottom band.
-        UIBuild.Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        var heading = UIBuild.Text(root, "MissionsHeading", "TODAY'S MISSIONS", new Vector2(640, 548), 26, UIFont.Title, Teal);
+        // the badge that says a finished mission's reward waits (the daily missions show and hide it)
+        sprMissionBadge = UIBuild.Sprite(root, "sprMissionBadge", AtlasArt.Badge, new Vector2(640 + heading.TextSize.X / 2f + 22f, 546), new Vector2(28, 28), new Color(255, 70, 70));
+        sprMissionBadge.gameObject.SetActive(false);
         for (int i = 0; i < 3; i++)
         {
             float x = 240 + i * 400;
@@ -132,6 +147,23 @@ public sealed class TitleScreen : Component
         lbSaveNotice.Alignment = TextAlignment.Left;
         lbSaveNotice.Pivot = new Vector2(0f, 0.5f);
         saveNoticePill.gameObject.SetActive(false);
+    }
+
+    /// <summary>Starts the next level of the ladder.</summary>
+    public void Play()
+    {
+        if (game == null) return;
+        Sounds.Play(SoundId.ButtonClick, 0.5f);
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+    }
+
+    // ---- the main menu ----
+    public void Show() => gameObject.SetActive(true);
+    public void Hide() => gameObject.SetActive(false);
+    public string LevelCaption
+    {
+        get => lbLevelOutMenu.Text;
+        set => lbLevelOutMenu.Text = value;
     }
 
     /// <summary>The notice's line for a reason the store gives ("the disk is full").</summary>

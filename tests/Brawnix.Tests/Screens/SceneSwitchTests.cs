@@ -38,7 +38,7 @@ public class SceneSwitchTests
         w.Frames(3);
         Assert.NotNull(w.Scene.FindObjectOfType<TitleScreen>());
         Assert.Null(w.Scene.FindObjectOfType<CharacterInformation>());
-        Assert.Null(MatchRules.Current);
+        Assert.IsType<Brawnix.Match.Game>(MatchRules.Current);   // the title's own match controller, not the arena's cast
         Assert.Same(catalogue, Storage.instance);       // the catalogue survived both loads
         var catalogues = new List<Storage>();
         w.Scene.FindObjectsOfType(catalogues);

@@ -169,6 +169,32 @@ public static class AudioSystem
     /// <summary>Brings a pan into −1 (left) .. +1 (right) (not a number = centre).</summary>
     public static float ClampPan(float p) => float.IsNaN(p) ? 0f : Math.Clamp(p, -1f, 1f);
 
+    static bool paused;
+
+    /// <summary>While true the sound stands still: playing one-shots are held where they are and new
+    /// ones are not started (a paused game). Setting it back lets the held ones play on.</summary>
+    public static bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            if (Mode != AudioMode.Device) return;
+            for (int i = 0; i < voices.Length; i++)
+            {
+                var inst = voices[i].instance;
+                if (inst == null || inst.IsDisposed) continue;
+                try
+                {
+                    if (value && inst.State == SoundState.Playing) inst.Pause();
+                    else if (!value && inst.State == SoundState.Paused) inst.Resume();
+                }
+                catch (Exception e) { WarnOnce("pause", e); }
+            }
+        }
+    }
+
     /// <summary>
     /// Plays <paramref name="clip"/> once, at <paramref name="volume"/> (0..1), shifted by
     /// <paramref name="pitch"/> octaves and placed at <paramref name="pan"/> (−1 left .. +1 right);
@@ -183,7 +209,7 @@ public static class AudioSystem
         volume = HeardVolume(AudioChannel.Effects, volume);
         OneShotRequests++;
         LastOneShot = new OneShotRequest(clip, volume, pitch, pan);
-        if (Mode != AudioMode.Device || volume <= 0f || clip.Length == 0) return false;
+        if (Mode != AudioMode.Device || paused || volume <= 0f || clip.Length == 0) return false;
 
         try
         {

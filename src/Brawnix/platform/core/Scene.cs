@@ -155,6 +155,15 @@ public sealed class Scene
         if (!pendingComponentDestroy.Contains(c)) pendingComponentDestroy.Add(c);
     }
 
+    /// <summary>True when <paramref name="obj"/> is destroyed or goes at the end of this frame.</summary>
+    public bool IsGoing(GameObject obj)
+    {
+        if (obj.IsDestroyed) return true;
+        for (int i = 0; i < pendingDestroy.Count; i++)
+            if (pendingDestroy[i].obj == obj) return pendingDestroy[i].at <= Time.GameTime;
+        return false;
+    }
+
     /// <summary>Applies due destructions (end of each frame).</summary>
     internal void ProcessDestroys()
     {

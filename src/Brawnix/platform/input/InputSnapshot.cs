@@ -15,6 +15,8 @@ public enum InputAction
     PowerUp3,
     Backpack,
     Pause,
+    /// <summary>Accepts what a screen offers (start the fight, replay, revive).</summary>
+    Confirm,
     /// <summary>Development: save a picture of the screen (bound only with --dev).</summary>
     Screenshot,
     /// <summary>Development: clear the wave (bound only with --dev).</summary>
@@ -49,7 +51,7 @@ public struct ActionState
 /// </summary>
 public struct InputSnapshot
 {
-    public ActionState Left, Right, Jump, Attack, Throw, PowerUp1, PowerUp2, PowerUp3, Backpack, Pause, Screenshot,
+    public ActionState Left, Right, Jump, Attack, Throw, PowerUp1, PowerUp2, PowerUp3, Backpack, Pause, Confirm, Screenshot,
         DevKillEnemies, DevGrantWeapon;
 
     /// <summary>Pointer in reference pixels (1280 × 720 layout, y down); off the layout when outside the view.</summary>
@@ -91,6 +93,7 @@ public struct InputSnapshot
             InputAction.PowerUp3 => PowerUp3,
             InputAction.Backpack => Backpack,
             InputAction.Pause => Pause,
+            InputAction.Confirm => Confirm,
             InputAction.Screenshot => Screenshot,
             InputAction.DevKillEnemies => DevKillEnemies,
             InputAction.DevGrantWeapon => DevGrantWeapon,
@@ -110,6 +113,7 @@ public struct InputSnapshot
                 case InputAction.PowerUp3: PowerUp3 = value; break;
                 case InputAction.Backpack: Backpack = value; break;
                 case InputAction.Pause: Pause = value; break;
+                case InputAction.Confirm: Confirm = value; break;
                 case InputAction.Screenshot: Screenshot = value; break;
                 case InputAction.DevKillEnemies: DevKillEnemies = value; break;
                 case InputAction.DevGrantWeapon: DevGrantWeapon = value; break;

@@ -7,7 +7,7 @@ public sealed class IdleScenario : SimScenario
 {
     public override string Name => "idle";
     public override float DefaultSeconds => 60f;
-    public override void Setup(SimContext context) => Boot.BuildGame(context.Scene);
+    public override void Setup(SimContext context) => Boot.BuildGame(context.Scene, context.Engine);
 
     public override void Report(SimContext context)
     {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Brawnix.Data;
+using Brawnix.Match;
+using Game = Brawnix.Match.Game;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -35,9 +37,11 @@ public sealed class OptionsUI : GameUI
     /// <summary>The controls page this screen opens.</summary>
     public ControlsUI controls = null!;
 
-    /// <summary>Shows (true) or hides (false) the coin counter in the top right corner.</summary>
-    public Action<bool>? showCoinTopRight;
-    /// <summary>What closing the screen leads to (back to the menu).</summary>
+    /// <summary>The coin counter in the top right corner (hidden while the screen is up).</summary>
+    public IShopCoinUI? shopcoin;
+    /// <summary>The match controller; closing the screen goes back to its menu.</summary>
+    public Game? game;
+    /// <summary>Closing the screen where no match controller runs (a bare scene).</summary>
     public Action? onClosed;
     /// <summary>Asks the purchase service to restore what was bought before.</summary>
     public Action? onRestorePurchase;
@@ -173,16 +177,17 @@ public sealed class OptionsUI : GameUI
     /// <summary>From the menu: hides the coin counter and shows the screen.</summary>
     public void ClickShow()
     {
-        showCoinTopRight?.Invoke(false);
+        shopcoin?.ShowCoinTopRight(false);
         Show();
     }
 
     /// <summary>The close button: shows the coin counter again, goes back to the menu and hides the screen.</summary>
     public void ClickHide()
     {
-        showCoinTopRight?.Invoke(true);
+        shopcoin?.ShowCoinTopRight(true);
         controls.Hide();
-        onClosed?.Invoke();
+        if (game != null) game.LoadMenu(false);
+        else onClosed?.Invoke();
         Hide();
     }
 

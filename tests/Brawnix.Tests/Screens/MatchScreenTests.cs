@@ -1,0 +1,61 @@
+using Brawnix.Platform;
+using Brawnix.Platform.Physics;
+using Brawnix.Platform.UI;
+using Brawnix.Screens;
+using Game = Brawnix.Match.Game;
+
+namespace Brawnix.Tests.Screens;
+
+[Collection("Engine")]
+public class MatchScreenTests
+{
+    [Fact]
+    public void Play_opens_the_pre_game_Enter_starts_the_count_down_and_the_result_leads_back_to_the_title()
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Frames(2);
+        var title = w.Scene.FindObjectOfType<TitleScreen>()!;
+        var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        var game = Game.instance!;
+        Assert.Equal("Level 1", title.lbLevelOutMenu.Text);
+        Assert.False(screen.gameObject.activeSelf);
+
+        UIInput.Tap(title.GetComponent<UIRoot>()!, title.btnPlay.transform.Position);
+        w.Frames(1);
+        Assert.False(title.gameObject.activeSelf);
+        Assert.True(screen.preGame.activeSelf);
+        Assert.Equal("LEVEL 1", screen.lbLevel.Text);
+
+        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
+        w.Frames(1);
+        Brawnix.Platform.Input.Current = default;
+        w.Frames(28);
+        Assert.True(screen.preGame.activeSelf);      // half a second of real time before the fight starts
+        w.Frames(4);
+        Assert.False(screen.preGame.activeSelf);
+        Assert.Equal("3", screen.lbCentre.Text);
+
+        w.Seconds(3f);
+        for (int i = 1; i < 4; i++) game.players[i]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[0]);
+        Assert.Equal("Level Completed!", screen.lbCentre.Text);
+        w.Seconds(2.6f);
+        Assert.True(screen.result.activeSelf);
+        Assert.Equal("Level 1 won", screen.lbResult.Text);
+
+        screen.BackToMenu();
+        w.Frames(1);
+        Assert.True(title.gameObject.activeSelf);
+        Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
+        Assert.Null(game.players[0]);
+
+        // a finished mission: the menu shows its badge a tenth of a second after it opens
+        var mission = game.dailyMission!.todayMissions[0];
+        mission.CurrentProgress = mission.Amount;
+        game.LoadMenu(false);
+        w.Frames(3);
+        Assert.False(title.sprMissionBadge.gameObject.activeSelf);
+        w.Frames(5);
+        Assert.True(title.sprMissionBadge.gameObject.activeSelf);
+    }
+}
