@@ -139,6 +139,7 @@ public sealed class ControlPanel : Component
         panel.BuildStrip(o);
         panel.shownBindings = keys;
         panel.shownVersion = keys.Version;
+        panel.ReadMode();
         return panel;
     }
 
@@ -240,6 +241,7 @@ public sealed class ControlPanel : Component
     /// <summary>The stored setting, applied at once (no fade).</summary>
     void ReadMode()
     {
+        if (buttonsGroup == null) return;   // still being built
         Mode = Prefs.IsOpen ? DesktopSettings.OnScreenButtons : OnScreenButtons.Auto;
         bool compact = Mode == OnScreenButtons.Never || (Mode == OnScreenButtons.Auto && Compact);
         SetCompact(compact, instant: true);

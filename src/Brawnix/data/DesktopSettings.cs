@@ -29,8 +29,17 @@ public enum OnScreenButtons
 /// </summary>
 public static class DesktopSettings
 {
-    /// <summary>Raised after any setting here was written.</summary>
-    public static event Action? Changed;
+    /// <summary>The change event's subscribers of one scene (they go with it).</summary>
+    sealed class ChangeEvents { public Action? changed; }
+
+    /// <summary>Raised after any setting here was written. Subscribers belong to the active scene.</summary>
+    public static event Action? Changed
+    {
+        add { if (Scene.Active?.Services.GetOrAdd<ChangeEvents>() is { } e) e.changed += value; }
+        remove { if (Scene.Active?.Services.Get<ChangeEvents>() is { } e) e.changed -= value; }
+    }
+
+    static void RaiseChanged() => Scene.Active?.Services.Get<ChangeEvents>()?.changed?.Invoke();
 
     public static float MasterVolume
     {
@@ -63,7 +72,7 @@ public static class DesktopSettings
         set
         {
             Prefs.SetInt(StoredKeys.FullScreen, value ? 1 : 0);
-            Changed?.Invoke();
+            RaiseChanged();
         }
     }
 
@@ -80,7 +89,7 @@ public static class DesktopSettings
         {
             int v = (int)value;
             Prefs.SetInt(StoredKeys.OnScreenButtons, v is >= 0 and <= 2 ? v : StoredKeys.DefaultOnScreenButtons);
-            Changed?.Invoke();
+            RaiseChanged();
         }
     }
 
@@ -111,7 +120,7 @@ public static class DesktopSettings
     {
         Prefs.SetFloat(key, AudioSystem.ClampVolume(value));
         ApplyVolumes();
-        Changed?.Invoke();
+        RaiseChanged();
     }
 
     // The junk already reported, per store, so a value read every time a screen opens is reported once.

@@ -221,7 +221,7 @@ public sealed class RebindTable
     {
         string key = StoreKey(a, BindingKind.Key);
         string? text = Prefs.GetString(key, null);
-        if (text == null) return Without(fallback, taken);
+        if (text == null) return Defaults(a, fallback, taken);
         var parsed = new List<Keys>();
         string? problem = null;
         foreach (var part in Split(text))
@@ -237,14 +237,14 @@ public sealed class RebindTable
         if (problem == null && a == InputAction.Pause && (parsed.Count == 0 || parsed[0] != Keys.Escape)) problem = "Esc must stay first";
         if (problem == null) return parsed.ToArray();
         Log.Warn($"saved keys of {NameOf(a)} {Quote(text)} cannot be used ({problem}); {NameOf(a)} keeps its default keys");
-        return Without(fallback, taken);
+        return Defaults(a, fallback, taken);
     }
 
     Buttons[] ReadPad(InputAction a, Buttons[] fallback, HashSet<Buttons> taken)
     {
         string key = StoreKey(a, BindingKind.Pad);
         string? text = Prefs.GetString(key, null);
-        if (text == null) return Without(fallback, taken);
+        if (text == null) return Defaults(a, fallback, taken);
         var parsed = new List<Buttons>();
         string? problem = null;
         foreach (var part in Split(text))
@@ -258,7 +258,7 @@ public sealed class RebindTable
         if (problem == null && parsed.Count > PadSlots) problem = $"more than {PadSlots} buttons";
         if (problem == null) return parsed.ToArray();
         Log.Warn($"saved pad buttons of {NameOf(a)} {Quote(text)} cannot be used ({problem}); {NameOf(a)} keeps its default buttons");
-        return Without(fallback, taken);
+        return Defaults(a, fallback, taken);
     }
 
     /// <summary>A stored text for a log line: quoted, cut short, control characters shown as '?'.</summary>
@@ -272,7 +272,15 @@ public sealed class RebindTable
 
     static string[] Split(string text) => text.Length == 0 ? [] : text.Split(',');
 
-    static T[] Without<T>(T[] values, HashSet<T> taken) => Array.FindAll(values, v => !taken.Contains(v));
+    /// <summary>An action's defaults less what the saved choices of an action before it already use
+    /// (only possible in a save edited outside the game), said in one line.</summary>
+    T[] Defaults<T>(InputAction a, T[] values, HashSet<T> taken)
+    {
+        var kept = Array.FindAll(values, v => !taken.Contains(v));
+        if (kept.Length != values.Length)
+            Log.Warn($"{NameOf(a)} does without {string.Join(", ", Array.FindAll(values, taken.Contains))}, which another action's saved choice uses");
+        return kept;
+    }
 
     void SaveKeys(InputBindings b, InputAction a)
     {
