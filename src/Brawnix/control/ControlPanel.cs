@@ -139,6 +139,7 @@ public sealed class ControlPanel : Component
         panel.BuildStrip(o);
         panel.shownBindings = keys;
         panel.shownVersion = keys.Version;
+        panel.ShowKeyCaps(keys);
         panel.ReadMode();
         return panel;
     }
