@@ -136,8 +136,9 @@ public sealed class TitleScreen : Component, IMenuUI
         UIBuild.Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
 
         // The options, top left.
+        OptionsUI.RegisterArt(SpriteAtlas.Default);
         btnOptions = MakeButton(root, "btnOptions", new Vector2(128, 56), new Vector2(216, 62), new Color(120, 132, 176),
-            AtlasArt.Pause, "OPTIONS", 28);
+            OptionsUI.GearIcon, "OPTIONS", 28);
         btnOptions.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); options?.ClickShow(); };
 
         // Progress that cannot be saved: one quiet line, top left under the options, clear of the name and the coins.

@@ -60,9 +60,31 @@ public sealed class OptionsUI : GameUI
         public Action<float> write = null!;
     }
 
+    /// <summary>The options' own icon: a cog wheel (white, tinted by the widget).</summary>
+    public const string GearIcon = "options_gear";
+
+    public static void RegisterArt(SpriteAtlas atlas)
+    {
+        if (atlas.Has(GearIcon)) return;
+        atlas.Register(GearIcon, 64, 64, canvas =>
+        {
+            var c = new Vector2(32, 32);
+            var teeth = new Sdf[9];
+            teeth[0] = PixelCanvas.Circle(c, 20);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                teeth[i + 1] = PixelCanvas.Capsule(c + dir * 18f, c + dir * 25f, 5.5f);
+            }
+            canvas.Fill(PixelCanvas.Subtract(PixelCanvas.Union(teeth), PixelCanvas.Circle(c, 8.5f)), Color.White);
+        });
+    }
+
     /// <summary>Builds the screen (hidden) and its controls page under a UI root of their own.</summary>
     public static OptionsUI Create(Scene scene, int sortOrder = 20)
     {
+        RegisterArt(SpriteAtlas.Default);
         var rootObj = new GameObject("OptionsUI", scene: scene);
         rootObj.AddComponent<UIRoot>().SortOrder = sortOrder;
         var ui = rootObj.AddComponent<OptionsUI>();
