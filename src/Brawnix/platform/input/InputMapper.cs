@@ -38,7 +38,7 @@ public sealed class InputMapper
     bool mouseLeftInWorld, mouseRightInWorld;   // the current mouse press began off the on-screen buttons
     bool padConnected;
     readonly bool[] padWasDown = new bool[InputBindings.BindablePadButtons.Length];
-    readonly Keys[] pressedKeys = new Keys[16];
+    Keys[] pressedKeys = new Keys[16];
     Vector2 previousPointer;
     bool pointerSeen;
 
@@ -142,6 +142,7 @@ public sealed class InputMapper
         int n = keys.GetPressedKeyCount();
         if (n > 0)
         {
+            if (n > pressedKeys.Length) pressedKeys = new Keys[Math.Max(n, pressedKeys.Length * 2)];   // a whole hand on the keyboard
             keys.GetPressedKeys(pressedKeys);
             for (int k = 0; k < Math.Min(n, pressedKeys.Length); k++)
                 if (!previousKeys.IsKeyDown(pressedKeys[k])) { first = pressedKeys[k]; break; }
