@@ -204,6 +204,12 @@ public class OptionsScreenTests
         Assert.Equal(DefaultBindings.Everyday[InputAction.Jump].Keys, Input.Bindings[InputAction.Jump].Keys);
         Assert.False(Prefs.HasKey(StoredKeys.KeysPrefix + "Jump"));
 
+        // a slot left waiting gives up on its own and keeps its key (a pad player has no Esc)
+        r.Click(jump.button);
+        r.W.Seconds(ControlsUI.WaitSeconds + 0.5f);
+        Assert.Null(page.Waiting);
+        Assert.Equal("W", jump.label.Text);
+
         Assert.True(r.Ui.HandleEscape());      // Esc with nothing waiting: back to the options page
         Assert.False(page.IsShown);
         Assert.True(r.Ui.IsShown);

@@ -9,7 +9,8 @@ namespace Brawnix.Screens;
 /// The controls page of the options: one row per action with its keys and pad buttons. Clicking a
 /// slot (or pressing it with Enter or the pad) makes it wait for a new key — or, in a pad column, a pad
 /// button; the next one pressed is bound, unless another action has it, which is refused with a message
-/// naming that action. Esc cancels the wait, Backspace or Delete empties the slot. Every choice is kept
+/// naming that action. Esc cancels the wait (so does waiting <see cref="WaitSeconds"/> without pressing
+/// anything), Backspace or Delete empties the slot. Every choice is kept
 /// in the store and used at once (the match's key caps follow). "Reset to defaults" puts every action
 /// back. Esc while no slot waits goes back to the options.
 /// </summary>
@@ -27,8 +28,13 @@ public sealed class ControlsUI : GameUI
     /// <summary>The defaults a reset goes back to (the game's everyday set).</summary>
     public InputBindings defaults = new();
 
+    /// <summary>Seconds (real time) a slot waits for a key or button before it gives up and keeps
+    /// what it had (a player on the pad alone has no Esc to cancel with).</summary>
+    public const float WaitSeconds = 6f;
+
     Slot? waiting;
     long waitFrom;
+    double waitStarted;
 
     public sealed class Slot
     {
@@ -143,6 +149,7 @@ public sealed class ControlsUI : GameUI
         StopListening();
         waiting = slot;
         waitFrom = Time.FrameCount;   // the click or Enter that chose the slot is not its new key
+        waitStarted = Time.RealTime;
         slot.face.Color = ScreenKit.Listening;
         slot.label.Color = new Color(20, 22, 34);
         slot.label.Text = slot.kind == BindingKind.Key ? "press a key" : "press a button";
@@ -162,6 +169,12 @@ public sealed class ControlsUI : GameUI
         var slot = waiting;
         if (slot == null || !IsShown || Time.FrameCount <= waitFrom) return;
         var result = GameActions.Table.Capture(Input.Current, Input.Bindings, slot.action, slot.kind, slot.index, out string message);
+        if (result is CaptureResult.Waiting or CaptureResult.Refused && Time.RealTime - waitStarted > WaitSeconds)
+        {
+            StopListening();
+            Say("Nothing pressed: the slot keeps what it had.", ScreenKit.Dim);
+            return;
+        }
         switch (result)
         {
             case CaptureResult.Bound:
