@@ -154,6 +154,37 @@ public class RebindingTests
         }
     }
 
+    [Fact]
+    public void A_rebound_key_pauses_and_attacks_in_a_real_match()
+    {
+        var bindings = DefaultBindings.Everyday.Clone();
+        Input.UseBindings(bindings);
+        try
+        {
+            using var kit = new Brawnix.Tests.Match.MatchKit();
+            kit.Fight();
+            Assert.True(Table.TryBindKey(bindings, InputAction.Attack, 0, Keys.L, out _));
+            Assert.True(Table.TryBindKey(bindings, InputAction.Pause, 1, Keys.P, out _));
+            var controller = kit.Game.playerController;
+            Assert.True(controller.canControl);
+
+            Feed(Keys.L);
+            kit.W.Frames(2);
+            Assert.True(controller.holdAttack);
+            Feed();
+            kit.W.Frames(1);
+            Assert.False(controller.holdAttack);
+
+            Feed(Keys.P);
+            kit.W.Frames(1);   // the frame the key went down in
+            Assert.True(kit.Game.paused);
+        }
+        finally
+        {
+            Input.UseBindings(DefaultBindings.Everyday);
+        }
+    }
+
     static void Feed(params Keys[] held) => Input.Feed(new WindowInput
     {
         Keyboard = new KeyboardState(held),
