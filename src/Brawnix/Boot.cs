@@ -94,6 +94,8 @@ public static class Boot
         var screens = Screens.MatchScreen.Create(scene, game);
         game.ingameUI = screens;
         game.watchToContinue = screens;
+        // the music is made only where it can be heard (a headless or silent run never pays for it)
+        game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
         var options = OptionsUI.Create(scene);
         options.controls.defaults = DefaultBindings.Everyday;
         options.game = game;

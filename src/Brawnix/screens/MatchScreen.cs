@@ -142,6 +142,7 @@ public sealed class MatchScreen : Component, IIngameUI, IWatchVideoContinue
         result.SetActive(false);
         game.ResumeGame();
         game.StartNewGame();
+        RestoreMusic();
     }
 
     public void BackToMenu()
@@ -151,7 +152,11 @@ public sealed class MatchScreen : Component, IIngameUI, IWatchVideoContinue
         result.SetActive(false);
         game.ResumeGame();
         game.LoadMenu(true);
+        RestoreMusic();
     }
+
+    /// <summary>The music back at its normal volume after the count-down and the result lowered it.</summary>
+    void RestoreMusic() => gameObject.scene.Services.Get<MusicBox>()?.ChangeVolume(-1f);
 
     public void Resume()
     {
@@ -205,6 +210,7 @@ public sealed class MatchScreen : Component, IIngameUI, IWatchVideoContinue
         lbResult.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture) + (win ? " won" : " lost");
         lbResult.Color = win ? Accent : Red;
         result.SetActive(true);
+        game.musicBox.volume = 0.05f;                    // the result's own sound over quiet music
     }
 
     public void ShowTime(string text, float duration)

@@ -107,4 +107,19 @@ public class DesktopSettingsTests
         DesktopSettings.EffectsVolume = 0f;
         Assert.Equal(0.8f * 0.2f, music.heardVolume, 5);
     }
+
+    [Fact]
+    public void The_music_box_plays_at_its_ducked_volume_times_master_and_music()
+    {
+        using var audio = new CleanAudio();
+        using var w = new TestWorld();
+        DesktopSettings.MasterVolume = 0.5f;
+        DesktopSettings.MusicVolume = 0.6f;
+        DesktopSettings.EffectsVolume = 0.1f;   // not the music's
+        var box = Brawnix.Screens.MusicBox.Create(w.Scene, null);
+        w.Frames(1);
+        box.ChangeVolume(0.2f);                 // the count-down's ducking
+        w.Seconds(1f);
+        Assert.Equal(0.2f * 0.5f * 0.6f, box.musicSource.heardVolume, 4);
+    }
 }

@@ -18,6 +18,9 @@ public class MatchScreenTests
         var title = w.Scene.FindObjectOfType<TitleScreen>()!;
         var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
         var game = Game.instance!;
+        var music = w.Scene.Services.Get<MusicBox>()!;
+        Assert.Same(music, game.musicBox);
+        Assert.Equal(music.baseVolume, music.volume);
         Assert.Equal("Level 1", title.lbLevelOutMenu.Text);
         Assert.False(screen.gameObject.activeSelf);
 
@@ -35,6 +38,7 @@ public class MatchScreenTests
         w.Frames(4);
         Assert.False(screen.preGame.activeSelf);
         Assert.Equal("3", screen.lbCentre.Text);
+        Assert.Equal(0.2f, music.volume);            // the music steps back for the count-down
 
         w.Seconds(3f);
         for (int i = 1; i < 4; i++) game.players[i]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[0]);
@@ -42,12 +46,14 @@ public class MatchScreenTests
         w.Seconds(2.6f);
         Assert.True(screen.result.activeSelf);
         Assert.Equal("Level 1 won", screen.lbResult.Text);
+        Assert.Equal(0.05f, music.volume);           // and further for the result
 
         screen.BackToMenu();
         w.Frames(1);
         Assert.True(title.gameObject.activeSelf);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
         Assert.Null(game.players[0]);
+        Assert.Equal(music.baseVolume, music.volume);
 
         // a finished mission: the menu shows its badge a tenth of a second after it opens
         var mission = game.dailyMission!.todayMissions[0];
