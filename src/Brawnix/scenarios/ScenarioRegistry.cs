@@ -13,6 +13,7 @@ public static class ScenarioRegistry
     public static readonly IReadOnlyList<Entry> All =
     [
         new("idle", "menu", () => new IdleScenario()),
+        new("widgets", "menu", () => new WidgetsScenario()),
         new("stand", "stickman", () => new StandScenario()),
         new("standpair", "stickman", () => new StandPairScenario()),
         new("turning", "stickman", () => new TurningScenario()),

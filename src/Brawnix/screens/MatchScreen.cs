@@ -202,10 +202,15 @@ public sealed class MatchScreen : Component, IIngameUI, IWatchVideoContinue
         hud.SetActive(true);
     }
 
-    public void ShowInplay() => preGame.SetActive(false);
+    public void ShowInplay()
+    {
+        preGame.SetActive(false);
+        game.ShowBlur(false);   // the fight itself is seen sharp
+    }
 
     public void ShowPostGame(int level, bool win)
     {
+        game.ShowBlur(true);   // the result is read over the blurred arena
         revive.SetActive(false);
         lbResult.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture) + (win ? " won" : " lost");
         lbResult.Color = win ? Accent : Red;

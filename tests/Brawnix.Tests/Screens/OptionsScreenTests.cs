@@ -7,6 +7,7 @@ using Brawnix.Screens;
 using Brawnix.Tests.Audio;
 using Brawnix.Tests.Data;
 using Brawnix.Tests.Match;
+using Brawnix.Tests.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 
@@ -216,6 +217,53 @@ public class OptionsScreenTests
     }
 
     static void W(Rig r) => r.W.Frames(1);
+
+    [Fact]
+    public void Keys_and_pad_reach_and_press_every_button_of_both_pages()
+    {
+        using var r = new Rig();
+        Assert.True(r.Root.Focus.Enabled);   // the options drive the layer while they are up
+        Assert.Empty(UIChecks.Overlaps(r.Root));
+        Assert.Empty(UIChecks.LabelsOutsideParent(r.Root));
+        var walk = UIChecks.WalkFocus(r.Root);
+        Assert.Empty(walk.Unreached);
+        Assert.Contains(r.Ui.btnControls, walk.Focusables);
+        Assert.DoesNotContain(r.Ui.sliders[0].btnBar, walk.Focusables);   // the minus and plus buttons stand for the bar
+        var pressed = UIChecks.PressEveryButton(r.Root, () =>
+        {
+            r.Ui.controls.Hide();
+            if (!r.Ui.IsShown) r.Ui.ClickShow();
+        });
+        Assert.Equal(walk.Focusables.Count, pressed.Count);
+
+        r.Click(r.Ui.btnControls);
+        Assert.Empty(UIChecks.Overlaps(r.Root));
+        Assert.Empty(UIChecks.LabelsOutsideParent(r.Root));
+        walk = UIChecks.WalkFocus(r.Root);
+        Assert.Empty(walk.Unreached);
+        Assert.All(r.Ui.controls.slots.Cast<ControlsUI.Slot>(), s => Assert.Contains(s.button, walk.Focusables));
+        Assert.DoesNotContain(r.Ui.btnSound, walk.Focusables);   // the page is a dialog over the options
+
+        // Enter on a slot makes it wait; while it waits the arrows and Enter are keys to bind, not menu keys
+        var slot = r.Ui.controls.slots[0, 2];
+        r.Root.Focus.Focus(slot.button);
+        r.Root.Focus.Press();
+        Assert.Same(slot, r.Ui.controls.Waiting);
+        Assert.False(r.Root.Focus.Enabled);
+        W(r);
+        r.Press(Keys.Down);
+        Assert.Null(r.Ui.controls.Waiting);
+        Assert.Equal("Down", slot.label.Text);
+        Assert.True(r.Root.Focus.Enabled);
+
+        // pad B (the layer's back) leaves the page, then the options
+        Assert.True(r.Root.Focus.Back());
+        Assert.False(r.Ui.controls.IsShown);
+        Assert.True(r.Root.Focus.Back());
+        Assert.False(r.Ui.IsShown);
+        Assert.False(r.Root.Focus.Enabled);   // a hidden options layer takes no menu keys
+        Assert.True(r.closed > 0);
+    }
 
     [Fact]
     public void Both_pages_keep_text_large_enough_inside_its_parent_and_buttons_apart()

@@ -71,6 +71,9 @@ public sealed class ControlsUI : GameUI
         shade.Pivot = Vector2.Zero;
         shade.Color = ScreenKit.Backdrop;
         shade.BlocksPointer = true;
+        var dialog = Panel.AddComponent<Panel>();
+        dialog.Modal = true;
+        dialog.OnBack += Back;
         var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1200, 700), ScreenKit.Card);
         card.Depth = -1;
 
@@ -115,11 +118,13 @@ public sealed class ControlsUI : GameUI
         btnReset.OnClick += ResetToDefaults;
         btnBack = ScreenKit.Button(Panel, "btnBack", new Vector2(860, 674), new Vector2(320, 58), ScreenKit.Accent, "BACK", 30, out _);
         btnBack.OnClick += Back;
+        dialog.DefaultFocus = slots[0, 0].button;
     }
 
     public override void Show()
     {
         base.Show();
+        FocusLayer()?.FocusFirst();
         StopListening();
         Say(HintText, ScreenKit.Dim);
         Refresh();
@@ -135,7 +140,10 @@ public sealed class ControlsUI : GameUI
             return;
         }
         Hide();
+        FocusLayer()?.Focus(options.btnControls);
     }
+
+    UIFocus? FocusLayer() => gameObject.GetComponent<UIRoot>()?.Focus;
 
     /// <summary>Makes <paramref name="slot"/> wait for a key (or pad button); a fixed slot refuses.</summary>
     public void Listen(Slot slot)
@@ -148,6 +156,8 @@ public sealed class ControlsUI : GameUI
         }
         StopListening();
         waiting = slot;
+        // the arrows, Enter and Space are keys to bind now, not menu keys
+        if (FocusLayer() is { } focus) focus.Enabled = false;
         waitFrom = Time.FrameCount;   // the click or Enter that chose the slot is not its new key
         waitStarted = Time.RealTime;
         slot.face.Color = ScreenKit.Listening;
@@ -200,7 +210,9 @@ public sealed class ControlsUI : GameUI
 
     void StopListening()
     {
+        bool was = waiting != null;
         waiting = null;
+        if (was && IsShown && FocusLayer() is { } focus) focus.Enabled = true;
         Refresh();
     }
 

@@ -48,6 +48,7 @@ public sealed class OptionsUI : GameUI
 
     bool subscribed;
     string? reportedLanguage;
+    Panel dialog = null!;
 
     /// <summary>One volume slider: caption, minus, bar, plus and the value in per cent.</summary>
     public sealed class VolumeSlider
@@ -104,6 +105,10 @@ public sealed class OptionsUI : GameUI
         shade.Pivot = Vector2.Zero;
         shade.Color = ScreenKit.Backdrop;
         shade.BlocksPointer = true;
+        // a dialog for keys and pad: the focus stays on its buttons, Esc or pad B closes it
+        dialog = Panel.AddComponent<Panel>();
+        dialog.Modal = true;
+        dialog.OnBack += ClickHide;
 
         var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1120, 660), ScreenKit.Card);
         var c = card.gameObject;   // child positions are relative to the card's centre
@@ -142,6 +147,7 @@ public sealed class OptionsUI : GameUI
         btnRestore.OnClick += RestorePurchase;
         var back = ScreenKit.Button(c, "btnBack", new Vector2(300, 236), new Vector2(400, 64), ScreenKit.Accent, "BACK", 32, out _);
         back.OnClick += ClickHide;
+        dialog.DefaultFocus = btnSound;
     }
 
     Button Toggle(GameObject parent, string name, Vector2 pos, out GameObject on, out GameObject off)
@@ -167,6 +173,7 @@ public sealed class OptionsUI : GameUI
         s.btnBar = track.gameObject.AddComponent<Button>();
         s.btnBar.hoverScale = 1f;
         s.btnBar.pressedScale = 1f;
+        s.btnBar.focusable = false;   // keys and pad use the minus and plus buttons
         s.fill = UIBuild.Sprite(track.gameObject, "Fill", AtlasArt.Bar, Vector2.Zero, new Vector2(260, 22), ScreenKit.Accent);
         s.fill.Type = UISpriteType.Sliced;
         s.btnMinus.OnClick += () => Step(s, -VolumeStep);
@@ -279,7 +286,24 @@ public sealed class OptionsUI : GameUI
     public override void Show()
     {
         base.Show();
+        KeysDriveLayer(true);
         Refresh();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        KeysDriveLayer(false);
+    }
+
+    /// <summary>Menu keys and the pad move the focus on this layer while the screen is up (and only
+    /// then, so a hidden options layer never takes them from the screens below).</summary>
+    internal void KeysDriveLayer(bool on)
+    {
+        var root = gameObject.GetComponent<UIRoot>();
+        if (root == null) return;
+        root.Focus.Enabled = on;
+        if (on) root.Focus.FocusFirst();
     }
 
     protected internal override void OnEnable()
