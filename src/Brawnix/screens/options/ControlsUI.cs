@@ -162,6 +162,7 @@ public sealed class ControlsUI : GameUI
         waitStarted = Time.RealTime;
         slot.face.Color = ScreenKit.Listening;
         slot.label.Color = new Color(20, 22, 34);
+        slot.label.Effect = LabelEffect.None;   // dark text on the bright face needs no outline
         slot.label.Text = slot.kind == BindingKind.Key ? "press a key" : "press a button";
         Say($"{GameActions.NameOf(slot.action)}: press a {(slot.kind == BindingKind.Key ? "key" : "pad button")}. Esc cancels, Backspace clears.", ScreenKit.Accent);
     }
@@ -235,6 +236,7 @@ public sealed class ControlsUI : GameUI
             slot.label.Text = text.Length > 0 ? text : "—";
             slot.label.Color = text.Length > 0 ? (fixedKey ? ScreenKit.Dim : ScreenKit.Text) : ScreenKit.Muted;
             slot.face.Color = fixedKey ? ScreenKit.SlotFixed : ScreenKit.Slot;
+            slot.label.Effect = LabelEffect.Outline;
         }
     }
 }
