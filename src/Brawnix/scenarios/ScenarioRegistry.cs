@@ -30,6 +30,7 @@ public static class ScenarioRegistry
         new("carry", "combat", () => new CarryScenario()),
         new("weapons", "weapons", () => new WeaponsScenario()),
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
+        new("grenades", "weapons", () => new GrenadesScenario()),
         new("hazards", "hazards", () => new HazardsScenario()),
         new("bots", "ai", () => new BotsScenario()),
         new("pack", "ai", () => new PackScenario()),
