@@ -97,7 +97,8 @@ public static class Boot
         game.bgSprites = backdrop.PictureCount;
         var coins = Screens.CoinCounter.Create(scene);
         game.shopcoin = coins;
-        game.menuUI = Screens.MenuUI.Create(scene, missions, game, coins);
+        var menu = Screens.MenuUI.Create(scene, missions, game, coins);
+        game.menuUI = menu;
         var screens = Screens.MatchScreen.Create(scene, game);
         game.ingameUI = screens;
         game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
@@ -107,10 +108,15 @@ public static class Boot
         game.watchToContinue = revive;
         // the music is made only where it can be heard (a headless or silent run never pays for it)
         game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
+        var options = OptionsUI.Create(scene);
+        options.controls.defaults = DefaultBindings.Everyday;
+        options.game = game;
+        options.shopcoin = game.shopcoin;
+        menu.openOptions = options.ClickShow;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "widgets", "revive", "backpack", "comingsoon"];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon"];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
     static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, "comingsoon" => 120, _ => 0 };
@@ -164,6 +170,11 @@ public static class Boot
                 Platform.UI.Fonts.Load();   // screens measure their texts while they are built
                 StartupClock.Mark("fonts");
                 storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
+                // The player's settings: keys and buttons (the key caps read them), volumes, full screen.
+                Brawnix.Platform.Input.UseBindings(DefaultBindings.Player(cl.Dev));
+                DesktopSettings.ApplyVolumes();
+                DesktopSettings.ApplyWindowMode();
+                WindowMode.Changed += full => { if (Prefs.IsOpen) DesktopSettings.FullScreen = full; };
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
                 switch (screen)
@@ -178,6 +189,13 @@ public static class Boot
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);
+                        break;
+                    case "options" or "controls":
+                        requests.BackTo = SceneNames.Gameplay;
+                        BuildGame(scene, engine);
+                        var options = scene.Services.Get<OptionsUI>()!;
+                        options.ClickShow();
+                        if (screen == "controls") options.OpenControls();
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
@@ -218,9 +236,12 @@ public static class Boot
                 h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            if (cl.Size is { } size) host.SetInitialSize(size.width, size.height);
             var menuKeys = new Platform.UI.MenuKeys();
             host.OnEscape = () =>
             {
+                // an open options screen takes Esc (it backs out of the screen, or cancels a key being chosen)
+                if (scene.Services.Get<OptionsUI>()?.HandleEscape() == true) return true;
                 // A screen driven by menu keys backs out of itself first.
                 if (Platform.UI.UIInput.Back(uiRoots)) return true;
                 // an open side panel of the menu takes Esc (it goes back to the menu)

@@ -11,8 +11,8 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop, the missions and (until
-/// the options screen is wired) the options open a side panel; closing one goes back through
+/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop and the missions open a
+/// side panel saying what is coming, the options button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
@@ -34,8 +34,8 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel shopPanel = null!, missionsPanel = null!, optionsPanel = null!;
-    /// <summary>Opens the options screen; until one is set the options button opens a "coming soon" panel.</summary>
+    public ComingSoonPanel shopPanel = null!, missionsPanel = null!;
+    /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
     UISprite saveNoticePill = null!;
@@ -84,7 +84,8 @@ public sealed class MenuUI : GameUI, IMenuUI
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
         sprMissionBadge.gameObject.SetActive(false);
-        btnOptions = PanelKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, PanelKit.Neutral, "OPTIONS", PanelKit.Caption, AtlasArt.Pause);
+        OptionsUI.RegisterArt(SpriteAtlas.Default);
+        btnOptions = PanelKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, PanelKit.Neutral, "OPTIONS", PanelKit.Caption, OptionsUI.GearIcon);
         btnOptions.OnClick += ShowOptions;
         btnPractice = PanelKit.Button(outmenu, "btnPractice", new Vector2(1018, 486), size, PanelKit.Neutral, "PRACTICE", PanelKit.Caption, GameArt.Fist);
         btnPractice.OnClick += OpenPractice;
@@ -110,7 +111,6 @@ public sealed class MenuUI : GameUI, IMenuUI
 
         shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
         missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
-        optionsPanel = ComingSoonPanel.Create(root, "OptionsPanel", "OPTIONS", "Sound, music and controls are coming soon.", BackToMenu);
     }
 
     // ---- what the buttons do ----
@@ -132,16 +132,12 @@ public sealed class MenuUI : GameUI, IMenuUI
 
     public void ShowOptions()
     {
-        if (openOptions != null)
-        {
-            Click();
-            outmenu.SetActive(false);
-            game?.ShowBlur(true);
-            game?.plumo.HidePromotion();
-            openOptions();
-            return;
-        }
-        OpenSide(optionsPanel);
+        if (openOptions == null) return;
+        Click();
+        outmenu.SetActive(false);
+        game?.ShowBlur(true);
+        game?.plumo.HidePromotion();
+        openOptions();
     }
 
     void OpenSide(ComingSoonPanel panel)
@@ -193,7 +189,7 @@ public sealed class MenuUI : GameUI, IMenuUI
     }
 
     /// <summary>True while one of the side panels is up.</summary>
-    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown || optionsPanel.IsShown;
+    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown;
 
     /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
     /// happens here (returns false, the window quits).</summary>
@@ -215,7 +211,6 @@ public sealed class MenuUI : GameUI, IMenuUI
         if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
         shopPanel.Hide();
         missionsPanel.Hide();
-        optionsPanel.Hide();
         outmenu.SetActive(true);
     }
 
@@ -225,7 +220,6 @@ public sealed class MenuUI : GameUI, IMenuUI
         GetComponent<UIRoot>()!.Focus.Enabled = false;
         shopPanel.Hide();
         missionsPanel.Hide();
-        optionsPanel.Hide();
     }
 
     public string LevelCaption

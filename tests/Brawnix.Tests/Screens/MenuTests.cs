@@ -58,7 +58,7 @@ public class MenuTests
         Assert.NotNull(arena);
         var root = menu.GetComponent<UIRoot>()!;
 
-        foreach (var (button, panel) in new[] { (menu.btnShop, menu.shopPanel), (menu.btnMissions, menu.missionsPanel), (menu.btnOptions, menu.optionsPanel) })
+        foreach (var (button, panel) in new[] { (menu.btnShop, menu.shopPanel), (menu.btnMissions, menu.missionsPanel) })
         {
             UIInput.Tap(root, button.Center);
             Assert.False(menu.outmenu.activeSelf);
@@ -70,6 +70,19 @@ public class MenuTests
             Assert.True(game.inMenu);
             Assert.Same(arena, backdrop.menuArena);        // LoadMenu(false) keeps the arena behind
         }
+
+        // the options screen, over the menu, and back to the same arena
+        var options = w.Scene.Services.Get<OptionsUI>()!;
+        var coins = w.Scene.FindObjectOfType<CoinCounter>()!;
+        UIInput.Tap(root, menu.btnOptions.Center);
+        Assert.True(options.IsShown);
+        Assert.False(menu.outmenu.activeSelf);
+        Assert.False(coins.coinTopRight.activeSelf);
+        options.ClickHide();
+        Assert.False(options.IsShown);
+        Assert.True(menu.outmenu.activeSelf);
+        Assert.True(coins.coinTopRight.activeSelf);
+        Assert.Same(arena, backdrop.menuArena);
 
         // Esc closes a side panel; on the bare menu it is left to the window (which quits)
         menu.OpenShop();
