@@ -193,9 +193,7 @@ public static class Boot
                     case "options" or "controls":
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
-                        var options = scene.Services.Get<OptionsUI>()!;
-                        options.ClickShow();
-                        if (screen == "controls") options.OpenControls();
+                        ScreenShotSetup.Add(scene, screen);   // opened from the menu, as a player does
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;

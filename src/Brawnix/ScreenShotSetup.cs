@@ -8,7 +8,8 @@ namespace Brawnix;
 /// <summary>
 /// Plays the game into the state a screenshot asks for, as a player would get there: from the menu into
 /// a level, past the pre-game card and the count-down, then either the player falls (the revive offer)
-/// or the backpack is opened with the backpack key; or, on the menu, the missions panel opens. The computer fighters stand idle so nothing moves
+/// or the backpack is opened with the backpack key; or, from the menu, the missions panel or the options
+/// (and their controls page) open. The computer fighters stand idle so nothing moves
 /// the picture. Nothing is written to the player's save for it.
 /// </summary>
 sealed class ScreenShotSetup : Component
@@ -28,9 +29,12 @@ sealed class ScreenShotSetup : Component
         {
             case 0:
                 if (!game.inMenu) return;
-                if (screen == "comingsoon")
+                if (screen is "comingsoon" or "options" or "controls")
                 {
-                    gameObject.scene.FindObjectOfType<MenuUI>()?.ShowDailyMission();
+                    var menu = gameObject.scene.FindObjectOfType<MenuUI>();
+                    if (screen == "comingsoon") menu?.ShowDailyMission();
+                    else menu?.ShowOptions();
+                    if (screen == "controls") gameObject.scene.Services.Get<OptionsUI>()?.OpenControls();
                     step = 9;
                     return;
                 }

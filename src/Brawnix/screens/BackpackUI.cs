@@ -115,6 +115,7 @@ public sealed class BackpackUI : Component, IBackpackUI
     {
         backPackWeapons.Clear();
         for (int i = 0; i < ownedWeapons.Count; i++) backPackWeapons.Add(ownedWeapons[i]);
+        lbKey.Text = KeyName();   // the key as bound now (the controls page may have changed it)
         RefreshButtons();
     }
 
