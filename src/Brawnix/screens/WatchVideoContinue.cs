@@ -216,6 +216,11 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
 
     protected internal override void Update()
     {
+        // a pause puts the offer out of sight and out of reach of the keys; it stands still meanwhile
+        // (its count-down follows game time) and is back with the fight
+        var layer = GetComponent<UIRoot>()!;
+        bool reachable = game == null || !game.paused;
+        if (layer.enabled != reachable) layer.enabled = reachable;
         if (!IsShown) return;
         // the keys' focus lands on the first choice once the entrance has brought it in
         var focus = GetComponent<UIRoot>()!.Focus;

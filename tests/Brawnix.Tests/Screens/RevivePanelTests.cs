@@ -173,6 +173,34 @@ public class RevivePanelTests
         Assert.False(root.Focus.Enabled);                    // a closed offer leaves the keys to the layers under it
     }
 
+    [Fact]
+    public void A_pause_during_the_offer_hides_it_and_holds_its_count_down()
+    {
+        using var k = new MatchKit(level: 30);
+        var panel = WatchVideoContinue.Create(k.W.Scene, k.Game);
+        k.Game.watchToContinue = panel;
+        k.Fight();
+        k.Kill(0, 1);
+        k.W.Seconds(0.55f);
+        Assert.True(panel.IsShown);
+        k.W.Seconds(2f);
+        k.Game.PauseGame();
+        k.W.Frames(1);
+        float left = panel.timeToCount;
+        var layer = panel.GetComponent<UIRoot>()!;
+        Assert.False(layer.isActiveAndEnabled);             // neither drawn nor taking keys under the pause screen
+        k.W.Seconds(20f);
+        Assert.Equal(left, panel.timeToCount);
+        Assert.True(panel.IsShown);
+        k.Game.ResumeGame();
+        k.W.Frames(1);
+        Assert.True(layer.isActiveAndEnabled);
+        Assert.False(k.Game.playerController.gameObject.activeSelf);   // the controls stay away while the offer stands
+        k.W.Seconds(left + 0.1f);
+        Assert.False(panel.IsShown);                        // then it declines itself as usual
+        Assert.Equal(Game.LoseText, k.Ui.centreText);
+    }
+
     [Theory]
     [InlineData(false, 999, false)]
     [InlineData(false, 1000, true)]
