@@ -119,7 +119,7 @@ public static class Boot
     public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon"];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" or "backpack" => 360, "comingsoon" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 420, "backpack" => 360, "comingsoon" => 120, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -151,6 +151,7 @@ public static class Boot
             StartupClock.Mark("store");
         });
         Task? prepared = null;
+        IKeyValueStore? playerStore = null;
         try
         {
             var scene = new Scene();
@@ -186,6 +187,9 @@ public static class Boot
                         ScreenShotSetup.Add(scene, screen);
                         break;
                     case "revive" or "backpack":
+                        // played into from a save of its own: the player's is never touched
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);
@@ -282,6 +286,7 @@ public static class Boot
             try { prepared?.Wait(); }
             catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
+            if (playerStore != null) { Prefs.Close(); Prefs.Store = playerStore; }
             CloseStore();
         }
     }

@@ -10,7 +10,7 @@ namespace Brawnix;
 /// a level, past the pre-game card and the count-down, then either the player falls (the revive offer)
 /// or the backpack is opened with the backpack key; or, from the menu, the missions panel or the options
 /// (and their controls page) open. The computer fighters stand idle so nothing moves
-/// the picture. Nothing is written to the player's save for it.
+/// the picture. The match is played on a save of its own (the window swaps it in), never the player's.
 /// </summary>
 sealed class ScreenShotSetup : Component
 {
