@@ -119,7 +119,7 @@ public static class Boot
     public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon"];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 420, "backpack" => 360, "comingsoon" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)

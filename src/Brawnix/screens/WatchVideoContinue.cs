@@ -79,9 +79,9 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         sprTimeRing.FillAmount = 1f;
         lbTimeCount = UIBuild.Text(track.gameObject, "lbTimeCount", "10", new Vector2(0, 3), 56, UIFont.TitleBlack, Color.White);
 
-        btnWatch = PanelKit.Button(c, "btnWatch", new Vector2(-150, 96), new Vector2(280, 72), PanelKit.Buy, "WATCH VIDEO", PanelKit.SmallCaption, AtlasArt.Video);
+        btnWatch = PanelKit.Button(c, "btnWatch", new Vector2(-150, 90), new Vector2(280, 72), PanelKit.Buy, "WATCH VIDEO", PanelKit.SmallCaption, AtlasArt.Video);
         btnWatch.OnClick += WatchAdsToRevive;
-        btnPay = PanelKit.Button(c, "btnPay", new Vector2(150, 96), new Vector2(280, 72), PanelKit.Go,
+        btnPay = PanelKit.Button(c, "btnPay", new Vector2(150, 90), new Vector2(280, 72), PanelKit.Go,
             Game.ReviveCoins.ToString("N0", CultureInfo.InvariantCulture), PanelKit.Caption, GameArt.Coin);
         btnPay.OnClick += PayGoldToRevive;
         lbPrice = PanelKit.CaptionOf(btnPay);
@@ -92,7 +92,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         priceShake.style = TweenStyle.PingPong;
         priceShake.ignoreTimeScale = true;
 
-        btnNoThanks = PanelKit.Button(c, "btnNoThanks", new Vector2(0, 172), new Vector2(240, 56), PanelKit.Neutral, "NO THANKS", PanelKit.SmallCaption);
+        btnNoThanks = PanelKit.Button(c, "btnNoThanks", new Vector2(0, 180), new Vector2(240, 56), PanelKit.Neutral, "NO THANKS", PanelKit.SmallCaption);
         btnNoThanks.OnClick += NoThanks;
         nothanksbutton = btnNoThanks.gameObject;
 
@@ -117,7 +117,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         btnWatch.gameObject.SetActive(videoOffered);
         // with no video to watch, paying and declining are the choices from the start
         nothanksbutton.SetActive(!videoOffered);
-        btnPay.transform.LocalPosition = priceShake.from = new Vector2(videoOffered ? 150 : 0, 96);
+        btnPay.transform.LocalPosition = priceShake.from = new Vector2(videoOffered ? 150 : 0, 90);
         priceShake.to = priceShake.from + new Vector2(8f, 0f);
         ShowPrice();
         ShowTime();
@@ -158,7 +158,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         videoOffered = false;
         btnWatch.gameObject.SetActive(false);
         nothanksbutton.SetActive(true);
-        btnPay.transform.LocalPosition = priceShake.from = new Vector2(0, 96);
+        btnPay.transform.LocalPosition = priceShake.from = new Vector2(0, 90);
         priceShake.to = priceShake.from + new Vector2(8f, 0f);
         counting = true;
     }
