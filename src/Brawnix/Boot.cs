@@ -86,17 +86,16 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         var game = Match.Game.Create(scene, missions);
-        var plumo = new Services.PlumoBridge();
+        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene));
         scene.Services.Set(plumo);
         game.plumo = plumo;
         game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
-        var screens = Screens.MatchScreen.Create(scene, game);
-        game.ingameUI = screens;
-        game.watchToContinue = screens;
+        game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
+        game.watchToContinue = Screens.MatchScreen.Create(scene);
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox"];
+    public static readonly string[] ScreenNames = ["title", "sandbox", .. Screens.MatchShots.Names];
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -128,6 +127,8 @@ public static class Boot
             StartupClock.Mark("store");
         });
         Task? prepared = null;
+        IKeyValueStore? playerStore = null;
+        Func<bool>? shotReady = null;
         try
         {
             var scene = new Scene();
@@ -152,6 +153,14 @@ public static class Boot
                 switch (screen)
                 {
                     case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
+                    case var s when Array.IndexOf(Screens.MatchShots.Names, s) >= 0:
+                        // a match screen, played into from a made-up save that never touches the player's
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        BuildGame(scene, engine);
+                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s });
+                        shotReady = () => stager.Ready;
+                        break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                 }
@@ -206,6 +215,8 @@ public static class Boot
                 Brawnix.Platform.Input.Feed(input, taken);
             };
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
+            // a match screen is shot once it has been played into (the scene is built on a worker)
+            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;
@@ -226,6 +237,7 @@ public static class Boot
             try { prepared?.Wait(); }
             catch (AggregateException) { }
             Platform.Audio.AudioSystem.Shutdown();
+            if (playerStore != null) { Prefs.Close(); Prefs.Store = playerStore; }
             CloseStore();
         }
     }

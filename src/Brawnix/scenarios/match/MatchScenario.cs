@@ -39,6 +39,7 @@ public sealed class MatchScenario : SimScenario
 
     Game game = null!;
     MatchScreen screen = null!;
+    IngameUI ui = null!;
     PhysicsWorld physics = null!;
     readonly StepCost cost = new();
     Random choices = null!;
@@ -71,6 +72,7 @@ public sealed class MatchScenario : SimScenario
         Boot.BuildGame(context.Scene, context.Engine);
         game = Game.instance!;
         screen = context.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        ui = context.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         physics = PhysicsWorld.For(context.Scene);
         game.OnLevelCleared += () =>
         {
@@ -153,19 +155,19 @@ public sealed class MatchScenario : SimScenario
             game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         }
         Follow();
-        if (screen.preGame.activeSelf && pending == Answer.None) Plan(Answer.Start);
+        if (ui.panelPregame.activeInHierarchy && !ui.countingingame && pending == Answer.None) Plan(Answer.Start);
         if (pending != Answer.None && Time.RealTime >= answerAt)
         {
             var a = pending;
             pending = Answer.None;
             switch (a)
             {
-                case Answer.Start: screen.ConfirmStart(); break;
+                case Answer.Start: if (ui.panelPregame.activeInHierarchy && !ui.countingingame) ui.StartPlayGame(); break;
                 case Answer.Revive:
                     if (reviveChoice) { revivesTaken++; screen.Revive(); }
                     else screen.Decline();
                     break;
-                case Answer.Replay: screen.Replay(); break;
+                case Answer.Replay: if (ui.panelPostGame.activeInHierarchy) ui.Replay(); break;
             }
         }
         maxLadderLevel = Math.Max(maxLadderLevel, game.gameSession.Level);
