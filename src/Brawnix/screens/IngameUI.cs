@@ -67,6 +67,7 @@ public sealed class IngameUI : Component, IIngameUI
 
     public GameObject pause = null!;
     public Button btnResume = null!, btnPauseMenu = null!;
+    public Label lbPause = null!;
     TweenScale pauseEntrance = null!;
     TweenAlpha pausePulse = null!;
     TweenScale resultEntrance = null!;
@@ -305,7 +306,7 @@ public sealed class IngameUI : Component, IIngameUI
         pauseEntrance.duration = 0.25f;
         pauseEntrance.ease = Ease.BackOut;
         pauseEntrance.ignoreTimeScale = true;
-        var title = UIBuild.Text(card.gameObject, "lbPause", "PAUSED", new Vector2(0, -70), 64, UIFont.TitleBlack, Accent);
+        var title = lbPause = UIBuild.Text(card.gameObject, "lbPause", "PAUSED", new Vector2(0, -70), 64, UIFont.TitleBlack, Accent);
         pausePulse = title.gameObject.AddComponent<TweenAlpha>();
         pausePulse.from = 1f;
         pausePulse.to = 0.55f;
