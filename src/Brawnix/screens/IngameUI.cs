@@ -261,8 +261,12 @@ public sealed class IngameUI : Component, IIngameUI
         x2CoinButton = multi.gameObject;
         btnMulti = x2CoinButton.AddComponent<Button>();
         UIBuild.Sprite(x2CoinButton, "Icon", AtlasArt.Video, new Vector2(-190, -2), new Vector2(40, 40), Color.White);
-        lbGetMulti = UIBuild.Text(x2CoinButton, "lbGetMulti", "Get x4 coins", new Vector2(-50, 2), 30, UIFont.Title, Color.White);
-        lbCoinVideo = UIBuild.Text(x2CoinButton, "lbCoinVideo", "+0", new Vector2(150, 2), 30, UIFont.Title, WinColor);
+        lbGetMulti = UIBuild.Text(x2CoinButton, "lbGetMulti", "Get x4 coins", new Vector2(-158, 2), 30, UIFont.Title, Color.White);
+        lbGetMulti.Alignment = TextAlignment.Left;
+        lbGetMulti.Pivot = new Vector2(0f, 0.5f);
+        lbCoinVideo = UIBuild.Text(x2CoinButton, "lbCoinVideo", "+0", new Vector2(208, 2), 30, UIFont.Title, WinColor);
+        lbCoinVideo.Alignment = TextAlignment.Right;
+        lbCoinVideo.Pivot = new Vector2(1f, 0.5f);
         btnMulti.OnClick += GetMoreCoinEndgame;
 
         var btns = new GameObject("gridBtn", c);
