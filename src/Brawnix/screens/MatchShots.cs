@@ -8,14 +8,15 @@ namespace Brawnix.Screens;
 /// <summary>
 /// Plays the gameplay scene into one of the match screens for a screenshot, the same way every
 /// time for a seed: a save owning the second and fifth weapons (the fifth chosen) with a few
-/// power-ups, then the pre-game, its free-trial dialog for the first locked weapon, the fight a few
+/// power-ups, then the pre-game, its free-trial dialog for the first locked weapon (or the sponsor
+/// break of its video), the fight a few
 /// seconds in, the pause over it, or the result of a won or a lost level. <see cref="Ready"/> turns
 /// true a short while after the state is reached, once its entrances have played.
 /// </summary>
 public sealed class MatchShots : Component
 {
     /// <summary>The screens this can play into.</summary>
-    public static readonly string[] Names = ["pregame", "freetrial", "inplay", "paused", "result-win", "result-lose"];
+    public static readonly string[] Names = ["pregame", "freetrial", "sponsor", "inplay", "paused", "result-win", "result-lose"];
 
     public string screen = "pregame";
     public bool Ready { get; private set; }
@@ -62,11 +63,13 @@ public sealed class MatchShots : Component
             case 1:
                 if (now - stepAt < 1.2) return;   // the fighters land and take their stance
                 if (screen == "pregame") { Done(now); return; }
-                if (screen == "freetrial")
+                if (screen is "freetrial" or "sponsor")
                 {
                     var weapons = Storage.instance!.weapons;
                     int locked = weapons.FindIndex(w => PersistenData.GetWeaponLevel(w.id) < 0);
                     ui.UseWeapon(locked);
+                    // the sponsor break of the free trial's video, a moment into its count-down
+                    if (screen == "sponsor") ui.TryFreeWeaponAndStart();
                     Done(now);
                     return;
                 }

@@ -54,7 +54,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         return ads;
     }
 
-    static readonly Color Ink = new(10, 12, 24, 240), Accent = new(255, 196, 38), Grey = new(120, 128, 150);
+    static readonly Color Ink = new(16, 20, 36), Accent = new(255, 196, 38), Grey = new(120, 128, 150);
 
     void Build(GameObject root)
     {
