@@ -35,6 +35,10 @@ public interface IIngameUI
     void SetFighterColor(int slot, Color barColor, Color nameColor);
     /// <summary>Shows or hides the pause line; while it shows, the player resumes from it.</summary>
     void ShowPause(bool paused);
+
+    /// <summary>True while a dialog of these screens is open that the pause key closes (it backs out
+    /// of the dialog instead of pausing the match).</summary>
+    bool DialogOpen => false;
 }
 
 /// <summary>The main menu screen.</summary>

@@ -482,6 +482,11 @@ public sealed class IngameUI : Component, IIngameUI
     public void Show() => gameObject.SetActive(true);
     public void Hide() => gameObject.SetActive(false);
 
+    /// <summary>The free-trial dialog is open: the pause key closes it.</summary>
+    public bool DialogOpen => gameObject.activeInHierarchy && panelPregame.activeSelf
+        && (panelFreeWeapon.activeSelf || backedOutFrame == Time.FrameCount);   // closed by this frame's key
+    long backedOutFrame = -1;
+
     public void ShowInplay()
     {
         SetPhase(panelInplay);
@@ -728,11 +733,12 @@ public sealed class IngameUI : Component, IIngameUI
             else if (input.Pause.Pressed) ToMenu();
             return;
         }
-        if (panelPregame.activeSelf && input.Confirm.Pressed)
+        if (panelPregame.activeSelf && panelFreeWeapon.activeSelf)
         {
-            if (panelFreeWeapon.activeSelf) TryFreeWeaponAndStart();
-            else if (!countingingame) StartPlayGame();
+            if (input.Confirm.Pressed) TryFreeWeaponAndStart();
+            else if (input.Pause.Pressed) { HideFreeWeapon(); backedOutFrame = Time.FrameCount; }
         }
+        else if (panelPregame.activeSelf && input.Confirm.Pressed && !countingingame) StartPlayGame();
         if (panelInplay.activeSelf) ShowFighterHealth();
     }
 

@@ -111,6 +111,21 @@ public class IngameUITests
     }
 
     [Fact]
+    public void The_pause_key_closes_the_free_trial_dialog_without_pausing_and_pauses_after()
+    {
+        using var f = new Fixture(6, owned: [2]);
+        f.Kit.Play();
+        f.Ui.UseWeapon(4);
+        Brawnix.Platform.Input.Current = new InputSnapshot { Pause = ActionState.PressedNow, WindowFocused = true };
+        f.Kit.W.Frames(1);
+        Assert.False(f.Ui.panelFreeWeapon.activeSelf);
+        Assert.False(f.Kit.Game.paused);
+        f.Kit.W.Frames(1);
+        Assert.True(f.Kit.Game.paused);      // with the dialog closed, the next press pauses
+        Brawnix.Platform.Input.Current = default;
+    }
+
+    [Fact]
     public void A_watched_video_lends_the_locked_weapon_for_the_level_without_buying_it()
     {
         using var f = new Fixture(6, owned: [2]);
