@@ -129,6 +129,10 @@ public interface IPlumoBridge
 
     /// <summary>Offers the game to a friend.</summary>
     void ShareGame();
+
+    /// <summary>True while an ad is on screen, or has just closed and its answer is on its way: the
+    /// screens under it leave the keys alone.</summary>
+    bool AdShowing => false;
 }
 
 /// <summary>

@@ -482,9 +482,9 @@ public sealed class IngameUI : Component, IIngameUI
     public void Show() => gameObject.SetActive(true);
     public void Hide() => gameObject.SetActive(false);
 
-    /// <summary>The free-trial dialog is open: the pause key closes it.</summary>
-    public bool DialogOpen => gameObject.activeInHierarchy && panelPregame.activeSelf
-        && (panelFreeWeapon.activeSelf || backedOutFrame == Time.FrameCount);   // closed by this frame's key
+    /// <summary>The free-trial dialog (or an ad over these screens) is open: the pause key closes it.</summary>
+    public bool DialogOpen => gameObject.activeInHierarchy && (Bridge?.AdShowing == true || panelPregame.activeSelf
+        && (panelFreeWeapon.activeSelf || backedOutFrame == Time.FrameCount));   // closed by this frame's key
     long backedOutFrame = -1;
 
     public void ShowInplay()
@@ -720,6 +720,9 @@ public sealed class IngameUI : Component, IIngameUI
 
     protected internal override void Update()
     {
+        if (panelInplay.activeSelf) ShowFighterHealth();
+        // keys belong to an ad over the screens
+        if (Bridge?.AdShowing == true) return;
         var input = Platform.Input.Current;
         if (pause.activeSelf)
         {
@@ -739,7 +742,6 @@ public sealed class IngameUI : Component, IIngameUI
             else if (input.Pause.Pressed) { HideFreeWeapon(); backedOutFrame = Time.FrameCount; }
         }
         else if (panelPregame.activeSelf && input.Confirm.Pressed && !countingingame) StartPlayGame();
-        if (panelInplay.activeSelf) ShowFighterHealth();
     }
 
     void ShowFighterHealth()

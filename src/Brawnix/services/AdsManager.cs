@@ -16,4 +16,7 @@ public interface IAdsManager
     /// <summary>Plays a rewarded video: <paramref name="onCompleted"/> runs when it was watched to the
     /// end, <paramref name="onFailed"/> when it was closed early.</summary>
     bool ShowRewarded(Action? onCompleted, Action? onFailed);
+
+    /// <summary>True while an ad is on screen or its answer has not reached the game thread yet.</summary>
+    bool IsShowing { get; }
 }

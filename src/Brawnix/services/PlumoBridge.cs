@@ -47,6 +47,8 @@ public sealed class PlumoBridge : IPlumoBridge
         return true;
     }
 
+    public bool AdShowing => ads != null && ads.IsShowing;
+
     public void RateGame() => Log.Info("rate: the store page would open here");
     public void ShareGame() => Log.Info("share: nothing to share through yet");
 }

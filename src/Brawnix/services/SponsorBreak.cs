@@ -15,7 +15,7 @@ namespace Brawnix.Services;
 /// Like a real network it reports on a thread of its own: closing the break hands "closed" and
 /// "reward earned" to a worker, which only raises two flags; the frame (on the game thread) reads
 /// the flags, runs the caller's callback and makes the next break ready. A break runs on real time,
-/// so it counts down while the game stands still.
+/// so it counts down while the game stands still. Esc (or the pad's Start) closes it like its close button.
 /// </summary>
 public sealed class SponsorBreak : Component, IAdsManager
 {
@@ -38,8 +38,10 @@ public sealed class SponsorBreak : Component, IAdsManager
     volatile bool interClosedFlag, rewardClosedFlag, rewardCompletedFlag;
     int pendingReports;
 
-    /// <summary>True while a break is on screen.</summary>
-    public bool IsShowing => showing != Showing.None;
+    /// <summary>True while a break is on screen, or closed but its answer not yet delivered (the key
+    /// that closed it belongs to it for the rest of that frame).</summary>
+    public bool IsShowing => showing != Showing.None || ReportPending || closedFrame == Time.FrameCount;
+    long closedFrame = -1;
 
     /// <summary>True while a closed break's report has not reached the game thread yet.</summary>
     public bool ReportPending => Volatile.Read(ref pendingReports) > 0 || interClosedFlag || rewardClosedFlag;
@@ -77,7 +79,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         overlay.SetActive(false);
     }
 
-    public bool IsRewardedReady() => showing == Showing.None && !ReportPending;
+    public bool IsRewardedReady() => !IsShowing;
 
     public bool ShowInterstial(Action? onClose)
     {
@@ -128,6 +130,7 @@ public sealed class SponsorBreak : Component, IAdsManager
 
     void Finish(bool earned)
     {
+        closedFrame = Time.FrameCount;
         var was = showing;
         showing = Showing.None;
         overlay.SetActive(false);
@@ -148,6 +151,8 @@ public sealed class SponsorBreak : Component, IAdsManager
     {
         if (showing != Showing.None)
         {
+            // Esc or the pad's back closes it, as the close button does
+            if (Platform.Input.Current.Pause.Pressed) { Close(); return; }
             float total = showing == Showing.Rewarded ? RewardedSeconds : InterstitialSeconds;
             left -= Time.UnscaledDeltaTime;
             sprProgress.FillAmount = total > 0f ? 1f - MathF.Max(0f, left) / total : 1f;

@@ -3,6 +3,7 @@ using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Brawnix.Screens;
+using Brawnix.Services;
 using Brawnix.Tests.Match;
 
 namespace Brawnix.Tests.Screens;
@@ -22,14 +23,14 @@ public class IngameUITests
         public readonly NoScreens Bridge = new();
 
         /// <summary>A catalogue of <paramref name="weapons"/> guns, of which <paramref name="owned"/> are owned.</summary>
-        public Fixture(int weapons = 6, int[]? owned = null)
+        public Fixture(int weapons = 6, int[]? owned = null, Func<Scene, IPlumoBridge>? bridge = null)
         {
             Kit = new MatchKit();
             var list = Storage.instance!.weapons;
             list.RemoveRange(weapons, list.Count - weapons);
             for (int i = 0; i < weapons; i++) PersistenData.SetWeaponLevel(i, -1);
             foreach (int id in owned ?? []) PersistenData.SetWeaponLevel(id, 0);
-            Ui = IngameUI.Create(Kit.W.Scene, Kit.Game, Bridge);
+            Ui = IngameUI.Create(Kit.W.Scene, Kit.Game, bridge?.Invoke(Kit.W.Scene) ?? Bridge);
             Kit.Game.ingameUI = Ui;
             Kit.Game.musicBox = Bridge;
             Kit.Game.blur = Bridge;
@@ -272,6 +273,33 @@ public class IngameUITests
         UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnResume.Center);
         Assert.False(f.Ui.pause.activeSelf);
         Assert.False(f.Kit.Game.paused);
+    }
+
+    [Fact]
+    public void Keys_pressed_while_a_sponsor_break_shows_go_to_the_break_not_to_the_result_under_it()
+    {
+        SponsorBreak? ads = null;
+        using var f = new Fixture(6, owned: [1], bridge: s => new PlumoBridge(ads = SponsorBreak.Create(s)));
+        f.Kit.Fight();
+        f.Kit.ClearWave();
+        f.Kit.W.Seconds(3f);
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        int coins = PersistenData.Coin;
+        f.Ui.GetMoreCoinEndgame();
+        Assert.True(ads!.IsShowing);
+        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.Tapped, WindowFocused = true };
+        f.Kit.W.Frames(1);
+        Assert.True(f.Ui.panelPostGame.activeSelf);      // no replay behind the break
+        Brawnix.Platform.Input.Current = new InputSnapshot { Pause = ActionState.Tapped, WindowFocused = true };
+        f.Kit.W.Frames(1);
+        Brawnix.Platform.Input.Current = default;
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (ads.IsShowing && DateTime.UtcNow < until) { f.Kit.W.Frames(1); Thread.Sleep(1); }
+        Assert.False(ads.IsShowing);
+        Assert.True(f.Ui.panelPostGame.activeSelf);      // Esc closed the break, not the result
+        Assert.False(f.Kit.Game.inMenu);
+        Assert.Equal(coins, PersistenData.Coin);          // closed early: a failed video pays nothing
+        Assert.True(f.Ui.x2CoinButton.activeSelf);
     }
 
     [Fact]

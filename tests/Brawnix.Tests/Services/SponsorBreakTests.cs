@@ -29,9 +29,11 @@ public class SponsorBreakTests
         Assert.True(ads.IsShowing);
         Assert.False(ads.ShowRewarded(null, null));   // one at a time
         w.Seconds(1f);
-        if (watch) w.Seconds(ads.RewardedSeconds);
+        // sat through: frames until the break closes by itself, and not one more
+        if (watch) { for (int i = 0; i < 600 && ads.overlay.activeSelf; i++) w.Frames(1); }
         else UIInput.Tap(ads.GetComponent<UIRoot>()!, ads.btnClose.Center);
-        Assert.False(ads.IsShowing);
+        Assert.False(ads.overlay.activeSelf);
+        Assert.True(ads.IsShowing);                  // until its answer is delivered
         Assert.Equal(0, done + failed);              // nothing runs before the report reaches the frame
         FramesUntil(w, () => done + failed > 0);
         Assert.Equal(watch ? 1 : 0, done);
@@ -40,6 +42,7 @@ public class SponsorBreakTests
         w.Frames(3);
         Assert.Equal(1, done + failed);
         Assert.True(ads.IsRewardedReady());
+        Assert.False(ads.IsShowing);
     }
 
     [Fact]
@@ -61,7 +64,7 @@ public class SponsorBreakTests
         w.Seconds(40f);
         Prefs.SetInt(StoredKeys.CanShowAd, 0);
         Assert.False(bridge.ShowInterstitial(null));
-        Assert.False(ads.IsShowing);
+        Assert.False(ads.overlay.activeSelf);
         // rewarded videos are never held back
         Assert.True(bridge.ShowRewarded(null, null));
     }
