@@ -527,6 +527,8 @@ public sealed class IngameUI : Component, IIngameUI
         if (slot < 0 || slot >= Game.FighterCount) return;
         sprHealthBar[slot].Color = barColor;
         lbName[slot].Color = nameColor;
+        var p = game?.players[slot];
+        if (p != null && !p.IsDestroyed) lbName[slot].Text = p.gameObject.name;
     }
 
     /// <summary>The power-up stock shows on the power-up buttons of the controls (their counts, or
@@ -751,7 +753,9 @@ public sealed class IngameUI : Component, IIngameUI
         {
             var p = players[i];
             var health = p != null && !p.IsDestroyed ? p.GetComponent<CharacterHealth>() : null;
-            sprHealthBar[i].FillAmount = health != null && health.maxHealth > 0f ? health.currentHealth / health.maxHealth : 0f;
+            float fill = health != null && p!.isAlive && health.maxHealth > 0f ? health.currentHealth / health.maxHealth : 0f;
+            sprHealthBar[i].FillAmount = fill;
+            lbName[i].Alpha = fill > 0f ? 1f : 0.45f;   // a fallen fighter's name dims
         }
     }
 }

@@ -5,6 +5,7 @@ using Brawnix.Platform.UI;
 using Brawnix.Screens;
 using Brawnix.Services;
 using Brawnix.Tests.Match;
+using Game = Brawnix.Match.Game;
 
 namespace Brawnix.Tests.Screens;
 
@@ -253,6 +254,29 @@ public class IngameUITests
         Assert.False(f.Ui.panelPostGame.activeSelf);
         Assert.Equal("Level 2", f.Ui.lbCLevel.Text);
         Assert.Equal("3", f.Ui.lbNLevel.Text);
+    }
+
+    [Fact]
+    public void The_in_play_display_shows_each_fighter_in_its_colour_with_its_health()
+    {
+        using var f = new Fixture(6, owned: [1]);
+        f.Kit.Fight();
+        Assert.True(f.Ui.panelInplay.activeSelf);
+        var game = f.Kit.Game;
+        var health = f.Kit.Health(2);
+        health.currentHealth = health.maxHealth * 0.25f;
+        f.Kit.Kill(3, 0);
+        f.Kit.W.Frames(1);
+        for (int i = 0; i < Game.FighterCount; i++)
+        {
+            Assert.Equal(game.players[i]!.gameObject.name, f.Ui.lbName[i].Text);
+            Assert.Equal(game.playerColors[i], f.Ui.lbName[i].Color);
+            Assert.Equal(new Microsoft.Xna.Framework.Color(game.playerColors[i].R, game.playerColors[i].G, game.playerColors[i].B, (byte)160), f.Ui.sprHealthBar[i].Color);
+        }
+        Assert.Equal(new[] { 1f, 1f, 0.25f, 0f }, f.Ui.sprHealthBar.Select(b => MathF.Round(b.FillAmount, 3)).ToArray());
+        Assert.True(f.Ui.lbName[3].Alpha < 1f);
+        f.Kit.Health(0).TakeDamage(f.Kit.Health(0).currentHealth / 2f, f.Kit.Fighter(1), false);
+        Assert.InRange(f.Ui.sprHealth.FillAmount, 0.01f, 0.99f);
     }
 
     [Fact]
