@@ -92,6 +92,8 @@ public static class Boot
         game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
         game.watchToContinue = Screens.MatchScreen.Create(scene);
+        // the music is made only where it can be heard (a headless or silent run never pays for it)
+        game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>

@@ -26,14 +26,9 @@ public static class SoundBank
         public AudioClip Get(SoundId id) => SoundBank.Get(id);
     }
 
-    /// <summary>Tempo of the background music, beats per minute (at 22050 Hz a beat is exactly 14700 samples).</summary>
-    public const int MusicBpm = 90;
-    /// <summary>Length of each music loop, beats.</summary>
-    public const int MusicBeats = 16;
-
     static readonly object gate = new();
     static readonly AudioClip?[] clips = new AudioClip?[Enum.GetValues<SoundId>().Length];
-    static AudioClip[]? music;
+    static Task<AudioClip[]>? music;
 
     /// <summary>The clip of <paramref name="id"/>, made on first use.</summary>
     public static AudioClip Get(SoundId id)
@@ -51,40 +46,47 @@ public static class SoundBank
         }
     }
 
-    /// <summary>The background music, in play order: calm loops of bass, pad and a soft arpeggio,
-    /// each <see cref="MusicBeats"/> beats long and seamless when repeated. Made on first use; each
-    /// call gives a new array of the same clips.</summary>
-    public static AudioClip[] Music
+    /// <summary>The background music in play order (see <see cref="MusicTracks"/>), made on worker
+    /// threads, all tracks side by side, the first time it is asked for; each call gives the same
+    /// task. The game thread never waits for it: the music player starts once it is done.</summary>
+    public static Task<AudioClip[]> MusicAsync()
     {
-        get
+        var have = Volatile.Read(ref music);
+        if (have != null) return have;
+        lock (gate)
         {
-            var have = Volatile.Read(ref music);
-            if (have != null) return (AudioClip[])have.Clone();
-            lock (gate)
+            music ??= Task.Run(() =>
             {
-                if (music == null)
+                var sw = Stopwatch.StartNew();
+                var tracks = new Task<AudioClip>[MusicTracks.All.Length];
+                for (int i = 0; i < tracks.Length; i++)
                 {
-                    // the two loops are independent: make them side by side
-                    var second = Task.Run(MakeMusicB);
-                    var first = MakeMusicA();
-                    Volatile.Write(ref music, [first, second.GetAwaiter().GetResult()]);
+                    var score = MusicTracks.All[i];
+                    tracks[i] = Task.Run(() => MusicComposer.Render(score));
                 }
-                return (AudioClip[])music!.Clone();
-            }
+                var done = Task.WhenAll(tracks).GetAwaiter().GetResult();
+                Log.Info($"music: {done.Length} tracks made in {sw.Elapsed.TotalMilliseconds:0} ms");
+                return done;
+            });
+            return music;
         }
     }
+
+    /// <summary>The background music in play order, waiting for it to be made (a new array of the
+    /// same clips each call).</summary>
+    public static AudioClip[] Music => (AudioClip[])MusicAsync().GetAwaiter().GetResult().Clone();
 
     /// <summary>Starts <see cref="PreloadAll"/> on a worker thread (the clips are plain data; a
     /// clip asked for meanwhile waits for its turn). The task gives the milliseconds it took.</summary>
     public static Task<double> PreloadInBackground() => Task.Run(PreloadAll);
 
-    /// <summary>Makes every clip and the music now; returns the milliseconds it took.</summary>
+    /// <summary>Makes every clip now; returns the milliseconds it took. The music is made apart
+    /// (<see cref="MusicAsync"/>), when the music player first asks for it.</summary>
     public static double PreloadAll()
     {
         var sw = Stopwatch.StartNew();
         foreach (var id in Enum.GetValues<SoundId>()) Get(id);
         foreach (var weapon in GameContent.Shipped.Weapons) ShotSoundFor(weapon);
-        _ = Music;
         return sw.Elapsed.TotalMilliseconds;
     }
 
@@ -271,71 +273,5 @@ public static class SoundBank
         Synth.FadeOut(b, R, fadeOut);
         Synth.Normalize(b, peak);
         return new AudioClip(name, b, R);
-    }
-
-    // ---- music ----
-
-    /// <summary>A minor and calm: Am7 – Fmaj7 – C – G.</summary>
-    static AudioClip MakeMusicA() => MusicLoop("music: evening",
-        chords: [[57, 60, 64, 67], [53, 57, 60, 64], [55, 60, 64], [55, 59, 62]],
-        roots: [45, 41, 48, 43],
-        arp: [0, 1, 2, 1, 3, 2, 1, 2],
-        bass: [0, -1, 0, 12, 7, -1, 0, 12]);
-
-    /// <summary>Warmer, in D minor: Dm7 – Bbmaj7 – F – C.</summary>
-    static AudioClip MakeMusicB() => MusicLoop("music: drift",
-        chords: [[50, 53, 57, 60], [46, 50, 53, 57], [48, 53, 57], [48, 52, 55]],
-        roots: [50, 46, 41, 48],
-        arp: [0, 2, 1, 2, 0, 3, 2, 1],
-        bass: [0, -1, 7, -1, 0, 12, 7, -1]);
-
-    /// <summary>
-    /// Four bars at <see cref="MusicBpm"/>: a pad of two slightly detuned, softened saws per chord note,
-    /// a triangle bass in eighths (−1 = rest; other values are semitones above the bar's root), a quiet
-    /// square arpeggio an octave above the chord and a faint hat on the off-beats. Every voice is
-    /// written with wrap, so the pad's tail at the end rings on into the start and the loop has no seam.
-    /// </summary>
-    static AudioClip MusicLoop(string name, int[][] chords, int[] roots, int[] arp, int[] bass)
-    {
-        float beat = 60f / MusicBpm;
-        int length = (int)MathF.Round(MusicBeats * beat * R);
-        var b = new float[length];
-        var padScratch = new float[16];
-        int bars = chords.Length;
-        int beatsPerBar = MusicBeats / bars;
-        for (int bar = 0; bar < bars; bar++)
-        {
-            float t0 = bar * beatsPerBar * beat;
-            float barLength = beatsPerBar * beat;
-            var chord = chords[bar];
-
-            var pad = padScratch.AsSpan(0, 2 * chord.Length);
-            for (int k = 0; k < chord.Length; k++)
-            {
-                pad[2 * k] = Synth.Note(chord[k] - 0.07f);
-                pad[2 * k + 1] = Synth.Note(chord[k] + 0.07f);
-            }
-            Synth.AddChord(b, R, new Tone
-            {
-                wave = Wave.Saw, lowPass = 900, phase = 0.21f * bar,
-                envelope = new Envelope(0.5f, barLength - 0.5f, 1.2f, 2f), gain = 0.05f, start = t0,
-            }, pad, wrap: true);
-
-            for (int e = 0; e < 2 * beatsPerBar; e++)
-            {
-                float at = t0 + e * beat / 2f;
-                int step = bass[e % bass.Length];
-                if (step >= 0)
-                {
-                    float f = Synth.Note(roots[bar] + step);
-                    Synth.Add(b, R, new Tone { wave = Wave.Triangle, from = f, to = f, envelope = new Envelope(0.004f, 0.12f, 0.18f, 2f), gain = 0.32f, start = at }, wrap: true);
-                }
-                float a = Synth.Note(chord[arp[e % arp.Length] % chord.Length] + 12);
-                Synth.Add(b, R, new Tone { wave = Wave.Square, duty = 0.25f, lowPass = 2200, from = a, to = a, envelope = Envelope.Pluck(0.22f), gain = 0.05f, start = at }, wrap: true);
-                Synth.Add(b, R, new NoiseBurst { seed = (uint)(1000 + bar * 16 + e), filter = NoiseFilter.HighPass, from = 7000, to = 7000, envelope = new Envelope(0.001f, 0f, 0.04f), gain = 0.05f, start = at + beat / 4f }, wrap: true);
-            }
-        }
-        Synth.Normalize(b, 0.6f);
-        return new AudioClip(name, b, R, seamlessLoop: true);
     }
 }

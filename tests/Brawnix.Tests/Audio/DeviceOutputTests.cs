@@ -89,6 +89,30 @@ public class DeviceOutputTests
             Assert.True(Sounds.Play(SoundId.Jump));
             Assert.Equal(302, AudioSystem.OneShotsVoiced);
             Thread.Sleep(300);
+
+            // the music on a device: a held track is not over (nothing is skipped however long the
+            // pause), it plays its rest when let go, and only then does the next one start (the audio
+            // library opens once per process, so this shares the device with the checks above)
+            bool paused = false;
+            PersistenData.Music = true;
+            var box = Brawnix.Screens.MusicBox.Create(world.Scene, () => Task.FromResult(new[] { CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f), CleanAudio.Tone(0.6f) }));
+            box.gamePaused = () => paused;
+            world.Frames(2);
+            int first = box.currentIndex;
+            Assert.True(box.musicSource.isPlaying);
+            paused = true;
+            world.Frames(1);
+            Thread.Sleep(900);                          // longer than the whole track
+            world.Frames(3);
+            Assert.True(box.musicSource.isPaused);
+            Assert.Equal(first, box.currentIndex);
+            paused = false;
+            world.Frames(1);
+            Assert.True(box.musicSource.isPlaying);     // the device plays the rest
+            Assert.Equal(first, box.currentIndex);
+            Thread.Sleep(900);
+            world.Frames(1);
+            Assert.Equal((first + 1) % 3, box.currentIndex);
         }
         finally
         {

@@ -37,35 +37,6 @@ public class SoundBankTests
         => Assert.Equal(SoundBank.Make(id).samples, SoundBank.Make(id).samples);
 
     [Fact]
-    public void The_music_loops_are_whole_beats_long_and_repeat_without_a_seam()
-    {
-        int beatSamples = Synth.DefaultRate * 60 / SoundBank.MusicBpm;
-        Assert.True(SoundBank.Music.Length >= 1);
-        foreach (var clip in SoundBank.Music)
-        {
-            Assert.True(clip.seamlessLoop);
-            Assert.Equal(Synth.DefaultRate, clip.sampleRate);
-            Assert.Equal(SoundBank.MusicBeats * beatSamples, clip.Length);
-            Assert.All(clip.samples, v => Assert.True(float.IsFinite(v)));
-            Assert.InRange(clip.Peak(), 0.3f, 0.95f);
-
-            // the step from the last sample to the first is no bigger than the steps inside the loop
-            var s = clip.samples;
-            double sum = 0;
-            for (int i = 1; i < s.Length; i++) sum += (s[i] - s[i - 1]) * (double)(s[i] - s[i - 1]);
-            float rmsStep = (float)Math.Sqrt(sum / (s.Length - 1));
-            float seam = MathF.Abs(s[0] - s[^1]);
-            Assert.True(seam <= 3f * rmsStep, $"{clip.name}: seam step {seam} against a typical step of {rmsStep}");
-            // and the music plays on across the seam: the chord ringing at the end is still ringing in
-            // the first millisecond (a loop made of voices that all begin at its start would begin
-            // near silence there while its end is full)
-            float startLevel = s.Take(22).Average(MathF.Abs), endLevel = s.TakeLast(22).Average(MathF.Abs);
-            Assert.True(endLevel > 0.005f, $"{clip.name} fades out at its end");
-            Assert.True(startLevel > 0.5f * endLevel, $"{clip.name}: {startLevel} in the first ms against {endLevel} in the last");
-        }
-    }
-
-    [Fact]
     public void Every_gun_of_the_catalogue_but_the_flamethrower_has_a_shot_sound_of_its_own()
     {
         var storage = new Brawnix.Data.Storage();

@@ -19,6 +19,9 @@ public class MatchScreenTests
         var title = w.Scene.FindObjectOfType<TitleScreen>()!;
         var screen = w.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         var game = Game.instance!;
+        var music = w.Scene.Services.Get<MusicBox>()!;
+        Assert.Same(music, game.musicBox);
+        Assert.Equal(music.baseVolume, music.volume);
         Assert.Equal("Level 1", title.lbLevelOutMenu.Text);
         Assert.False(screen.gameObject.activeSelf);
 
@@ -37,6 +40,7 @@ public class MatchScreenTests
         Assert.False(screen.panelPregame.activeSelf);
         Assert.True(screen.panelInplay.activeSelf);
         Assert.Equal("3", screen.lbTime.Text);
+        Assert.Equal(0.2f, music.volume);            // the music steps back for the count-down
 
         w.Seconds(3f);
         for (int i = 1; i < 4; i++) game.players[i]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[0]);
@@ -45,12 +49,14 @@ public class MatchScreenTests
         Assert.True(screen.panelPostGame.activeSelf);
         Assert.Equal(IngameUI.WinTitle, screen.lbWinOrLose.Text);
         Assert.Equal("Level 1 completed", screen.lbMissionLevel.Text);
+        Assert.Equal(0.05f, music.volume);           // and further for the result
 
         screen.ToMenu();
         w.Frames(1);
         Assert.True(title.gameObject.activeSelf);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
         Assert.Null(game.players[0]);
+        Assert.Equal(music.baseVolume, music.volume);
 
         // a finished mission: the menu shows its badge a tenth of a second after it opens
         var mission = game.dailyMission!.todayMissions[0];

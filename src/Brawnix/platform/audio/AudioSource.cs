@@ -32,6 +32,9 @@ public sealed class AudioSource : Component
     bool timedLoop;
     double timedStart;
     double timedLength;
+    // held by Pause: the clip neither plays nor counts as over
+    bool held;
+    double heldAt;
 
     /// <summary>Loudness 0..1 (clamped); takes effect at once, also while playing.</summary>
     public float volume
@@ -54,11 +57,13 @@ public sealed class AudioSource : Component
         set { panValue = AudioSystem.ClampPan(value); Apply(); }
     }
 
-    /// <summary>True while the clip is playing (silently timed when there is no device).</summary>
+    /// <summary>True while the clip is playing (silently timed when there is no device); false while
+    /// it is held by <see cref="Pause"/>.</summary>
     public bool isPlaying
     {
         get
         {
+            if (held) return false;
             var inst = LiveInstance();
             if (inst != null)
             {
@@ -78,6 +83,7 @@ public sealed class AudioSource : Component
         var c = clip;
         if (c == null || c.Length == 0) { Stop(); return; }
 
+        held = false;
         timedPlaying = true;
         timedLoop = loop;
         timedStart = Time.RealTime;
@@ -110,9 +116,38 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>True while a clip that was playing is held by <see cref="Pause"/>: it is neither
+    /// playing nor over, and <see cref="UnPause"/> lets it go on from where it was.</summary>
+    public bool isPaused => held;
+
+    /// <summary>Holds the playing clip where it is (nothing happens when none is playing).</summary>
+    public void Pause()
+    {
+        if (held || !isPlaying) return;
+        held = true;
+        heldAt = Time.RealTime;
+        var inst = LiveInstance();
+        if (inst == null) return;
+        try { inst.Pause(); }
+        catch (Exception e) { AudioSystem.WarnOnce("source pause", e); }
+    }
+
+    /// <summary>Lets a clip held by <see cref="Pause"/> play on from where it was.</summary>
+    public void UnPause()
+    {
+        if (!held) return;
+        held = false;
+        timedStart += Time.RealTime - heldAt;     // the silent clock stood still too
+        var inst = LiveInstance();
+        if (inst == null) return;
+        try { if (inst.State == SoundState.Paused) inst.Resume(); }
+        catch (Exception e) { AudioSystem.WarnOnce("source resume", e); }
+    }
+
     /// <summary>Stops the clip.</summary>
     public void Stop()
     {
+        held = false;
         timedPlaying = false;
         var inst = LiveInstance();
         if (inst == null) return;
