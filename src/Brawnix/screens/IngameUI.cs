@@ -127,7 +127,6 @@ public sealed class IngameUI : Component, IIngameUI
     {
         panelPregame = NewPanel(root, "panelPregame", false);
         UIBuild.Sprite(panelPregame, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Dim);
-        UIBuild.Text(panelPregame, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(640, 92), 48, UIFont.TitleBlack, Accent);
 
         panelSelectWeapon = new GameObject("panelSelectWeapon", panelPregame);
         panelSelectWeapon.transform.LocalPosition = new Vector2(640, 338);
@@ -137,6 +136,8 @@ public sealed class IngameUI : Component, IIngameUI
         selectWeaponTweener.duration = 0.25f;
         selectWeaponTweener.ease = Ease.BackOut;
         selectWeaponTweener.ignoreTimeScale = true;
+        // the list, its heading, the hint and FIGHT come in together (a player with no weapon sees none of them)
+        UIBuild.Text(panelSelectWeapon, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(0, 92 - 338), 48, UIFont.TitleBlack, Accent);
         var gridObj = new GameObject("grid", panelSelectWeapon);
         grid = gridObj.AddComponent<UIGrid>();
         grid.cellWidth = SelectWeaponPrefab.Width + 8f;
@@ -147,8 +148,8 @@ public sealed class IngameUI : Component, IIngameUI
         for (int i = 0; i < cards; i++) currentListing.Add(SelectWeaponPrefab.Create(gridObj, "Card" + i));
         grid.Reposition();
 
-        UIBuild.Text(panelPregame, "lbHint", "Click a weapon to fight with it, or FIGHT with your choice", new Vector2(640, 556), 24, UIFont.TextBold, new Color(220, 228, 255));
-        btnFight = MakeButton(panelPregame, "btnFight", new Vector2(640, 630), new Vector2(300, 80), Accent, "FIGHT!", 40);
+        UIBuild.Text(panelSelectWeapon, "lbHint", "Click a weapon to fight with it, or FIGHT with your choice", new Vector2(0, 556 - 338), 24, UIFont.TextBold, new Color(220, 228, 255));
+        btnFight = MakeButton(panelSelectWeapon, "btnFight", new Vector2(0, 630 - 338), new Vector2(300, 80), Accent, "FIGHT!", 40);
         btnFight.OnClick += StartPlayGame;
 
         panelFreeWeapon = NewPanel(panelPregame, "panelFreeWeapon", true);
