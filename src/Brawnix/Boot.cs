@@ -74,6 +74,7 @@ public static class Boot
         if (name == null) return;
         if (!scene.HasScene(name)) { Log.Warn($"no scene named '{name}'"); return; }
         Brawnix.Platform.Input.Reset();
+        Platform.Rendering.ScreenBlur.Of(scene).enabled = false;   // a screen that wants the arena blurred says so again
         scene.LoadScene(name);
     }
 
@@ -89,6 +90,7 @@ public static class Boot
         var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene));
         scene.Services.Set(plumo);
         game.plumo = plumo;
+        game.blur = new Screens.ArenaBlur(scene);
         game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
         game.watchToContinue = Screens.MatchScreen.Create(scene);
@@ -97,7 +99,7 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "sandbox", "widgets", .. Screens.MatchShots.Names];
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -165,6 +167,8 @@ public static class Boot
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
+                    // the menu widgets over a blurred fight, for a picture of them
+                    case "widgets": Scenarios.ScenarioWindow.Build(engine, new Scenarios.WidgetsScenario { measureBlur = false }, dataDir, cl.Seed ?? 1, null); break;
                 }
                 StartupClock.Mark("scene");
                 // The screens have registered their art, the catalogue its weapons' icons: paint it all
@@ -197,11 +201,14 @@ public static class Boot
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
-                h.AddDrawer(new Platform.Rendering.WorldRenderer(scene));
+                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            var menuKeys = new Platform.UI.MenuKeys();
             host.OnEscape = () =>
             {
+                // A screen driven by menu keys backs out of itself first.
+                if (Platform.UI.UIInput.Back(uiRoots)) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
                 if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
@@ -213,9 +220,11 @@ public static class Boot
                 ApplySceneRequest(scene);
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
-                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped));
+                bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped, input.WheelNotches));
+                Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
             };
+            host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             // a match screen is shot once it has been played into (the scene is built on a worker)
             if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;

@@ -11,8 +11,8 @@ namespace Brawnix.Content;
 /// <summary>
 /// Arms a gun from its catalogue record and builds what it fires:
 ///
-///   (projectile)   the kind's component and a rounded streak in the record's colour; a grenade also
-///                  gets a rigid body (no gravity until a push launches it) and a round collider
+///   (projectile)   the kind's component and a rounded streak in the record's colour (every kind moves
+///                  itself: no body, no collider)
 ///   (blast)        Explosion with its particle effect
 ///   (effect)       a pooled particle effect from a preset (hit sparks, end-of-life puffs)
 ///
@@ -63,34 +63,15 @@ public static class ProjectileBuilder
         }
     }
 
-    /// <summary>True for the kind that bounces and rolls under the physics (a body and a collider of its
-    /// own): the grenade. The rest fly as points, casting their path each step.</summary>
-    public static bool HasBody(ProjectileKind kind) => kind is ProjectileKind.Grenade;
+    /// <summary>The grip of a grenade's ball on what it rolls over.</summary>
+    public const float GrenadeFriction = 0.3f;
 
     static void Build(GameObject root, ProjectileRecord r, Prefab? fragment, Prefab? blast, Prefab? hit, Prefab? end)
     {
-        if (HasBody(r.kind))
-        {
-            var rb = root.AddComponent<RigidBody>();
-            rb.mass = r.mass;
-            rb.useGravity = false;
-            rb.sleepingAllowed = false;
-            // thrown below the physics' sweep speed, a grenade moves less in a step than its own
-            // diameter with the thinnest part it may meet; faster (blown away) it is swept, by its
-            // shape so that it still bounces off what it meets
-            rb.continuousCollision = false;
-            rb.sweptByShape = true;
-            rb.angularDrag = 0.5f;
-            var col = root.AddComponent<CircleCollider>();
-            col.radius = r.radius;
-            col.friction = 0.3f;
-            col.restitution = r.restitution;
-        }
-
         Bullet b = r.kind switch
         {
             ProjectileKind.BounceBullet => new BounceBullet { bounceCount = r.bounceCount },
-            ProjectileKind.Grenade => new Grenade { bounceCount = r.bounceCount, explode = blast },
+            ProjectileKind.Grenade => new Grenade { bounceCount = r.bounceCount, explode = blast, radius = r.radius, restitution = r.restitution, friction = GrenadeFriction },
             ProjectileKind.StickyGrenade => new StickyGrenade { explode = blast },
             ProjectileKind.Missile => new Missile { explode = blast },
             ProjectileKind.OctoBullet => new OctoBullet { bulletPrefab = fragment },

@@ -13,6 +13,7 @@ public static class ScenarioRegistry
     public static readonly IReadOnlyList<Entry> All =
     [
         new("idle", "menu", () => new IdleScenario()),
+        new("widgets", "menu", () => new WidgetsScenario()),
         new("stand", "stickman", () => new StandScenario()),
         new("standpair", "stickman", () => new StandPairScenario()),
         new("turning", "stickman", () => new TurningScenario()),
@@ -29,6 +30,7 @@ public static class ScenarioRegistry
         new("carry", "combat", () => new CarryScenario()),
         new("weapons", "weapons", () => new WeaponsScenario()),
         new("bulletstorm", "weapons", () => new BulletstormScenario()),
+        new("grenades", "weapons", () => new GrenadesScenario()),
         new("hazards", "hazards", () => new HazardsScenario()),
         new("bots", "ai", () => new BotsScenario()),
         new("pack", "ai", () => new PackScenario()),

@@ -21,8 +21,8 @@ namespace Brawnix.Weapons;
 /// step such a projectile moves itself as a point along its velocity and casts a segment over the way
 /// it goes, meeting the first collider on it (<see cref="FliesAsPoint"/>). The segment is the whole
 /// path, so it never passes through a thin piece or a fighter, and a projectile costs the physics no
-/// body, no contacts and no sweep. A projectile that must bounce and roll (a grenade) has a body that
-/// meets things through the physics' contacts, swept by its shape between steps while it is fast.
+/// body, no contacts and no sweep. A grenade, which bounces and rolls, moves itself the same way as a
+/// small ball (a circle cast instead of a segment).
 /// Launch speeds stay below 120 units/s.
 /// </summary>
 public class Bullet : Component, IPoolReset, IProjectile
@@ -252,9 +252,9 @@ public class Bullet : Component, IPoolReset, IProjectile
     /// is touched where the segment meets it; a projectile still there afterwards goes on with what is
     /// left of the step: off the surface when the touch turned it, through the collider when it flew on.
     /// </summary>
-    void Fly(float dt)
+    protected virtual void Fly(float dt)
     {
-        var w = world ??= PhysicsWorld.For(gameObject.scene);
+        var w = World;
         if (pointGravity) pointVelocity += w.Gravity * dt;
         var at = transform.Position;
         float left = pointVelocity.Length() * dt;
@@ -301,8 +301,11 @@ public class Bullet : Component, IPoolReset, IProjectile
         transform.Position = at;
     }
 
-    /// <summary>What a point projectile touches learns of it (bodies learn of a grenade through their contacts).</summary>
-    void Touch(Collider c)
+    /// <summary>The physics of its scene (for its own casts).</summary>
+    protected PhysicsWorld World => world ??= PhysicsWorld.For(gameObject.scene);
+
+    /// <summary>What a point projectile touches learns of it.</summary>
+    protected void Touch(Collider c)
     {
         c.gameObject.GetComponent<IProjectileTouch>()?.TouchedByProjectile(this);
         var rb = c.attachedRigidbody;

@@ -125,6 +125,8 @@ public sealed class Explosion : Component, IPoolReset
                 if (crate != null && !f.crates.Contains(crate)) f.crates.Add(crate);
             }
             LastPartHits = hits;
+            var grenades = Grenade.Out.Of(gameObject.scene).list;
+            for (int i = 0; i < grenades.Count; i++) grenades[i].Blasted(at, radius, push, Upward);
             // then the crates in reach, so this blast's own damage lands before theirs
             for (int i = 0; i < f.crates.Count; i++) f.crates[i].Blow(damager);
         }

@@ -146,11 +146,13 @@ public sealed class PooledObject : Component
         gameObject.GetComponentsInChildren(scratch, includeInactive: true);
         resets = scratch.ToArray();
         scratch.Clear();
+        enabled = false;   // its frame call only runs while a delayed release waits (most never have one)
     }
 
     internal void ResetAll()
     {
         releaseAt = -1;
+        enabled = false;
         for (int i = 0; i < resets.Length; i++) resets[i].ResetForReuse();
     }
 
@@ -158,6 +160,7 @@ public sealed class PooledObject : Component
     public void Release()
     {
         releaseAt = -1;
+        enabled = false;
         if (pool != null) pool.Return(this);
         else GameObject.Destroy(gameObject);
     }
@@ -167,6 +170,7 @@ public sealed class PooledObject : Component
     {
         double at = Time.GameTime + seconds;
         if (releaseAt < 0 || at < releaseAt) releaseAt = at;
+        enabled = true;
     }
 
     protected internal override void Update()

@@ -57,6 +57,45 @@ public class QueryTests
         Assert.False(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, hit.collider, out _));   // the box skipped
     }
 
+    // a circle of radius 0.2 cast from (x, y) along (dx, dy) for 3 units, past a static box 2 × 2 centred
+    // on the origin turned by `turn` degrees, a static round post of radius 0.5 at (0, 5) and a moving
+    // box 0.4 × 0.4 at (5, 0): what it meets, how far its centre gets, the normal there
+    [Theory]
+    [InlineData(-3f, 0f, 1f, 0f, 0f, "Block", 1.79f, -1f, 0f)]         // square onto a face (its 0.01 skin counts as solid)
+    [InlineData(-1.5f, 1.5f, 1f, 0f, 0f, "", 0f, 0f, 0f)]              // passes above the face…
+    [InlineData(-1.5f, 1.1f, 1f, 0f, 0f, "Block", 0.3153f, -0.88f, 0.476f)] // …but not the corner it grazes
+    [InlineData(0f, 3f, 0f, -1f, 45f, "Block", 1.376f, 0f, 1f)]        // onto the top corner of the turned block
+    [InlineData(0f, 2f, 0f, 1f, 0f, "Post", 2.3f, 0f, -1f)]            // onto the round post
+    [InlineData(0f, 1.15f, 0f, 1f, 0f, "", 0f, 0f, 0f)]                // overlapping a static face, moving away: free (the post is out of reach)
+    [InlineData(0f, 1.15f, 0f, -1f, 0f, "Block", 0f, 0f, 1f)]          // overlapping it, moving in: met at once
+    [InlineData(4.7f, 0f, 0f, 1f, 0f, "Mover", 0f, -1f, 0f)]           // overlapping a moving body: met at once whichever way it goes
+    public void A_cast_circle_meets_faces_corners_and_round_shapes_where_its_edge_touches_them(float x, float y, float dx, float dy, float turn, string expected, float distance, float nx, float ny)
+    {
+        using var s = new PhysicsSim(gravity: false);
+        var world = PhysicsWorld.For(s.W.Scene);
+        var block = s.StaticBox("Block", Vector2.Zero, new Vector2(2f, 2f));
+        block.transform.Rotation = MathHelper.ToRadians(turn);
+        var post = s.W.Object("Post");
+        post.transform.Position = new Vector2(0f, 5f);
+        post.AddComponent<CircleCollider>().radius = 0.5f;
+        s.Box("Mover", new Vector2(5f, 0f), new Vector2(0.4f, 0.4f));
+        s.Frames(1);
+
+        var from = new Vector2(x, y);
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        bool met = world.CastCircle(from, 0.2f, dir, 3f, PhysicsLayers.AllLayers, 2, 4, null, out var hit);
+        if (expected.Length == 0)
+        {
+            Assert.False(met);
+            return;
+        }
+        Assert.True(met);
+        Assert.Equal(expected, hit.collider.name);
+        Assert.Equal(distance, hit.distance, 2);
+        if (nx != 0f || ny != 0f) Assert.Equal(new Vector2(nx, ny), hit.normal, new Tolerance(2e-3f));
+        Assert.Equal(from + dir * hit.distance - hit.normal * 0.2f, hit.point, new Tolerance(1e-3f));
+    }
+
     [Fact]
     public void Raycast_misses_beyond_its_length_and_skips_triggers_and_switched_off_colliders()
     {

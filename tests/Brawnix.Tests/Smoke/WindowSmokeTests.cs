@@ -100,6 +100,56 @@ public class WindowSmokeTests
         Assert.True(white > 300, $"coin counter looks empty ({white} white pixels)");
     }
 
+    [NeedsDisplayFact]
+    public void The_arena_behind_the_widgets_screen_is_blurred_and_the_widgets_stay_sharp()
+    {
+        using var dir = new TempDir();
+        using var x = new XServer();
+        string png = Path.Combine(dir.Path, "widgets.png");
+        string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "shot", "--screen", "widgets", "--out", png, "--frames", "90", "--data-dir", dir.Path })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool exited = p.WaitForExit(90_000);
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited, "the game did not finish its screenshot run");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+
+        // The strip of arena between the card list and the buttons: the fight is still there (its
+        // colours vary: not a flat veil), but no neighbouring pixels differ sharply.
+        var (arenaEdge, arenaSpread) = Sharpness(img, 530, 120, 730, 700);
+        // The title's letters over the same blurred arena keep hard edges.
+        var (titleEdge, _) = Sharpness(img, 550, 20, 730, 70);
+        Assert.True(arenaSpread > 6, $"the arena strip is flat (spread {arenaSpread:0.0}): a veil, not the fight");
+        Assert.True(arenaEdge < 40, $"the arena strip has sharp edges ({arenaEdge} at the 99.9th percentile): not blurred");
+        Assert.True(titleEdge > 150, $"the title lost its edges ({titleEdge})");
+    }
+
+    /// <summary>The 99.9th percentile of the colour difference between horizontal neighbours, and the
+    /// spread (standard deviation) of brightness, over a rectangle.</summary>
+    static (int edge, double spread) Sharpness(ImageResult img, int x0, int y0, int x1, int y1)
+    {
+        var diffs = new List<int>();
+        double sum = 0, sumSq = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int xx = x0; xx < x1 - 1; xx++)
+            {
+                int i = (y * img.Width + xx) * 3, j = i + 3;
+                diffs.Add(Math.Abs(img.Data[i] - img.Data[j]) + Math.Abs(img.Data[i + 1] - img.Data[j + 1]) + Math.Abs(img.Data[i + 2] - img.Data[j + 2]));
+                double lum = (img.Data[i] + img.Data[i + 1] + img.Data[i + 2]) / 3.0;
+                sum += lum; sumSq += lum * lum; n++;
+            }
+        diffs.Sort();
+        double mean = sum / n;
+        return (diffs[(int)(diffs.Count * 0.999)], Math.Sqrt(Math.Max(0, sumSq / n - mean * mean)));
+    }
+
     static int Count(ImageResult img, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
     {
         int n = 0;

@@ -98,8 +98,9 @@ public class ProjectileTests
     public void A_grenade_with_three_bounces_flies_on_twice_and_goes_off_at_the_third_or_at_once_on_a_fighter(bool fighterFirst)
     {
         using var w = new WeaponWorld();
-        w.Block(new Vector2(2f, 0f), new Vector2(0.4f, 6f));
-        w.Block(new Vector2(-2f, 0f), new Vector2(0.4f, 6f));
+        // the walls count the touches of the grenade they were met by before it went off
+        var right = w.Block(new Vector2(2f, 0f), new Vector2(0.4f, 6f)).AddComponent<TouchCounter>();
+        var left = w.Block(new Vector2(-2f, 0f), new Vector2(0.4f, 6f)).AddComponent<TouchCounter>();
         if (fighterFirst) w.Target(new Vector2(1f, 0f));
         var record = new ProjectileRecord { kind = ProjectileKind.Grenade, speed = 25f, bounceCount = 3, restitution = 1f, explosion = new BlastRecord { radius = 1f, force = 0f } };
         var g = (Grenade)w.Shot(record, Vector2.Zero, 0f);
@@ -107,13 +108,12 @@ public class ProjectileTests
         var at = new List<Vector2>();
         blasts.OnExplosion += (p, _) => at.Add(p);
 
-        // the counter sits after the grenade on its object: it sees the contacts the grenade flew on after
-        var counter = g.gameObject.AddComponent<ContactCounter>();
         for (int i = 0; i < 120 && !g.IsRemoved; i++) w.Steps(1);
 
         Assert.True(g.IsRemoved);
         var blast = Assert.Single(at);
-        Assert.Equal(fighterFirst ? 0 : 2, counter.count);
+        // flown on after the right wall and the left one, gone off at the right one again
+        Assert.Equal(fighterFirst ? (0, 0) : (2, 1), (right.count, left.count));
         if (fighterFirst) Assert.InRange(blast.X, 0f, 1f);      // at the fighter, before any wall
         else Assert.InRange(MathF.Abs(blast.X), 1.5f, 1.9f);    // at a wall
     }
@@ -129,6 +129,75 @@ public class ProjectileTests
         w.Steps(60);
         Assert.True(g.IsRemoved);
         Assert.Equal(1, WeaponEvents.Of(w.Scene).Explosions);
+    }
+
+    static Grenade Ball(WeaponWorld w, Vector2 at, float degrees, float speed, float restitution = 0.5f)
+    {
+        var record = new ProjectileRecord { kind = ProjectileKind.Grenade, speed = speed, bounceCount = 50, restitution = restitution, explosion = new BlastRecord { radius = 1f, force = 0f } };
+        var g = (Grenade)w.Shot(record, at, degrees);
+        g.UseGravity = true;
+        return g;
+    }
+
+    [Fact]
+    public void A_thrown_grenade_bounces_back_to_its_restitution_squared_then_lies_and_rolls_counting_no_more()
+    {
+        using var w = new WeaponWorld(gravity: true);
+        var floor = w.Block(new Vector2(0f, -0.5f), new Vector2(40f, 1f)).GetComponent<Collider>()!;
+        var g = Ball(w, new Vector2(0f, 2.06f), 0f, 3f);   // 2 units above the floor, 3 units/s along it
+        float peak = 0f, lastVy = 0f;
+        int steps = 0;
+        while (g.Ground == null && steps++ < 300)
+        {
+            w.Steps(1);
+            if (g.bounceCount == 49 && lastVy > 0f && g.Velocity.Y <= 0f) peak = g.transform.Position.Y - 0.06f;
+            lastVy = g.Velocity.Y;
+        }
+        Assert.Same(floor, g.Ground);
+        Assert.InRange(peak, 0.47f, 0.53f);                         // 0.5² × 2
+        Assert.Equal(4, 50 - g.bounceCount);                        // three bounces (6.3, 3.1, 1.6 units/s in), then too slow to bounce: it lies
+        Assert.InRange(g.transform.Position.Y, 0.06f, 0.08f);        // on the floor (its thin skin), not in it
+
+        w.Steps(30);
+        var v = g.Velocity;
+        Assert.False(g.IsRemoved);
+        Assert.Equal(4, 50 - g.bounceCount);                        // rolling is one long contact
+        Assert.True(v.X > 0.5f && MathF.Abs(v.Y) < 0.05f);
+        Assert.Equal(-v.X / 0.06f, g.Spin, 0.05f * v.X / 0.06f);     // the grip turned the slide into a roll
+    }
+
+    [Fact]
+    public void A_grenade_lying_on_the_floor_goes_off_when_a_body_moves_into_it()
+    {
+        using var w = new WeaponWorld(gravity: true);
+        w.Block(new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+        var g = Ball(w, new Vector2(0f, 0.07f), 0f, 0f);
+        w.Steps(5);
+        Assert.NotNull(g.Ground);
+        var target = w.Target(new Vector2(1f, 0.6f));
+        target.GetComponent<RigidBody>()!.velocity = new Vector2(-4f, 0f);
+        w.Steps(30);                                                 // well before the fuse
+        Assert.True(g.IsRemoved);
+        Assert.Equal(1, WeaponEvents.Of(w.Scene).Explosions);
+    }
+
+    [Fact]
+    public void A_blast_throws_a_grenade_in_its_reach_away_from_below_its_centre_and_leaves_one_beyond()
+    {
+        using var w = new WeaponWorld();
+        var near = Ball(w, new Vector2(1f, 0f), 0f, 0f);
+        var far = Ball(w, new Vector2(5f, 0f), 0f, 0f);
+        near.UseGravity = far.UseGravity = false;
+        var blast = w.W.Object("Blast").AddComponent<Explosion>();
+        blast.radius = 4f;
+        blast.force = 10f;
+        blast.Explode();
+
+        // away from 1 unit below the centre, with the push × (1 − 1/4) over the grenade's mass
+        var dir = Vector2.Normalize(new Vector2(1f, 1f));
+        var expected = dir * (RagdollTuning.Push(10f) * 0.75f / new ProjectileRecord().mass);
+        Assert.True(Vector2.Distance(expected, near.Velocity) < 1e-3f, $"{near.Velocity} is not {expected}");
+        Assert.Equal(Vector2.Zero, far.Velocity);
     }
 
     [Fact]
@@ -301,18 +370,11 @@ public class ProjectileTests
     }
 }
 
-/// <summary>Counts the touches of point projectiles on its object.</summary>
+/// <summary>Counts the touches of projectiles on its object.</summary>
 sealed class TouchCounter : Component, IProjectileTouch
 {
     public int count;
     public void TouchedByProjectile(IProjectile projectile) => count++;
-}
-
-/// <summary>Counts the collision-begins of its object.</summary>
-sealed class ContactCounter : Component
-{
-    public int count;
-    protected internal override void OnCollisionEnter(Collision collision) => count++;
 }
 
 [Collection("Engine")]

@@ -34,6 +34,7 @@ public abstract class Component
     internal bool started;
     internal bool destroyed;
     internal bool enabledCallbackDone;   // OnEnable delivered and not yet matched by OnDisable
+    internal int routineCount;           // its routines in the scheduler's list (stopped ones until they are dropped)
     bool enabledSelf = true;
 
     /// <summary>Switches the component on or off (OnEnable / OnDisable follow when the object is active).</summary>

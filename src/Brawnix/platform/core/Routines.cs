@@ -80,10 +80,15 @@ internal sealed class RoutineScheduler
     }
 
     // A handle is never reused: a caller may keep it and ask IsRunning long after the end.
-    static Routine Rent(Component owner) => new() { owner = owner, IsRunning = true };
+    static Routine Rent(Component owner)
+    {
+        owner.routineCount++;
+        return new() { owner = owner, IsRunning = true };
+    }
 
     public void StopAllOf(Component owner)
     {
+        if (owner.routineCount == 0) return;   // the common case: a pooled object switched off with none
         for (int i = 0; i < running.Count; i++)
             if (running[i].owner == owner) running[i].IsRunning = false;
     }
@@ -129,7 +134,14 @@ internal sealed class RoutineScheduler
             }
             Advance(r, scene);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[kept++] = r;
+            else r.owner.routineCount--;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     static bool Due(Routine r, bool physics)

@@ -84,7 +84,7 @@ public sealed class Scene
 
     void Register(Component c)
     {
-        var h = c.OverriddenHooks;
+        var h = c.CachedHooks;
         if ((h & Component.Hooks.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((h & Component.Hooks.Update) != 0) updaters.Add(c);
         if ((h & Component.Hooks.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -92,9 +92,11 @@ public sealed class Scene
 
     void Unregister(Component c)
     {
-        fixedUpdaters.Remove(c);
-        updaters.Remove(c);
-        lateUpdaters.Remove(c);
+        // only the lists its hooks put it in: each removal searches a list of hundreds in a storm
+        var h = c.CachedHooks;
+        if ((h & Component.Hooks.FixedUpdate) != 0) fixedUpdaters.Remove(c);
+        if ((h & Component.Hooks.Update) != 0) updaters.Remove(c);
+        if ((h & Component.Hooks.LateUpdate) != 0) lateUpdaters.Remove(c);
     }
 
     // ---- phases (called by the Engine) ----
@@ -322,14 +324,27 @@ public sealed class Scene
         {
             running = true;
             int n = items.Count;   // components registered during this phase wait for the next one
+            int i = 0;
             try
             {
-                for (int i = 0; i < n; i++)
+                // the guard sits outside the loop (a guarded call per item costs the tight loop); a
+                // component that throws is reported and the loop goes on after it
+                while (i < n)
                 {
-                    var c = items[i];
-                    if (c == null) continue;
-                    try { call(c); }
-                    catch (Exception e) { scene.ReportException(c.gameObject?.name ?? "?", c.GetType().Name, e); }
+                    try
+                    {
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c != null) call(c);
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        var c = items[i];
+                        scene.ReportException(c?.gameObject?.name ?? "?", c?.GetType().Name ?? "?", e);
+                        i++;
+                    }
                 }
             }
             finally

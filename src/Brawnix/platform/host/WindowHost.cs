@@ -24,6 +24,8 @@ public struct WindowInput
     public bool PointerTapped;
     /// <summary>The same for the right button.</summary>
     public bool RightTapped;
+    /// <summary>Mouse wheel turned since the last frame, in notches (positive: away from the player).</summary>
+    public float WheelNotches;
     public bool WindowFocused;
     /// <summary>Keys pressed since the last frame, even when released again before it (a quick tap that
     /// polling alone would miss). Indexed by <see cref="Keys"/>; owned by the host, read only.</summary>
@@ -147,10 +149,17 @@ public sealed class WindowHost : Game
     /// <summary>Asked first when Esc is pressed; returning true means the game handled it (no exit).</summary>
     public Func<bool>? OnEscape;
 
+    /// <summary>Called after each frame is presented with how long drawing and presenting it took (ms).</summary>
+    public Action<double>? OnFrameDrawn;
+
+    readonly System.Diagnostics.Stopwatch drawClock = new();
+
     /// <summary>Colour of the bars around the letterboxed view.</summary>
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
+    int lastWheel;
+    bool wheelKnown;
     readonly bool[] tapped = new bool[256];
     readonly MouseLatch mouseLatch = new();
 
@@ -211,6 +220,10 @@ public sealed class WindowHost : Game
         bool left = mouse.LeftButton == ButtonState.Pressed, right = mouse.RightButton == ButtonState.Pressed;
         mouseLatch.Take(left, right, out bool leftTapped, out bool rightTapped);
         var view = ViewRectangle;
+        int wheel = mouse.ScrollWheelValue;
+        float notches = wheelKnown ? (wheel - lastWheel) / 120f : 0f;   // one notch is 120
+        lastWheel = wheel;
+        wheelKnown = true;
         var input = new WindowInput
         {
             Keyboard = keys,
@@ -220,6 +233,7 @@ public sealed class WindowHost : Game
             PointerDown = left,
             PointerTapped = leftTapped,
             RightTapped = rightTapped,
+            WheelNotches = notches,
             WindowFocused = IsActive,
             Tapped = tapped,
         };
@@ -252,6 +266,7 @@ public sealed class WindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        drawClock.Restart();
         var gd = GraphicsDevice;
         var full = new Rectangle(0, 0, gd.PresentationParameters.BackBufferWidth, gd.PresentationParameters.BackBufferHeight);
         gd.Viewport = new Viewport(full);
@@ -283,6 +298,7 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        if (drawClock.IsRunning) OnFrameDrawn?.Invoke(drawClock.Elapsed.TotalMilliseconds);
         if (framesRun != 1) return;
         StartupClock.Mark("first frame");
         StartupClock.Report();

@@ -6,6 +6,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using XForm = nkast.Aether.Physics2D.Common.Transform;
+using Complex = nkast.Aether.Physics2D.Common.Complex;
 
 namespace Brawnix.Platform.Physics;
 
@@ -87,13 +88,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     bool insideStep;
 
     // ---- contact buffer ----
-    ContactEvent[] events = new ContactEvent[128];
+    // sized for a storm of blasts (several hundred contacts starting in one step): a set or a list that
+    // has to grow during play allocates then
+    ContactEvent[] events = new ContactEvent[512];
     int eventCount;
-    readonly HashSet<Contact> beganThisStep = new(64, ReferenceEqualityComparer.Instance);
+    readonly HashSet<Contact> beganThisStep = new(512, ReferenceEqualityComparer.Instance);
 
     // ---- query state (one query at a time; the delegates are made once) ----
     readonly RayCastReportFixtureDelegate rayClosestCallback, rayAllCallback, rayPathCallback, guardCallback;
-    readonly QueryReportFixtureDelegate overlapCallback, insideCallback;
+    readonly QueryReportFixtureDelegate overlapCallback, insideCallback, circleCallback;
+    Vector2 queryDirection;
     Vector2 queryCentre;
     float queryRadius;
     int queryMask;
@@ -137,6 +141,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         guardCallback = GuardHit;
         overlapCallback = OverlapOne;
         insideCallback = InsideOne;
+        circleCallback = CircleOne;
     }
 
     /// <summary>True while the engine may not be changed (inside its step, or while the scene says the
@@ -730,6 +735,199 @@ public sealed class PhysicsWorld : IPhysicsStepper
         queryFound = true;
         queryHit = new RaycastHit { point = point, normal = normal, distance = fraction * queryLength, collider = col };
         return fraction;
+    }
+
+    /// <summary>
+    /// The first collider met by a circle of <paramref name="radius"/> moving <paramref name="distance"/>
+    /// world units from <paramref name="origin"/> along the unit <paramref name="direction"/>, with the
+    /// filter of <see cref="CastPath"/>. The hit's <c>distance</c> is how far the centre gets, its
+    /// <c>normal</c> points from the collider toward the circle there and its <c>point</c> is where they
+    /// touch. A collider the circle already overlaps is met at once (distance 0) when the circle moves
+    /// into it, when its centre is inside it, or when it belongs to a moving body; a static one it moves
+    /// away from is left freely.
+    /// </summary>
+    public bool CastCircle(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask, int kind, int passes, Collider? skip, out RaycastHit hit)
+    {
+        hit = default;
+        if (!(radius > 0f) || !(distance >= 0f) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f)) return false;
+        direction /= len;
+        distance = MathF.Min(distance, MaxRayLength);
+        var end = origin + direction * distance;
+        var lo = Vector2.Min(origin, end) - new Vector2(radius);
+        var hi = Vector2.Max(origin, end) + new Vector2(radius);
+        if (OpenSpace(lo, hi, kind, passes)) return false;
+        queryMask = layerMask;
+        queryTriggers = false;
+        queryKind = kind;
+        queryPasses = passes;
+        querySkip = skip;
+        queryCentre = origin;
+        queryDirection = direction;
+        queryRadius = radius;
+        queryLength = distance;
+        queryFound = false;
+        var box = new AABB(lo, hi);
+        aether.QueryAABB(circleCallback, ref box);
+        querySkip = null;
+        if (!queryFound) return false;
+        hit = queryHit;
+        queryHit = default;
+        return true;
+    }
+
+    bool CircleOne(Fixture f)
+    {
+        if (!Accept(f, out var col) || col == querySkip) return true;
+        if ((col.contactKind & queryPasses) != 0 || (col.passesThrough & queryKind) != 0) return true;
+        var xf = f.Body.GetTransform();
+        var o = XForm.Divide(queryCentre, ref xf);
+        var d = Complex.Divide(queryDirection, ref xf.q);
+        bool moving = f.Body.BodyType != BodyType.Static;   // a moving body overlapping the circle touches it whichever way it goes
+        if (!SweepCircle(f.Shape, o, d, queryRadius, queryLength, moving, out float t, out var n)) return true;
+        if (queryFound && t >= queryHit.distance) return true;
+        var normal = Complex.Multiply(n, ref xf.q);
+        queryFound = true;
+        queryHit = new RaycastHit
+        {
+            point = queryCentre + queryDirection * t - normal * queryRadius,
+            normal = normal,
+            distance = t,
+            collider = col,
+        };
+        return true;
+    }
+
+    /// <summary>How far (0 … <paramref name="max"/>) a circle of radius <paramref name="r"/> at
+    /// <paramref name="o"/> moves along the unit <paramref name="d"/> before it touches
+    /// <paramref name="shape"/>, and the shape's outward normal there (all in the shape's frame).</summary>
+    static bool SweepCircle(Shape shape, Vector2 o, Vector2 d, float r, float max, bool anyOverlap, out float t, out Vector2 n)
+    {
+        t = float.MaxValue;
+        n = Vector2.Zero;
+        switch (shape)
+        {
+            case CircleShape circle:
+                return SweepPoint(circle.Position, r + circle.Radius, o, d, max, ref t, ref n, start: true, anyOverlap);
+            case EdgeShape edge:
+                return SweepSegment(edge.Vertex1, edge.Vertex2, r + edge.Radius, o, d, max, anyOverlap, ref t, ref n);
+            case PolygonShape polygon:
+            {
+                var v = polygon.Vertices;
+                var normals = polygon.Normals;
+                float reach = r + polygon.Radius;
+                // already touching: the deepest face (inside) or the nearest feature (outside)
+                bool inside = true;
+                float deepest = float.MinValue;
+                int deepestFace = 0;
+                float best = float.MaxValue;
+                Vector2 nearest = Vector2.Zero;
+                for (int i = 0; i < v.Count; i++)
+                {
+                    float sep = Vector2.Dot(normals[i], o - v[i]);
+                    if (sep > 0f) inside = false;
+                    if (sep > deepest) { deepest = sep; deepestFace = i; }
+                    var a = v[i];
+                    var ab = v[(i + 1) % v.Count] - a;
+                    float len2 = ab.LengthSquared();
+                    float k = len2 > 0f ? Math.Clamp(Vector2.Dot(o - a, ab) / len2, 0f, 1f) : 0f;
+                    var q = a + ab * k;
+                    float dist2 = Vector2.DistanceSquared(o, q);
+                    if (dist2 < best) { best = dist2; nearest = q; }
+                }
+                if (inside || best < reach * reach)
+                {
+                    var away = inside || best < 1e-12f ? normals[deepestFace] : (o - nearest) / MathF.Sqrt(best);
+                    if (!anyOverlap && !inside && Vector2.Dot(d, away) >= 0f) return false;     // moving out of it
+                    t = 0f;
+                    n = away;
+                    return true;
+                }
+                bool found = false;
+                for (int i = 0; i < v.Count; i++)
+                {
+                    var ni = normals[i];
+                    float toward = Vector2.Dot(ni, d);
+                    if (toward < 0f)
+                    {
+                        float s = (reach - Vector2.Dot(ni, o - v[i])) / toward;
+                        if (s >= 0f && s <= max && s < t)
+                        {
+                            var p = o + d * s - ni * reach;
+                            var a = v[i];
+                            var ab = v[(i + 1) % v.Count] - a;
+                            float k = Vector2.Dot(p - a, ab);
+                            if (k >= 0f && k <= ab.LengthSquared()) { t = s; n = ni; found = true; }
+                        }
+                    }
+                    if (SweepPoint(v[i], reach, o, d, max, ref t, ref n, start: false)) found = true;
+                }
+                return found;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A circle's centre moving from <paramref name="o"/> along <paramref name="d"/> meeting a
+    /// round cap of radius <paramref name="reach"/> at <paramref name="c"/>, nearer than <paramref name="t"/>.</summary>
+    static bool SweepPoint(Vector2 c, float reach, Vector2 o, Vector2 d, float max, ref float t, ref Vector2 n, bool start, bool anyOverlap = false)
+    {
+        var m = o - c;
+        float mm = m.LengthSquared();
+        float b = Vector2.Dot(m, d);
+        float cc = mm - reach * reach;
+        if (cc <= 0f)
+        {
+            if (!start || (b >= 0f && !anyOverlap)) return false;   // inside and moving out, or a polygon's corner (its faces decide)
+            t = 0f;
+            n = mm > 1e-12f ? m / MathF.Sqrt(mm) : -d;
+            return true;
+        }
+        if (b >= 0f) return false;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        float s = -b - MathF.Sqrt(disc);
+        if (s < 0f || s > max || s >= t) return false;
+        t = s;
+        n = (m + d * s) / reach;
+        return true;
+    }
+
+    static bool SweepSegment(Vector2 a, Vector2 b, float reach, Vector2 o, Vector2 d, float max, bool anyOverlap, ref float t, ref Vector2 n)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return SweepPoint(a, reach, o, d, max, ref t, ref n, start: true, anyOverlap);
+        float k0 = Math.Clamp(Vector2.Dot(o - a, ab) / len2, 0f, 1f);
+        var near = a + ab * k0;
+        var off = o - near;
+        float dist2 = off.LengthSquared();
+        if (dist2 < reach * reach)
+        {
+            var away = dist2 > 1e-12f ? off / MathF.Sqrt(dist2) : new Vector2(-ab.Y, ab.X) / MathF.Sqrt(len2);
+            if (!anyOverlap && Vector2.Dot(d, away) >= 0f) return false;
+            t = 0f;
+            n = away;
+            return true;
+        }
+        bool found = false;
+        var side = new Vector2(-ab.Y, ab.X) / MathF.Sqrt(len2);
+        if (Vector2.Dot(side, o - a) < 0f) side = -side;
+        float toward = Vector2.Dot(side, d);
+        if (toward < 0f)
+        {
+            float s = (reach - Vector2.Dot(side, o - a)) / toward;
+            if (s >= 0f && s <= max && s < t)
+            {
+                float k = Vector2.Dot(o + d * s - a, ab);
+                if (k >= 0f && k <= len2) { t = s; n = side; found = true; }
+            }
+        }
+        if (SweepPoint(a, reach, o, d, max, ref t, ref n, start: false)) found = true;
+        if (SweepPoint(b, reach, o, d, max, ref t, ref n, start: false)) found = true;
+        return found;
     }
 
     /// <summary>Every collider hit by the ray, nearest first, into <paramref name="results"/> (cleared

@@ -38,6 +38,15 @@ public sealed class Button : Component
     /// <summary>Scale while hovered (mouse over, not held), about the widget's pivot, drawn only.</summary>
     public float hoverScale = 1.04f;
 
+    /// <summary>Scale while it has the key / pad focus.</summary>
+    public float focusScale = 1.06f;
+
+    /// <summary>False keeps the button out of key and pad focus (a scroll bar's handle).</summary>
+    public bool focusable = true;
+
+    /// <summary>Has the key / pad focus of its layer.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Scale while held with the pointer over it.</summary>
     public float pressedScale = 0.94f;
 
@@ -80,7 +89,8 @@ public sealed class Button : Component
     }
 
     /// <summary>Scale the drawing uses now (hover / held look).</summary>
-    public float LookScale => !isEnabled ? 1f : IsPressed && IsHovered ? pressedScale : IsHovered && !IsPressed ? hoverScale : 1f;
+    public float LookScale => !isEnabled ? 1f : IsPressed && IsHovered ? pressedScale : IsFocused && !IsPressed ? MathF.Max(focusScale, IsHovered ? hoverScale : 1f)
+        : IsHovered && !IsPressed ? hoverScale : 1f;
 
     /// <summary>Tint the drawing multiplies in now.</summary>
     public Color LookColor => !isEnabled ? disabledColor : IsPressed && IsHovered ? pressedColor : IsHovered && !IsPressed ? hoverColor : Color.White;

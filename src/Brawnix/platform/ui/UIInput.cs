@@ -10,15 +10,18 @@ public readonly struct PointerState
     public readonly Vector2 Position;
     public readonly bool IsDown;
     public readonly bool Tapped;
+    /// <summary>Mouse wheel movement since the last frame in notches (positive: turned away from the player).</summary>
+    public readonly float Wheel;
 
-    public PointerState(Vector2 position, bool isDown, bool tapped = false)
+    public PointerState(Vector2 position, bool isDown, bool tapped = false, float wheel = 0f)
     {
         Position = position;
         IsDown = isDown;
         Tapped = tapped;
+        Wheel = float.IsFinite(wheel) ? wheel : 0f;
     }
 
-    public PointerState(float x, float y, bool isDown, bool tapped = false) : this(new Vector2(x, y), isDown, tapped) { }
+    public PointerState(float x, float y, bool isDown, bool tapped = false, float wheel = 0f) : this(new Vector2(x, y), isDown, tapped, wheel) { }
 
     public override string ToString() => $"{Position} {(IsDown ? "down" : "up")}{(Tapped ? " tapped" : "")}";
 }
@@ -81,6 +84,17 @@ public static class UIInput
             root.hovered = hover;
             old?.SetHovered(false);
             hover?.SetHovered(true);
+            if (hover != null && root.Focus.Enabled) root.Focus.PointerHover(hover);
+        }
+
+        if (pointer.Wheel != 0f)
+        {
+            var wheelView = ScrollViewAt(root, pos);
+            if (wheelView != null)
+            {
+                wheelView.Wheel(pointer.Wheel);
+                overUI = true;
+            }
         }
 
         bool down = pointer.IsDown;
@@ -96,16 +110,39 @@ public static class UIInput
         }
         else if (down && !root.pointerWasDown)
         {
+            root.PressPosition = pos;
+            root.scrolling = false;
+            // A press on a scroll view (on its content's cards or between them) may become a drag of it;
+            // the scroll bar's handle drags itself.
+            var sv = ScrollViewAt(root, pos);
+            root.scrollCandidate = sv != null && (hit == null || sv.Holds(hit.gameObject)) ? sv : null;
             if (hit != null)
             {
                 root.pressed = hit;
-                root.PressPosition = pos;
                 hit.Press();
             }
         }
         else if (down && root.pointerWasDown)
         {
-            if (held != null && delta != Vector2.Zero) held.Drag(delta);
+            var sv = root.scrollCandidate;
+            if (sv != null && !root.scrolling && sv.isActiveAndEnabled
+                && Vector2.DistanceSquared(pos, root.PressPosition) > UIScrollView.DragDeadZone * UIScrollView.DragDeadZone)
+            {
+                // Past the dead zone the press was a drag, not a click on the card it began on.
+                root.scrolling = true;
+                if (held != null)
+                {
+                    root.pressed = null;
+                    held.Release(false);
+                    held = null;
+                }
+                sv.DragBy(pos - root.PressPosition);
+            }
+            else if (root.scrolling && sv != null && sv.isActiveAndEnabled)
+            {
+                if (delta != Vector2.Zero) sv.DragBy(delta);
+            }
+            else if (held != null && delta != Vector2.Zero) held.Drag(delta);
         }
         else if (!down && root.pointerWasDown && held != null)
         {
@@ -113,8 +150,13 @@ public static class UIInput
             bool click = held.CanTakePointer && hit == held;
             held.Release(click);
         }
+        if (!down)
+        {
+            root.scrollCandidate = null;
+            root.scrolling = false;
+        }
         root.pointerWasDown = down;
-        root.PointerOverUI = overUI || root.pressed != null;
+        root.PointerOverUI = overUI || root.pressed != null || root.scrolling;
         return root.PointerOverUI;
     }
 
@@ -168,6 +210,71 @@ public static class UIInput
         root.hovered = null;
         hover?.SetHovered(false);
         root.PointerOverUI = false;
+        root.scrollCandidate = null;
+        root.scrolling = false;
+    }
+
+    /// <summary>
+    /// One frame of menu keys for several layers (call it every frame, keys or not): the topmost layer
+    /// (highest sort order) whose focus is switched on takes them. Returns true when it did something
+    /// with them.
+    /// </summary>
+    public static bool Navigate(IReadOnlyList<UIRoot> roots, in UINavigation nav)
+    {
+        UIRoot? top = null;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.isActiveAndEnabled || !r.Focus.Enabled) continue;
+            if (top == null || r.SortOrder >= top.SortOrder) top = r;
+        }
+        if (top == null) return false;
+        top.Focus.Refresh();
+        return nav.Any && top.Focus.Handle(nav);
+    }
+
+    /// <summary>"Back" (Esc) for several layers: the topmost layer with focus switched on that handles it.
+    /// Returns true when one did.</summary>
+    public static bool Back(IReadOnlyList<UIRoot> roots)
+    {
+        UIRoot? top = null;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.isActiveAndEnabled || !r.Focus.Enabled || !r.Focus.HandlesBack) continue;
+            if (top == null || r.SortOrder >= top.SortOrder) top = r;
+        }
+        return top != null && top.Focus.Back();
+    }
+
+    /// <summary>The innermost, topmost scroll view under a reference point (none under a pointer-blocking
+    /// widget that lies over it).</summary>
+    public static UIScrollView? ScrollViewAt(UIRoot root, Vector2 point)
+    {
+        if (!root.gameObject.activeInHierarchy) return null;
+        bool stop = false;
+        return FindScroll(root, root.gameObject, point, 0, ref stop);
+    }
+
+    static UIScrollView? FindScroll(UIRoot root, GameObject node, Vector2 point, int level, ref bool stop)
+    {
+        var main = Widget.MainOf(node);
+        bool inside = main == null || !main.ClipChildren || main.Contains(point);
+        if (inside)
+        {
+            var children = root.inputOrder.Sorted(node, level);
+            for (int i = children.Count - 1; i >= 0; i--)
+            {
+                var found = FindScroll(root, children[i], point, level + 1, ref stop);
+                if (found != null || stop) return found;
+            }
+        }
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIScrollView sv && sv.isActiveAndEnabled && sv.Contains(point)) return sv;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget w && w.BlocksPointer && w.isActiveAndEnabled && w.Contains(point)) { stop = true; return null; }
+        return null;
     }
 
     /// <summary>The topmost enabled button under a reference point, or null (also when a pointer-blocking
@@ -182,6 +289,8 @@ public static class UIInput
 
     static Button? Visit(UIRoot root, GameObject node, Vector2 point, int level, ref bool hitSomething)
     {
+        var main = Widget.MainOf(node);
+        if (main != null && main.ClipChildren && !main.Contains(point)) return null;   // clipped away, and so is all under it
         var children = root.inputOrder.Sorted(node, level);
         // Topmost first: the last child drawn is the first asked. Deeper calls sort into the lists of
         // deeper levels, so this level's list stays valid while we walk it.

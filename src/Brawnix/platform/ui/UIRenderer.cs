@@ -26,6 +26,11 @@ public sealed class UIRenderer : IFrameDrawer
     public Scene? Scene { get; set; }
 
     // Per-draw state (one root at a time).
+    UIRoot currentRoot = null!;
+    Rectangle deviceViewport;   // the device viewport in render-target pixels (scissor rectangles are in those)
+    Rectangle clip;             // the scissor rectangle now
+    BasicEffect? fanEffect;
+    readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[(RadialFill.MaxPoints - 2) * 3];
     GraphicsDevice device = null!;
     SpriteBatch batch = null!;
     Vector2 origin;          // top-left of the view in the device viewport's coordinates
@@ -59,14 +64,17 @@ public sealed class UIRenderer : IFrameDrawer
         if (viewport.Width <= 0 || viewport.Height <= 0) return;
         device = graphicsDevice;
         batch = spriteBatch;
+        currentRoot = root;
         var dv = graphicsDevice.Viewport.Bounds;
+        deviceViewport = dv;
         origin = new Vector2(viewport.X - dv.X, viewport.Y - dv.Y);
         viewScale = Letterbox.Scale(viewport);
         SpriteAtlas.Default.EnsureTexture(graphicsDevice);
 
         var previousScissor = graphicsDevice.ScissorRectangle;
         graphicsDevice.ScissorRectangle = viewport;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+        clip = viewport;
+        BeginBatch();
         lock (Fonts.Gate)
         {
             DrawNode(root.gameObject, 0, 1f, 1f, Vector2.Zero, Color.White);
@@ -75,14 +83,18 @@ public sealed class UIRenderer : IFrameDrawer
         graphicsDevice.ScissorRectangle = previousScissor;
     }
 
+    void BeginBatch() => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, clipped);
+
     // k, o: the look transform in reference space (p' = p·k + o) that held/hovered buttons add.
     void DrawNode(GameObject node, int level, float parentAlpha, float k, Vector2 o, Color tint)
     {
         if (!node.activeInHierarchy) return;
         var comps = node.Components;
+        Button? outlined = null;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Button btn || !btn.isActiveAndEnabled) continue;
+            if (btn.IsFocused && currentRoot.Focus.ShowsOutline && currentRoot.Focus.Focused == btn) outlined = btn;
             float m = btn.LookScale;
             if (m != 1f && float.IsFinite(m))
             {
@@ -108,7 +120,96 @@ public sealed class UIRenderer : IFrameDrawer
         float childAlpha = parentAlpha * (main?.Alpha ?? 1f);
         if (childAlpha <= 0.002f) return;   // a faded-out parent hides its whole subtree
         var children = order.Sorted(node, level);
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], level + 1, childAlpha, k, o, tint);
+        if (main != null && main.ClipChildren && main.isActiveAndEnabled)
+        {
+            // Children are cut to this widget's rectangle (within whatever cuts it already).
+            ToDevice(main.WorldRect, k, o, out float cx, out float cy, out float cw, out float ch);
+            int x0 = (int)MathF.Floor(cx) + deviceViewport.X, y0 = (int)MathF.Floor(cy) + deviceViewport.Y;
+            int x1 = (int)MathF.Ceiling(cx + cw) + deviceViewport.X, y1 = (int)MathF.Ceiling(cy + ch) + deviceViewport.Y;
+            var inner = Rectangle.Intersect(clip, new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+            if (inner.Width > 0 && inner.Height > 0)
+            {
+                var outer = clip;
+                batch.End();
+                clip = inner;
+                device.ScissorRectangle = inner;
+                BeginBatch();
+                for (int i = 0; i < children.Count; i++) DrawNode(children[i], level + 1, childAlpha, k, o, tint);
+                batch.End();
+                clip = outer;
+                device.ScissorRectangle = outer;
+                BeginBatch();
+            }
+        }
+        else
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], level + 1, childAlpha, k, o, tint);
+        if (outlined?.HitWidget is Widget hw) DrawFocusOutline(hw.WorldRect, parentAlpha, k, o);
+    }
+
+    /// <summary>The focus look: a bright frame round the focused button with a glow fading outwards,
+    /// drawn over the button and its children.</summary>
+    void DrawFocusOutline(UIRect r, float alpha, float k, Vector2 o)
+    {
+        var atlas = SpriteAtlas.Default;
+        if (atlas.Texture == null || !atlas.TryGetSource(AtlasArt.White, out var src, out _, out _, out _, out _, out _)) return;
+        var focus = currentRoot.Focus;
+        float t = focus.OutlineWidth;
+        // Three bands: the frame itself, then two fainter ones outside it.
+        for (int band = 0; band < 3; band++)
+        {
+            float a = alpha * (band == 0 ? 1f : band == 1 ? 0.45f : 0.18f);
+            float grow = band * t;
+            var outer = new UIRect(r.X - grow - t, r.Y - grow - t, r.Width + 2f * (grow + t), r.Height + 2f * (grow + t));
+            ToDevice(outer, k, o, out float x, out float y, out float w, out float h);
+            float tx = t * k * viewScale.X, ty = t * k * viewScale.Y;
+            var c = Premultiply(focus.OutlineColor, a);
+            DrawQuad(atlas.Texture, src, x, y, w, ty, c);
+            DrawQuad(atlas.Texture, src, x, y + h - ty, w, ty, c);
+            DrawQuad(atlas.Texture, src, x, y + ty, tx, h - 2f * ty, c);
+            DrawQuad(atlas.Texture, src, x + w - tx, y + ty, tx, h - 2f * ty, c);
+        }
+    }
+
+    /// <summary>A radially filled sprite: the covered fan drawn as textured triangles, between two sprite batches.</summary>
+    void DrawRadial(UISprite s, Texture2D tex, Rectangle src, float x, float y, float w, float h, Color color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[RadialFill.MaxPoints];
+        var rect = new UIRect(x, y, w, h);
+        int n = RadialFill.Outline(rect, s.FillAmount, s.FillInvert, pts);
+        if (n < 3) return;
+        float u0 = (float)src.X / tex.Width, v0 = (float)src.Y / tex.Height;
+        float du = (float)src.Width / tex.Width, dv = (float)src.Height / tex.Height;
+        int v = 0;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vertex(ref fan[v++], pts[0]);
+            Vertex(ref fan[v++], pts[i]);
+            Vertex(ref fan[v++], pts[i + 1]);
+        }
+        batch.End();
+        fanEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        fanEffect.Texture = tex;
+        fanEffect.World = Matrix.Identity;
+        fanEffect.View = Matrix.Identity;
+        fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, deviceViewport.Width, deviceViewport.Height, 0, 0, 1);
+        device.BlendState = BlendState.AlphaBlend;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.RasterizerState = clipped;
+        device.DepthStencilState = DepthStencilState.None;
+        var passes = fanEffect.CurrentTechnique.Passes;
+        for (int p = 0; p < passes.Count; p++)
+        {
+            passes[p].Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, v / 3);
+        }
+        BeginBatch();
+
+        void Vertex(ref VertexPositionColorTexture vt, Vector2 p)
+        {
+            vt.Position = new Vector3(p.X, p.Y, 0f);
+            vt.Color = color;
+            vt.TextureCoordinate = new Vector2(u0 + (p.X - rect.X) / rect.Width * du, v0 + (p.Y - rect.Y) / rect.Height * dv);
+        }
     }
 
     /// <summary>A reference rectangle through the look transform into device pixels.</summary>
@@ -138,6 +239,11 @@ public sealed class UIRenderer : IFrameDrawer
             return;
         }
         var tex = atlas.Texture;
+        if (s.FillDirection == FillDirection.Radial && fill < 1f)
+        {
+            DrawRadial(s, tex, src, x, y, w, h, color);
+            return;
+        }
         bool sliced = s.Type != UISpriteType.Simple && bl + bt + br + bb > 0;
         bool horizontal = s.FillDirection == FillDirection.Horizontal;
 

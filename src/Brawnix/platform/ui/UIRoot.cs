@@ -37,6 +37,16 @@ public sealed class UIRoot : Component
     internal bool pointerKnown;        // a first pointer position has been seen
     internal Vector2 lastPointer;
     internal readonly ChildOrder inputOrder = new();
+    internal UIScrollView? scrollCandidate;   // the scroll view a press started on
+    internal bool scrolling;                  // that press has become a drag of its content
+
+    UIFocus? focus;
+
+    /// <summary>The key and pad focus of this layer.</summary>
+    public UIFocus Focus => focus ??= new UIFocus(this);
+
+    /// <summary>The scroll view whose content the pointer is dragging now, if any.</summary>
+    public UIScrollView? DraggedScrollView => scrolling ? scrollCandidate : null;
 
     /// <summary>The button held down by the pointer, if any.</summary>
     public Button? PressedButton => pressed;

@@ -13,6 +13,68 @@ public enum FillDirection
     Horizontal,
     /// <summary>From the bottom edge (from the top when inverted).</summary>
     Vertical,
+    /// <summary>A sweep round the centre from twelve o'clock, clockwise (anticlockwise when inverted):
+    /// a cooldown dial.</summary>
+    Radial,
+}
+
+/// <summary>The shape a radially filled sprite covers: a fan round the rectangle's centre.</summary>
+public static class RadialFill
+{
+    /// <summary>Most points <see cref="Outline"/> writes.</summary>
+    public const int MaxPoints = 8;
+
+    /// <summary>
+    /// Writes the covered polygon of a rectangle filled <paramref name="fill"/> of the way round (the
+    /// centre first, then the rim from twelve o'clock in sweep order, corners included) and returns how
+    /// many points it wrote; 0 for nothing. The polygon is a fan about the first point.
+    /// </summary>
+    public static int Outline(UIRect r, float fill, bool anticlockwise, Span<Vector2> points)
+    {
+        if (!(fill > 0f) || r.Width <= 0f || r.Height <= 0f) return 0;
+        fill = MathF.Min(fill, 1f);
+        var c = r.Center;
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        points[0] = c;
+        int n = 1;
+        points[n++] = new Vector2(c.X, r.Top);
+        // The rim's corners lie at these sweep fractions (clockwise on screen, y down, from the top).
+        float end = fill * MathF.Tau;
+        for (int k = 0; k < 4; k++)
+        {
+            // Corner angles clockwise from straight up: top-right, bottom-right, bottom-left, top-left.
+            float a = k switch
+            {
+                0 => MathF.Atan2(hw, hh),
+                1 => MathF.PI - MathF.Atan2(hw, hh),
+                2 => MathF.PI + MathF.Atan2(hw, hh),
+                _ => MathF.Tau - MathF.Atan2(hw, hh),
+            };
+            if (a >= end) break;
+            var corner = k switch
+            {
+                0 => new Vector2(r.Right, r.Top),
+                1 => new Vector2(r.Right, r.Bottom),
+                2 => new Vector2(r.Left, r.Bottom),
+                _ => new Vector2(r.Left, r.Top),
+            };
+            points[n++] = Mirror(corner, c, anticlockwise);
+        }
+        points[n++] = Mirror(RimAt(end, c, hw, hh), c, anticlockwise);
+        return n;
+    }
+
+    /// <summary>Where a ray from the centre at a clockwise angle from straight up leaves the rectangle.</summary>
+    static Vector2 RimAt(float angle, Vector2 c, float hw, float hh)
+    {
+        float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+        float tx = MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
+    }
+
+    static Vector2 Mirror(Vector2 p, Vector2 c, bool mirror) => mirror ? new Vector2(2f * c.X - p.X, p.Y) : p;
 }
 
 /// <summary>
@@ -48,7 +110,7 @@ public sealed class UISprite : Widget
 
     public FillDirection FillDirection { get; set; } = FillDirection.Horizontal;
 
-    /// <summary>Fill from the right (horizontal) or from the top (vertical) instead.</summary>
+    /// <summary>Fill from the right (horizontal), from the top (vertical) or anticlockwise (radial) instead.</summary>
     public bool FillInvert { get; set; }
 
     /// <summary>The atlas entry's own size in reference pixels; (0, 0) when the name is unknown.</summary>

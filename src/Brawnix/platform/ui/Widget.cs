@@ -63,6 +63,10 @@ public abstract class Widget : Component, IAlphaTarget
     /// under it (a dialog over the menu) are not reached.</summary>
     public bool BlocksPointer { get; set; }
 
+    /// <summary>When true nothing of the object's children is drawn outside this widget's rectangle,
+    /// and the pointer reaches them only inside it (a scroll view's window onto its content).</summary>
+    public bool ClipChildren { get; set; }
+
     /// <summary>The rectangle in reference pixels, after the positions and scales of every parent.</summary>
     public UIRect WorldRect
     {
@@ -108,6 +112,7 @@ public abstract class Widget : Component, IAlphaTarget
         alpha = source.alpha;
         Color = source.Color;
         BlocksPointer = source.BlocksPointer;
+        ClipChildren = source.ClipChildren;
     }
 
     /// <summary>The first widget of an object: the one whose depth orders the object among its siblings

@@ -20,7 +20,8 @@ namespace Brawnix.Scenarios;
 /// <c>pooledDuringMeasurement</c> (made after the warm-up: the pool still growing to a new peak; every
 /// template is reserved before the start, so none should be),
 /// <c>poolPeak</c> (the most objects of one template out at once),
-/// <c>blasts</c>.
+/// <c>blasts</c>, <c>bodies</c> (rigid bodies in the world at the end: the fighters' parts only, since
+/// projectiles have none).
 /// </summary>
 public sealed class BulletstormScenario : SimScenario
 {
@@ -145,5 +146,6 @@ public sealed class BulletstormScenario : SimScenario
         int dead = 0;
         foreach (var f in fighters) if (!f.isAlive) dead++;
         context.Report("fightersDown", dead);
+        context.Report("bodies", physics.BodyCount);
     }
 }
