@@ -113,7 +113,31 @@ public sealed class IngameUI : Component, IIngameUI
         panelFreeWeapon.SetActive(false);
         panelComingSoon.SetActive(false);
         pause.SetActive(false);
+
+        // dialogs keep the focus to themselves; Esc backs out of them
+        uiRoot = root.GetComponent<UIRoot>()!;
+        var pregame = panelPregame.GetComponent<Panel>()!;
+        pregame.Modal = true;
+        pregame.DefaultFocus = btnFight;
+        var free = panelFreeWeapon.GetComponent<Panel>()!;
+        free.Modal = true;
+        free.DefaultFocus = btnWatchFree;
+        free.OnBack += BackOutOfFreeTrial;
+        var post = panelPostGame.GetComponent<Panel>()!;
+        post.Modal = true;
+        post.DefaultFocus = btnReplay;
+        post.OnBack += ToMenu;
+        var soon = panelComingSoon.GetComponent<Panel>()!;
+        soon.Modal = true;
+        soon.DefaultFocus = btnComingSoonBack;
+        soon.OnBack += CloseComingSoon;
+        // the pause card has no back of its own: the pause key itself resumes the match
+        var paused = pause.GetComponent<Panel>()!;
+        paused.Modal = true;
+        paused.DefaultFocus = btnResume;
     }
+
+    UIRoot uiRoot = null!;
 
     static GameObject NewPanel(GameObject parent, string name, bool blocks)
     {
@@ -384,6 +408,7 @@ public sealed class IngameUI : Component, IIngameUI
         panelSelectWeapon.SetActive(true);
         selectWeaponTweener.ResetToBeginning();
         selectWeaponTweener.PlayForward();
+        uiRoot.Focus.Focus(btnFight);
     }
 
     /// <summary>Orders the list: bare fists, the owned weapons (last in the catalogue first), then the
@@ -433,6 +458,7 @@ public sealed class IngameUI : Component, IIngameUI
         var weapons = Storage.instance?.weapons;
         if (weapons == null || weaponID < 0 || weaponID >= weapons.Count) return;
         panelFreeWeapon.SetActive(true);
+        uiRoot.Focus.Focus(btnWatchFree);
         game.FreePlayingWeaponID = -1;
         var w = weapons[weaponID];
         sprWeapon.SpriteName = w.sprName;
@@ -485,7 +511,7 @@ public sealed class IngameUI : Component, IIngameUI
 
     /// <summary>The free-trial dialog (or an ad over these screens) is open: the pause key closes it.</summary>
     public bool DialogOpen => gameObject.activeInHierarchy && (Bridge?.AdShowing == true || panelPregame.activeSelf
-        && (panelFreeWeapon.activeSelf || backedOutFrame == Time.FrameCount));   // closed by this frame's key
+        && (panelFreeWeapon.activeSelf || Time.FrameCount - backedOutFrame <= 1));   // closed by this key (Esc reaches the screens just before the frame)
     long backedOutFrame = -1;
 
     public void ShowInplay()
@@ -545,6 +571,7 @@ public sealed class IngameUI : Component, IIngameUI
         if (!paused) return;
         pauseEntrance.ResetToBeginning();
         pauseEntrance.PlayForward();
+        uiRoot.Focus.Focus(btnResume);
         pausePulse.ResetToBeginning();
         pausePulse.PlayForward();
     }
@@ -571,6 +598,7 @@ public sealed class IngameUI : Component, IIngameUI
         panelComingSoon.SetActive(false);
         resultEntrance.ResetToBeginning();
         resultEntrance.PlayForward();
+        uiRoot.Focus.Focus(btnReplay);
         var me = game.PlayerStickman;
         ShowGameStats(me?.kills ?? 0, me?.damage ?? 0f, me?.headShots ?? 0, level, win);
     }
@@ -697,6 +725,7 @@ public sealed class IngameUI : Component, IIngameUI
     {
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         panelComingSoon.SetActive(true);
+        uiRoot.Focus.Focus(btnComingSoonBack);
         game.musicBox?.ChangeVolume(-1f);
     }
 
@@ -719,32 +748,39 @@ public sealed class IngameUI : Component, IIngameUI
         game.musicBox?.ChangeVolume(-1f);
     }
 
-    // ---- keys, until every button is reached by the focus ----
+    // ---- keys and pad ----
+    // Arrows, d-pad and stick move the focus over the buttons of the pre-game, the result and the
+    // pause card; Enter or pad A presses the focused one; Esc or pad B backs out of a dialog or leaves
+    // the result for the menu. In play the focus is off: the arrows walk the fighter.
 
     protected internal override void Update()
     {
         if (panelInplay.activeSelf) ShowFighterHealth();
-        // keys belong to an ad over the screens
-        if (Bridge?.AdShowing == true) return;
-        var input = Platform.Input.Current;
-        if (pause.activeSelf)
+        var focus = uiRoot.Focus;
+        bool menuKeys = pause.activeSelf || panelPostGame.activeSelf || (panelPregame.activeSelf && panelSelectWeapon.activeSelf);
+        if (focus.Enabled != menuKeys)
         {
-            if (input.Confirm.Pressed) Resume();
-            return;
+            focus.Enabled = menuKeys;
+            if (menuKeys && focus.Focused == null) FocusDefault();
         }
-        if (panelPostGame.activeSelf)
-        {
-            if (panelComingSoon.activeSelf) { if (input.Confirm.Pressed || input.Pause.Pressed) CloseComingSoon(); }
-            else if (input.Confirm.Pressed) Replay();
-            else if (input.Pause.Pressed) ToMenu();
-            return;
-        }
-        if (panelPregame.activeSelf && panelFreeWeapon.activeSelf)
-        {
-            if (input.Confirm.Pressed) TryFreeWeaponAndStart();
-            else if (input.Pause.Pressed) { HideFreeWeapon(); backedOutFrame = Time.FrameCount; }
-        }
-        else if (panelPregame.activeSelf && input.Confirm.Pressed && !countingingame) StartPlayGame();
+    }
+
+    /// <summary>The button Enter presses first on what shows now.</summary>
+    void FocusDefault()
+    {
+        var focus = uiRoot.Focus;
+        if (pause.activeSelf) focus.Focus(btnResume);
+        else if (panelComingSoon.activeInHierarchy) focus.Focus(btnComingSoonBack);
+        else if (panelPostGame.activeSelf) focus.Focus(btnReplay);
+        else if (panelFreeWeapon.activeInHierarchy) focus.Focus(btnWatchFree);
+        else if (panelPregame.activeSelf) focus.Focus(btnFight);
+    }
+
+    /// <summary>Esc on the free-trial dialog: it closes (and the same key does not pause the match).</summary>
+    void BackOutOfFreeTrial()
+    {
+        HideFreeWeapon();
+        backedOutFrame = Time.FrameCount;
     }
 
     void ShowFighterHealth()

@@ -62,7 +62,8 @@ public sealed class SponsorBreak : Component, IAdsManager
     {
         overlay = new GameObject("Overlay", root);
         var panel = overlay.AddComponent<Panel>();
-        panel.BlocksPointer = true;
+        panel.Modal = true;            // keys and pad stay on the break while it shows
+        panel.OnBack += Close;         // Esc or pad B: the close button
         UIBuild.Sprite(overlay, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 200));
         var card = UIBuild.Sprite(overlay, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(700, 360), Ink);
         lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, Accent);
@@ -76,6 +77,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         UIBuild.Text(face.gameObject, "Label", "CLOSE", new Vector2(0, 2), 28, UIFont.Title, Color.White);
         btnClose = face.gameObject.AddComponent<Button>();
         btnClose.OnClick += Close;
+        panel.DefaultFocus = btnClose;
         overlay.SetActive(false);
     }
 
@@ -108,6 +110,9 @@ public sealed class SponsorBreak : Component, IAdsManager
         sprProgress.FillAmount = 0f;
         ShowCountdown();
         overlay.SetActive(true);
+        var focus = GetComponent<UIRoot>()!.Focus;
+        focus.Enabled = true;
+        focus.Focus(btnClose);
         Log.Info(what == Showing.Rewarded ? "sponsor break: rewarded video" : "sponsor break: interstitial");
     }
 
@@ -134,6 +139,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         var was = showing;
         showing = Showing.None;
         overlay.SetActive(false);
+        GetComponent<UIRoot>()!.Focus.Enabled = false;
         Interlocked.Increment(ref pendingReports);
         ThreadPool.QueueUserWorkItem(_ =>
         {

@@ -118,6 +118,11 @@ public class IngameUITests
         using var f = new Fixture(6, owned: [2]);
         f.Kit.Play();
         f.Ui.UseWeapon(4);
+        f.Kit.W.Frames(1);
+        // Esc: the window hands it to the screens as "back", then the frame reads it as the pause key
+        var roots = new List<UIRoot>();
+        f.Kit.W.Scene.FindObjectsOfType(roots);
+        Assert.True(UIInput.Back(roots));
         Brawnix.Platform.Input.Current = new InputSnapshot { Pause = ActionState.PressedNow, WindowFocused = true };
         f.Kit.W.Frames(1);
         Assert.False(f.Ui.panelFreeWeapon.activeSelf);
@@ -311,9 +316,14 @@ public class IngameUITests
         int coins = PersistenData.Coin;
         f.Ui.GetMoreCoinEndgame();
         Assert.True(ads!.IsShowing);
-        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.Tapped, WindowFocused = true };
+        var roots = new List<UIRoot>();
+        f.Kit.W.Scene.FindObjectsOfType(roots);
         f.Kit.W.Frames(1);
+        UIInput.Navigate(roots, new UINavigation { Left = true });   // the break's keys, not the result's
+        Assert.Equal(ads.btnClose, ads.GetComponent<UIRoot>()!.Focus.Focused);
+        Assert.Equal(f.Ui.btnReplay, f.Ui.GetComponent<UIRoot>()!.Focus.Focused);
         Assert.True(f.Ui.panelPostGame.activeSelf);      // no replay behind the break
+        Assert.True(UIInput.Back(roots));                 // Esc closes the break, not the result
         Brawnix.Platform.Input.Current = new InputSnapshot { Pause = ActionState.Tapped, WindowFocused = true };
         f.Kit.W.Frames(1);
         Brawnix.Platform.Input.Current = default;

@@ -31,9 +31,11 @@ public class MatchScreenTests
         Assert.True(screen.panelPregame.activeSelf);
         Assert.Equal("Level 1", screen.lbCLevel.Text);
 
-        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
+        // Enter presses the focused button: FIGHT!
+        var roots = new List<UIRoot>();
+        w.Scene.FindObjectsOfType(roots);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Submit = true }));
         w.Frames(1);
-        Brawnix.Platform.Input.Current = default;
         w.Frames(28);
         Assert.True(screen.panelPregame.activeSelf);      // half a second of real time before the fight starts
         w.Frames(4);

@@ -53,6 +53,30 @@ public class MatchScreensLayoutTests
             for (int j = i + 1; j < buttons.Count; j++)
                 Assert.False(Overlap(buttons[i].HitWidget!.WorldRect, buttons[j].HitWidget!.WorldRect), $"{screen}: {buttons[i].gameObject.name} overlaps {buttons[j].gameObject.name}");
 
+        // keys and pad reach every button the pointer can press, from the one focused first
+        var focus = ui.GetComponent<UIRoot>()!.Focus;
+        Assert.Equal(screen != "inplay", focus.Enabled);
+        if (focus.Enabled)
+        {
+            var all = new List<Button>();
+            focus.Focusables(all);
+            Assert.Equal(buttons.OrderBy(b => b.GetHashCode()), all.OrderBy(b => b.GetHashCode()));
+            Assert.NotNull(focus.Focused);
+            var reached = new HashSet<Button> { focus.Focused! };
+            var todo = new Queue<Button>(reached);
+            while (todo.Count > 0)
+            {
+                var from = todo.Dequeue();
+                foreach (var d in new[] { FocusDirection.Up, FocusDirection.Down, FocusDirection.Left, FocusDirection.Right })
+                {
+                    focus.Focus(from);
+                    focus.Move(d);
+                    if (focus.Focused is { } to && reached.Add(to)) todo.Enqueue(to);
+                }
+            }
+            Assert.True(reached.SetEquals(all), $"{screen}: keys never reach {string.Join(", ", all.Except(reached).Select(b => b.gameObject.name))}");
+        }
+
         if (screen == "inplay")
         {
             var panel = w.Scene.FindObjectOfType<ControlPanel>()!;
