@@ -568,6 +568,9 @@ public sealed class IngameUI : Component, IIngameUI
     {
         if (pause.activeSelf == paused) return;
         pause.SetActive(paused);
+        // the fight rests blurred behind the card, and is seen sharp again when it goes on
+        if (paused) game.ShowBlur(true);
+        else if (panelInplay.activeSelf) game.ShowBlur(false);
         if (!paused) return;
         pauseEntrance.ResetToBeginning();
         pauseEntrance.PlayForward();

@@ -178,7 +178,12 @@ public sealed class TitleScreen : Component, IMenuUI
         saveNoticePill.gameObject.SetActive(true);
     }
 
-    protected internal override void OnEnable() => PersistenData.OnCoinChange += OnCoinChange;
+    protected internal override void OnEnable()
+    {
+        PersistenData.OnCoinChange += OnCoinChange;
+        // coins earned while the menu was away (a match's result) show as it comes back
+        if (lbCoin != null && Prefs.IsOpen) ShowCoins(PersistenData.Coin);
+    }
     protected internal override void OnDisable() => PersistenData.OnCoinChange -= OnCoinChange;
 
     protected internal override void Start()

@@ -57,6 +57,8 @@ public class MatchScreenTests
         w.Frames(1);
         Assert.True(title.gameObject.activeSelf);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
+        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it
+        Assert.Equal(Brawnix.Data.PersistenData.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), title.lbCoin.Text);
         Assert.Null(game.players[0]);
         Assert.Equal(music.baseVolume, music.volume);
 
