@@ -91,15 +91,21 @@ public static class Boot
         scene.Services.Set(plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
-        game.menuUI = Screens.TitleScreen.Create(scene, missions, game);
+        var title = Screens.TitleScreen.Create(scene, missions, game);
+        game.menuUI = title;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
         game.watchToContinue = Screens.MatchScreen.Create(scene);
         // the music is made only where it can be heard (a headless or silent run never pays for it)
         game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
+        var options = OptionsUI.Create(scene);
+        options.controls.defaults = DefaultBindings.Everyday;
+        options.game = game;
+        options.shopcoin = game.shopcoin;
+        title.options = options;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "sandbox", "widgets", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "sandbox", "options", "controls", "widgets", .. Screens.MatchShots.Names];
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -152,11 +158,23 @@ public static class Boot
                 Platform.UI.Fonts.Load();   // screens measure their texts while they are built
                 StartupClock.Mark("fonts");
                 storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
+                // The player's settings: keys and buttons (the key caps read them), volumes, full screen.
+                Brawnix.Platform.Input.UseBindings(DefaultBindings.Player(cl.Dev));
+                DesktopSettings.ApplyVolumes();
+                DesktopSettings.ApplyWindowMode();
+                WindowMode.Changed += full => { if (Prefs.IsOpen) DesktopSettings.FullScreen = full; };
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
                 switch (screen)
                 {
                     case "title": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
+                    case "options" or "controls":
+                        requests.BackTo = SceneNames.Gameplay;
+                        BuildGame(scene, engine);
+                        var options = scene.Services.Get<OptionsUI>()!;
+                        options.ClickShow();
+                        if (screen == "controls") options.OpenControls();
+                        break;
                     case var s when Array.IndexOf(Screens.MatchShots.Names, s) >= 0:
                         // a match screen, played into from a made-up save that never touches the player's
                         playerStore = Prefs.Store;
@@ -204,9 +222,12 @@ public static class Boot
                 h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
+            if (cl.Size is { } size) host.SetInitialSize(size.width, size.height);
             var menuKeys = new Platform.UI.MenuKeys();
             host.OnEscape = () =>
             {
+                // an open options screen takes Esc (it backs out of the screen, or cancels a key being chosen)
+                if (scene.Services.Get<OptionsUI>()?.HandleEscape() == true) return true;
                 // A screen driven by menu keys backs out of itself first.
                 if (Platform.UI.UIInput.Back(uiRoots)) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits

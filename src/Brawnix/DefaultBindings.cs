@@ -20,6 +20,20 @@ public static class DefaultBindings
 
     public static InputBindings For(bool dev) => dev ? Dev : Everyday;
 
+    /// <summary>The bindings to play with: the player's stored choices over the everyday set, and with
+    /// <paramref name="dev"/> the development keys on top (Space taken from whatever had it).</summary>
+    public static InputBindings Player(bool dev)
+    {
+        var b = Data.GameActions.Table.Load(Everyday);
+        if (!dev) return b;
+        foreach (var a in Data.GameActions.Rebindable)
+            if (Array.IndexOf(b[a].Keys, Keys.Space) >= 0) b.SetKeys(a, Array.FindAll(b[a].Keys, k => k != Keys.Space));
+        b.Set(InputAction.Screenshot, [Keys.Space]);
+        b.Set(InputAction.DevKillEnemies, [Keys.H]);
+        b.Set(InputAction.DevGrantWeapon, [Keys.O]);
+        return b;
+    }
+
     static InputBindings Build(bool dev)
     {
         var b = new InputBindings();

@@ -52,6 +52,31 @@ public static class StoredKeys
     /// <summary>Float, default 45: minimum seconds between two interstitials.</summary>
     public const string TimeShowAds = "TimeShowAds";
 
+    // ---- the desktop settings ----
+
+    /// <summary>Float 0..1, default 1: the master volume, multiplying every sound.</summary>
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>Float 0..1, default 1: the music volume slider.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>Float 0..1, default 1: the sound-effects volume slider.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>Integer, default 0: 1 = full screen, 0 = a window.</summary>
+    public const string FullScreen = "FullScreen";
+    /// <summary>Integer, default 0: the on-screen buttons, 0 auto, 1 always, 2 never.</summary>
+    public const string OnScreenButtons = "OnScreenButtons";
+    /// <summary>Text per action name ("KeysJump"), absent = the default keys: the action's keys as
+    /// names joined by ',' ("W,Up,Space"); empty = no key.</summary>
+    public const string KeysPrefix = "Keys";
+    /// <summary>Text per action name ("PadJump"), absent = the default buttons: the action's gamepad
+    /// buttons as names joined by ',' ("A"); empty = no button.</summary>
+    public const string PadPrefix = "Pad";
+
+    public const float DefaultMasterVolume = 1f;
+    public const float DefaultMusicVolume = 1f;
+    public const float DefaultEffectsVolume = 1f;
+    public const int DefaultFullScreen = 0;
+    public const int DefaultOnScreenButtons = 0;
+
     public const int DefaultCoin = 0;
     public const int DefaultSound = 1;
     public const int DefaultMusic = 1;

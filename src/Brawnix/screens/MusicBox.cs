@@ -33,8 +33,8 @@ public sealed class MusicBox : Component, Match.IMusicBox
     public int currentIndex = -1;
     /// <summary>The normal music volume, 0..1.</summary>
     public float baseVolume = 0.6f;
-    /// <summary>The player's own music loudness on top of the volume (master × music channel of the
-    /// options), 0..1; 1 until the options give one.</summary>
+    /// <summary>A further loudness factor on top of the volume, 0..1 (1 by default). The player's master
+    /// and music sliders are not this: they apply through the source's music channel.</summary>
     public Func<float> channelVolume = () => 1f;
     /// <summary>True while the game is paused (the sound of a paused match stands still): the track
     /// is held where it is and goes on afterwards.</summary>
@@ -80,6 +80,8 @@ public sealed class MusicBox : Component, Match.IMusicBox
     {
         musicSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         musicSource.loop = false;
+        // the options' master and music sliders reach the track through the source's channel
+        musicSource.channel = AudioChannel.Music;
         PersistenData.OnMusicChange += OnMusicChange;
         subscribed = true;
         TakeFinishedTracks();

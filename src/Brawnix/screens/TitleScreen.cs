@@ -27,6 +27,9 @@ public sealed class TitleScreen : Component, IMenuUI
     public Label lbLevelOutMenu = null!;
     public UISprite sprMissionBadge = null!;
     public Game? game;
+    public Button btnOptions = null!;
+    /// <summary>The options screen the options button opens.</summary>
+    public OptionsUI? options;
     public TweenScale coinPunch = null!;
     public Label lbCoinGain = null!;
     TweenPosition gainRise = null!;
@@ -132,8 +135,14 @@ public sealed class TitleScreen : Component, IMenuUI
 
         UIBuild.Text(root, "Hint", "Esc to quit", new Vector2(640, 700), 18, UIFont.Text, new Color(150, 158, 190));
 
-        // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
-        saveNoticePill = UIBuild.Sprite(root, "SaveNotice", AtlasArt.Panel, new Vector2(24, 56), new Vector2(10, 44), new Color(58, 20, 24, 225));
+        // The options, top left.
+        OptionsUI.RegisterArt(SpriteAtlas.Default);
+        btnOptions = MakeButton(root, "btnOptions", new Vector2(128, 56), new Vector2(216, 62), new Color(120, 132, 176),
+            OptionsUI.GearIcon, "OPTIONS", 28);
+        btnOptions.OnClick += () => { Sounds.Play(SoundId.ButtonClick, 0.5f); options?.ClickShow(); };
+
+        // Progress that cannot be saved: one quiet line, top left under the options, clear of the name and the coins.
+        saveNoticePill = UIBuild.Sprite(root, "SaveNotice", AtlasArt.Panel, new Vector2(24, 124), new Vector2(10, 44), new Color(58, 20, 24, 225));
         saveNoticePill.Pivot = new Vector2(0f, 0.5f);
         lbSaveNotice = UIBuild.Text(saveNoticePill.gameObject, "lbSaveNotice", "", new Vector2(18, 1), 21, UIFont.TextBold, new Color(255, 196, 170));
         lbSaveNotice.Alignment = TextAlignment.Left;

@@ -6,6 +6,7 @@ namespace Brawnix.Tests.Content;
 
 /// <summary>What the shipped weapon catalogue promises the rest of the game: a full set of guns that
 /// differ from each other by kind, by shape and by ear.</summary>
+[Collection("Engine")]   // shares the active scene and the sprite atlas with the engine tests
 public class CatalogueContentTests
 {
     static IReadOnlyList<WeaponTemplate> Weapons => GameContent.Shipped.Weapons;

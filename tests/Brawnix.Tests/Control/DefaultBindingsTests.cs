@@ -1,3 +1,4 @@
+using Brawnix.Data;
 using Brawnix.Platform;
 using Microsoft.Xna.Framework.Input;
 
@@ -24,5 +25,23 @@ public class DefaultBindingsTests
         {
             Brawnix.Platform.Input.UseBindings(DefaultBindings.Everyday);
         }
+    }
+
+    [Fact]
+    public void The_player_s_set_is_the_stored_choices_and_with_dev_Space_takes_the_screenshot()
+    {
+        using var w = new TestWorld();
+        // Space moved from jumping to throwing
+        Prefs.SetString(StoredKeys.KeysPrefix + "Jump", "W,Up");
+        Prefs.SetString(StoredKeys.KeysPrefix + "Throw", "Space,K");
+        var everyday = DefaultBindings.Player(dev: false);
+        Assert.Equal([Keys.Space, Keys.K], everyday[InputAction.Throw].Keys);
+        Assert.Equal([Keys.W, Keys.Up], everyday[InputAction.Jump].Keys);
+        Assert.Empty(everyday[InputAction.Screenshot].Keys);
+
+        var dev = DefaultBindings.Player(dev: true);
+        Assert.Equal([Keys.K], dev[InputAction.Throw].Keys);
+        Assert.Equal([Keys.Space], dev[InputAction.Screenshot].Keys);
+        Assert.Equal([Keys.H], dev[InputAction.DevKillEnemies].Keys);
     }
 }

@@ -272,4 +272,30 @@ public class InputMapperTests
         long best = Math.Min(Run(), Math.Min(Run(), Run()));
         Assert.Equal(0, best);
     }
+
+    [Fact]
+    public void Raw_presses_name_the_key_or_button_that_went_down_whatever_it_is_bound_to()
+    {
+        var f = new Frames();
+        var s = f.Step(keys: [Keys.F5]);
+        Assert.Equal(Keys.F5, s.KeyPressed);   // bound to nothing, still seen
+        Assert.True(s.KeysOrPadUsed);
+        Assert.Equal(Keys.None, f.Step(keys: [Keys.F5]).KeyPressed);                  // held: no new press
+        Assert.Equal(Keys.G, f.Step(keys: [Keys.F5], tapped: Keys.G).KeyPressed);     // tapped between frames
+        Assert.False(f.Step().KeysOrPadUsed);
+
+        s = f.Step(pad: Pad(rightTrigger: 0.9f));
+        Assert.Equal(Buttons.RightTrigger, s.PadPressed);
+        Assert.Null(f.Step(pad: Pad(rightTrigger: 0.9f)).PadPressed);
+        Assert.Equal(Buttons.LeftThumbstickLeft, f.Step(pad: Pad(new Vector2(-1f, 0f))).PadPressed);
+
+        // a whole hand on the keyboard is still read
+        var many = Enumerable.Range((int)Keys.A, 26).Select(k => (Keys)k).ToArray();
+        Assert.NotEqual(Keys.None, new Frames().Step(keys: many).KeyPressed);
+
+        // the mouse counts as used when a button goes down (the pointer stands still in these frames)
+        Assert.False(f.Step().PointerUsed);
+        Assert.True(f.Step(mouseLeft: true).PointerUsed);
+        Assert.False(f.Step(mouseLeft: true).PointerUsed);
+    }
 }

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 
 namespace Brawnix.Tests.UI;
 
+[Collection("Engine")]   // shares the active scene with the engine tests
 public class LabelTests
 {
     public LabelTests() => Assert.True(Fonts.Load(), "the committed fonts should all load");

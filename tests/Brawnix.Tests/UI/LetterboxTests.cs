@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 
 namespace Brawnix.Tests.UI;
 
+[Collection("Engine")]   // shares the active scene and the sprite atlas with the engine tests
 public class LetterboxTests
 {
     [Theory]

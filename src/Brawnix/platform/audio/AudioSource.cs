@@ -21,7 +21,16 @@ public sealed class AudioSource : Component
     /// <summary>Start playing each time the component is enabled.</summary>
     public bool playOnAwake;
 
+    /// <summary>Which slider besides the master one this source follows (music players set
+    /// <see cref="AudioChannel.Music"/>); takes effect at once.</summary>
+    public AudioChannel channel
+    {
+        get => channelValue;
+        set { channelValue = value; Apply(); }
+    }
+
     float volumeValue = 1f, pitchValue, panValue;
+    AudioChannel channelValue = AudioChannel.Effects;
 
     SoundEffectInstance? instance;
     AudioClip? instanceClip;
@@ -42,6 +51,9 @@ public sealed class AudioSource : Component
         get => volumeValue;
         set { volumeValue = AudioSystem.ClampVolume(value); Apply(); }
     }
+
+    /// <summary>What the device plays: <see cref="volume"/> × the master slider × this channel's slider.</summary>
+    public float heardVolume => AudioSystem.HeardVolume(channelValue, volumeValue);
 
     /// <summary>Pitch shift in octaves, −1..+1 (clamped); takes effect at once.</summary>
     public float pitch
@@ -104,7 +116,7 @@ public sealed class AudioSource : Component
         {
             if (inst.State != SoundState.Stopped) inst.Stop();
             inst.IsLooped = loop;
-            inst.Volume = volumeValue;
+            inst.Volume = heardVolume;
             inst.Pitch = pitchValue;
             inst.Pan = panValue;
             inst.Play();
@@ -160,13 +172,16 @@ public sealed class AudioSource : Component
     public bool PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
         => AudioSystem.PlayOneShot(oneShot, volumeValue * AudioSystem.ClampVolume(volumeScale), pitchValue, panValue);
 
+    /// <summary>A slider moved (the audio system calls this for sources on the device).</summary>
+    internal void ApplyVolume() => Apply();
+
     void Apply()
     {
         var inst = LiveInstance();
         if (inst == null) return;
         try
         {
-            inst.Volume = volumeValue;
+            inst.Volume = heardVolume;
             inst.Pitch = pitchValue;
             inst.Pan = panValue;
         }

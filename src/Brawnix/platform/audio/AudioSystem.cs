@@ -13,6 +13,15 @@ public enum AudioMode
     Device,
 }
 
+/// <summary>Which volume slider a sound follows besides the master one.</summary>
+public enum AudioChannel
+{
+    /// <summary>Sound effects (every one-shot, and sources left on this channel).</summary>
+    Effects,
+    /// <summary>Background music.</summary>
+    Music,
+}
+
 /// <summary>What the last one-shot request was, after its values were brought into range.</summary>
 public readonly record struct OneShotRequest(AudioClip Clip, float Volume, float Pitch, float Pan);
 
@@ -127,6 +136,30 @@ public static class AudioSystem
     /// play makes what it needs again.</summary>
     public static void Shutdown() => ReleaseDevice();
 
+    static float master = 1f, music = 1f, effects = 1f;
+
+    /// <summary>The player's master volume 0..1 (clamped): multiplies every sound.</summary>
+    public static float MasterVolume { get => master; set { master = ClampVolume(value); ApplyVolumes(); } }
+
+    /// <summary>The music slider 0..1 (clamped): multiplies sources on <see cref="AudioChannel.Music"/>.</summary>
+    public static float MusicVolume { get => music; set { music = ClampVolume(value); ApplyVolumes(); } }
+
+    /// <summary>The effects slider 0..1 (clamped): multiplies one-shots and effect sources.</summary>
+    public static float EffectsVolume { get => effects; set { effects = ClampVolume(value); ApplyVolumes(); } }
+
+    /// <summary>The sliders' share of a sound on <paramref name="channel"/>: master × that channel's slider.</summary>
+    public static float ChannelGain(AudioChannel channel) => master * (channel == AudioChannel.Music ? music : effects);
+
+    /// <summary>What the device is asked to play for a sound of <paramref name="volume"/> on
+    /// <paramref name="channel"/>: the sound's own volume (which carries any ducking) × master × channel.</summary>
+    public static float HeardVolume(AudioChannel channel, float volume) => ClampVolume(volume) * ChannelGain(channel);
+
+    /// <summary>A slider moved: playing sources take the new volume at once.</summary>
+    static void ApplyVolumes()
+    {
+        for (int i = 0; i < sourcesOnDevice.Count; i++) sourcesOnDevice[i].ApplyVolume();
+    }
+
     /// <summary>Brings a volume into 0..1 (not a number = silent).</summary>
     public static float ClampVolume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
@@ -173,6 +206,7 @@ public static class AudioSystem
         volume = ClampVolume(volume);
         pitch = ClampPitch(pitch);
         pan = ClampPan(pan);
+        volume = HeardVolume(AudioChannel.Effects, volume);
         OneShotRequests++;
         LastOneShot = new OneShotRequest(clip, volume, pitch, pan);
         if (Mode != AudioMode.Device || paused || volume <= 0f || clip.Length == 0) return false;
@@ -311,6 +345,7 @@ public static class AudioSystem
         Mode = AudioMode.Unopened;
         OffReason = null;
         OneShotRequests = OneShotsVoiced = OneShotsDropped = 0;
+        master = music = effects = 1f;
         LastOneShot = null;
         order = 0;
         warned.Clear();

@@ -8,6 +8,7 @@ namespace Brawnix.Platform;
 ///   --seed N         seeds the shared random generator (reproducible runs)
 ///   --scenario NAME  sim: which scenario;  --seconds S  sim: how long (game seconds)
 ///   --screen NAME    shot: which screen;   --out FILE   shot: the PNG to write
+///   --size WxH       shot: the window's size in pixels (default 1280x720)
 ///   --dev            development shortcuts
 ///   --sandbox [NAME] the practice arena, or scenario NAME in the window
 ///   --help, -h       the usage
@@ -27,13 +28,15 @@ public sealed class CommandLine
     public bool Help;
     public int? Count;
     public int Frames = 30;
+    /// <summary>shot: the window's size, or null for 1280 × 720.</summary>
+    public (int width, int height)? Size;
     /// <summary>Hidden: exit right after the first frame is presented (start-up timing).</summary>
     public bool FirstFrameExit;
 
     public const string Usage =
         "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox [SCENARIO]]\n" +
         "       brawnix sim --scenario NAME [--seconds S] [--seed N] [--data-dir DIR]\n" +
-        "       brawnix shot --screen NAME --out FILE.png [--frames N] [--seed N] [--data-dir DIR]\n" +
+        "       brawnix shot --screen NAME --out FILE.png [--size WxH] [--frames N] [--seed N] [--data-dir DIR]\n" +
         "       brawnix --help";
 
     /// <summary>Parses; on a bad command line returns null and puts the reason in <paramref name="error"/>.</summary>
@@ -85,6 +88,16 @@ public sealed class CommandLine
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1 || f > 100000)
                     { error = "--frames needs a positive integer"; return null; }
                     c.Frames = f; break;
+                case "--size":
+                    {
+                        string[] wh = (Value() ?? "").Split('x');
+                        if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        { error = "--size needs WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320"; return null; }
+                        c.Size = (w, h);
+                        break;
+                    }
                 case "--count":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
                     { error = "--count needs a positive integer"; return null; }

@@ -158,6 +158,7 @@ public sealed class WindowHost : Game
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
+    int appliedModeVersion;
     int lastWheel;
     bool wheelKnown;
     readonly bool[] tapped = new bool[256];
@@ -185,6 +186,13 @@ public sealed class WindowHost : Game
 
     public GraphicsDevice Device => GraphicsDevice;
 
+    /// <summary>The window's size in pixels before it opens (1280 × 720 unless set).</summary>
+    public void SetInitialSize(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+    }
+
     public void AddDrawer(IFrameDrawer drawer) => drawers.Add(drawer);
 
     /// <summary>The letterboxed 16:9 rectangle of the current back buffer.</summary>
@@ -209,7 +217,17 @@ public sealed class WindowHost : Game
         var keys = Keyboard.GetState();
         // F11, or Alt+Enter: full screen (borderless, at the desktop's size) and back.
         if (tapped[(int)Keys.F11] || (tapped[(int)Keys.Enter] && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
+        {
             ToggleFullScreenSafely();
+            appliedModeVersion = WindowMode.RequestVersion;
+            WindowMode.SwitchedByWindow(graphics.IsFullScreen);
+        }
+        else if (appliedModeVersion != WindowMode.RequestVersion)
+        {
+            // the game asked for a mode (its stored setting at start, or the options screen)
+            appliedModeVersion = WindowMode.RequestVersion;
+            if (graphics.IsFullScreen != WindowMode.FullScreen) ToggleFullScreenSafely();
+        }
         if (tapped[(int)Keys.Escape] && !(OnEscape?.Invoke() ?? false) && EscapeExits)
         {
             Exit();

@@ -37,6 +37,13 @@ public sealed class InputMapper
     bool previousMouseLeft, previousMouseRight;
     bool mouseLeftInWorld, mouseRightInWorld;   // the current mouse press began off the on-screen buttons
     bool padConnected;
+    readonly bool[] padWasDown = new bool[InputBindings.BindablePadButtons.Length];
+    Keys[] pressedKeys = new Keys[16];
+    Vector2 previousPointer;
+    bool pointerSeen;
+
+    /// <summary>Pointer travel (reference pixels) in one frame that counts as using the mouse.</summary>
+    public const float PointerUseTravel = 3f;
 
     public InputMapper(InputBindings? bindings = null) => Bindings = bindings ?? new InputBindings();
 
@@ -82,6 +89,8 @@ public sealed class InputMapper
             WindowFocused = focused,
         };
 
+        FindRawPresses(input, keys, pad, stick, mouseLeft, mouseRight, ref snapshot);
+
         for (int i = 0; i < InputSnapshot.ActionCount; i++)
         {
             var binding = Bindings[(InputAction)i];
@@ -122,6 +131,43 @@ public sealed class InputMapper
         previousMouseLeft = mouseLeft;
         previousMouseRight = mouseRight;
         return snapshot;
+    }
+
+    /// <summary>The raw presses of the frame, bound or not: the first key and pad button that went down,
+    /// and which kind of device the player is using.</summary>
+    void FindRawPresses(in WindowInput input, in KeyboardState keys, in GamePadState pad, Vector2 stick, bool mouseLeft, bool mouseRight, ref InputSnapshot snapshot)
+    {
+        bool focused = input.WindowFocused;
+        Keys first = Keys.None;
+        int n = keys.GetPressedKeyCount();
+        if (n > 0)
+        {
+            if (n > pressedKeys.Length) pressedKeys = new Keys[Math.Max(n, pressedKeys.Length * 2)];   // a whole hand on the keyboard
+            keys.GetPressedKeys(pressedKeys);
+            for (int k = 0; k < Math.Min(n, pressedKeys.Length); k++)
+                if (!previousKeys.IsKeyDown(pressedKeys[k])) { first = pressedKeys[k]; break; }
+        }
+        if (first == Keys.None && focused && input.Tapped != null)
+            for (int k = 1; k < input.Tapped.Length; k++)
+                if (input.Tapped[k] && !previousKeys.IsKeyDown((Keys)k)) { first = (Keys)k; break; }
+        snapshot.KeyPressed = first;
+
+        Buttons? padFirst = null;
+        var bindable = InputBindings.BindablePadButtons;
+        for (int b = 0; b < bindable.Length; b++)
+        {
+            bool down = PadDown(pad, stick, bindable[b]);
+            if (down && !padWasDown[b] && padFirst == null) padFirst = bindable[b];
+            padWasDown[b] = down;
+        }
+        snapshot.PadPressed = padFirst;
+        snapshot.KeysOrPadUsed = first != Keys.None || padFirst != null || stick != Vector2.Zero;
+
+        bool moved = pointerSeen && Vector2.DistanceSquared(input.Pointer, previousPointer) >= PointerUseTravel * PointerUseTravel;
+        snapshot.PointerUsed = focused && (moved || (mouseLeft && !previousMouseLeft) || (mouseRight && !previousMouseRight)
+            || input.PointerTapped || input.RightTapped);
+        previousPointer = input.Pointer;
+        pointerSeen = true;
     }
 
     static bool PadDown(in GamePadState pad, Vector2 stick, Buttons button) => button switch

@@ -65,6 +65,18 @@ public struct InputSnapshot
     public bool GamePadConnected;
     public bool WindowFocused;
 
+    /// <summary>A key that went down this frame (also one tapped between two frames), whatever it is
+    /// bound to; <see cref="Microsoft.Xna.Framework.Input.Keys.None"/> when none did. Read by the
+    /// rebinding page.</summary>
+    public Microsoft.Xna.Framework.Input.Keys KeyPressed;
+    /// <summary>A bindable pad button (stick directions and triggers past their thresholds) that went
+    /// down this frame; null when none did.</summary>
+    public Microsoft.Xna.Framework.Input.Buttons? PadPressed;
+    /// <summary>Keys or the pad were used this frame (a key or button went down, or the stick leaned).</summary>
+    public bool KeysOrPadUsed;
+    /// <summary>The mouse was used this frame (it moved over the view or a button went down).</summary>
+    public bool PointerUsed;
+
     public const int ActionCount = (int)InputAction.DevGrantWeapon + 1;
 
     public ActionState this[InputAction action]

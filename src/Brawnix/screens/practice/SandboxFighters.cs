@@ -226,7 +226,18 @@ public sealed class SandboxFighters : Component, IMatchRules, IPlayerMatch, IFig
         l.FontSize = 20;
         l.AutoSize = true;
         l.Color = new Color(235, 240, 255);
-        l.Text = "SANDBOX   [FFC426]A/D[-] walk   [FFC426]W[-] jump   [FFC426]J[-] punch / shoot   [FFC426]K[-] throw   [FFC426]1 2 3[-] power-ups   [FFC426]Esc[-] " + EscapeHint(ui.scene);
+        l.Text = HelpText(Input.Bindings, EscapeHint(ui.scene));
+    }
+
+    /// <summary>The help line with the keys in use ("A/D walk", or whatever the player bound).</summary>
+    public static string HelpText(InputBindings keys, string escapeHint)
+    {
+        static string K(string hint) => "[FFC426]" + (hint.Length > 0 ? hint : "-") + "[-]";
+        return "SANDBOX   " + K(keys.KeyHint(InputAction.Left) + "/" + keys.KeyHint(InputAction.Right)) + " walk   "
+            + K(keys.KeyHint(InputAction.Jump)) + " jump   " + K(keys.KeyHint(InputAction.Attack)) + " punch / shoot   "
+            + K(keys.KeyHint(InputAction.Throw)) + " throw   "
+            + K(keys.KeyHint(InputAction.PowerUp1) + " " + keys.KeyHint(InputAction.PowerUp2) + " " + keys.KeyHint(InputAction.PowerUp3)) + " power-ups   "
+            + K("Esc") + " " + escapeHint;
     }
 
     static readonly Color LineColor = new(235, 240, 255);
