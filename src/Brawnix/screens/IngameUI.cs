@@ -21,10 +21,10 @@ namespace Brawnix.Screens;
 ///   power-up buttons of the controls);
 /// - result: win or lose, the four coin lines and their total (paid the moment the result shows),
 ///   the video multiplier offer, fireworks on a win, the rating prompt, replay, menu and shop.
-/// The pause card lies over whichever panel shows; everything on it runs on real time, so it is drawn
+/// The screen as a whole is its root object (shown and hidden as one). The pause card lies over whichever panel shows; everything on it runs on real time, so it is drawn
 /// and moves while the match stands still.
 /// </summary>
-public sealed class IngameUI : Component, IIngameUI
+public sealed class IngameUI : GameUI, IIngameUI
 {
     public Game game = null!;
     public IPlumoBridge? plumo;
@@ -91,7 +91,7 @@ public sealed class IngameUI : Component, IIngameUI
         RegisterArt(SpriteAtlas.Default);
         var root = new GameObject("IngameUI", scene: scene);
         root.AddComponent<UIRoot>().SortOrder = 3;
-        var screen = root.AddComponent(new IngameUI { game = game, plumo = plumo });
+        var screen = root.AddComponent(new IngameUI { game = game, plumo = plumo, Panel = root });
         screen.Build(root);
         root.SetActive(false);
         return screen;
@@ -116,23 +116,23 @@ public sealed class IngameUI : Component, IIngameUI
 
         // dialogs keep the focus to themselves; Esc backs out of them
         uiRoot = root.GetComponent<UIRoot>()!;
-        var pregame = panelPregame.GetComponent<Panel>()!;
+        var pregame = panelPregame.GetComponent<Platform.UI.Panel>()!;
         pregame.Modal = true;
         pregame.DefaultFocus = btnFight;
-        var free = panelFreeWeapon.GetComponent<Panel>()!;
+        var free = panelFreeWeapon.GetComponent<Platform.UI.Panel>()!;
         free.Modal = true;
         free.DefaultFocus = btnWatchFree;
         free.OnBack += BackOutOfFreeTrial;
-        var post = panelPostGame.GetComponent<Panel>()!;
+        var post = panelPostGame.GetComponent<Platform.UI.Panel>()!;
         post.Modal = true;
         post.DefaultFocus = btnReplay;
         post.OnBack += ToMenu;
-        var soon = panelComingSoon.GetComponent<Panel>()!;
+        var soon = panelComingSoon.GetComponent<Platform.UI.Panel>()!;
         soon.Modal = true;
         soon.DefaultFocus = btnComingSoonBack;
         soon.OnBack += CloseComingSoon;
         // the pause card has no back of its own: the pause key itself resumes the match
-        var paused = pause.GetComponent<Panel>()!;
+        var paused = pause.GetComponent<Platform.UI.Panel>()!;
         paused.Modal = true;
         paused.DefaultFocus = btnResume;
     }
@@ -142,7 +142,7 @@ public sealed class IngameUI : Component, IIngameUI
     static GameObject NewPanel(GameObject parent, string name, bool blocks)
     {
         var o = new GameObject(name, parent);
-        var p = o.AddComponent<Panel>();
+        var p = o.AddComponent<Platform.UI.Panel>();
         p.BlocksPointer = blocks;
         return o;
     }
@@ -326,7 +326,7 @@ public sealed class IngameUI : Component, IIngameUI
     void BuildPause(GameObject root)
     {
         pause = NewPanel(root, "pause", true);
-        pause.GetComponent<Panel>()!.Depth = 20;
+        pause.GetComponent<Platform.UI.Panel>()!.Depth = 20;
         UIBuild.Sprite(pause, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 160));
         var card = UIBuild.Sprite(pause, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(620, 300), new Color(16, 20, 36, 240));
         pauseEntrance = card.gameObject.AddComponent<TweenScale>();
@@ -505,9 +505,6 @@ public sealed class IngameUI : Component, IIngameUI
     }
 
     // ---- in play ----
-
-    public void Show() => gameObject.SetActive(true);
-    public void Hide() => gameObject.SetActive(false);
 
     /// <summary>The free-trial dialog (or an ad over these screens) is open: the pause key closes it.</summary>
     public bool DialogOpen => gameObject.activeInHierarchy && (Bridge?.AdShowing == true || panelPregame.activeSelf
