@@ -178,7 +178,7 @@ public sealed class IngameUI : GameUI, IIngameUI
 
         panelFreeWeapon = NewPanel(panelPregame, "panelFreeWeapon", true);
         UIBuild.Sprite(panelFreeWeapon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var card = UIBuild.Sprite(panelFreeWeapon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(660, 380), new Color(16, 20, 36, 245));
+        var card = UIBuild.Sprite(panelFreeWeapon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(660, 380), new Color(16, 20, 36));
         UIBuild.Text(card.gameObject, "lbFree", "FREE TRIAL", new Vector2(0, -146), 40, UIFont.TitleBlack, Accent);
         sprWeapon = UIBuild.Sprite(card.gameObject, "sprWeapon", SelectWeaponPrefab.NoWeaponSprite, new Vector2(0, -66), new Vector2(192, 96), Color.White);
         lbFreeWeapon = UIBuild.Text(card.gameObject, "lbFreeWeapon", "", new Vector2(0, 30), 28, UIFont.TextBold, Color.White);
@@ -316,7 +316,7 @@ public sealed class IngameUI : GameUI, IIngameUI
 
         panelComingSoon = NewPanel(panelPostGame, "panelComingSoon", true);
         UIBuild.Sprite(panelComingSoon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var soon = UIBuild.Sprite(panelComingSoon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(560, 280), new Color(16, 20, 36, 245));
+        var soon = UIBuild.Sprite(panelComingSoon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(560, 280), new Color(16, 20, 36));
         UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, Teal);
         UIBuild.Text(soon.gameObject, "lbSoon", "Coming soon!", new Vector2(0, -14), 32, UIFont.TextBold, Color.White);
         btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), Grey, "MENU", 30);
