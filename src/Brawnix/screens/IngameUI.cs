@@ -32,6 +32,7 @@ public sealed class IngameUI : GameUI, IIngameUI
     public GameObject panelPregame = null!, panelInplay = null!, panelPostGame = null!, panelSelectWeapon = null!;
     public TweenScale selectWeaponTweener = null!;
     public UIGrid grid = null!;
+    public UIScrollView scrView = null!;
     public readonly List<SelectWeaponPrefab> currentListing = new();
     public readonly List<WeaponTemplate?> allWeaponSorted = new();
     public Button btnFight = null!;
@@ -162,11 +163,17 @@ public sealed class IngameUI : GameUI, IIngameUI
         selectWeaponTweener.ignoreTimeScale = true;
         // the list, its heading, the hint and FIGHT come in together (a player with no weapon sees none of them)
         UIBuild.Text(panelSelectWeapon, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(0, 92 - 338), 48, UIFont.TitleBlack, Accent);
-        var gridObj = new GameObject("grid", panelSelectWeapon);
+        // two rows of cards in view; a longer list scrolls (wheel, drag, its bar, or the focus moving on)
+        var scrObj = new GameObject("scrView", panelSelectWeapon);
+        scrView = scrObj.AddComponent<UIScrollView>();
+        float cellW = SelectWeaponPrefab.Width + 8f, cellH = SelectWeaponPrefab.Height + 10f;
+        scrView.Size = new Vector2(CardsPerLine * cellW + 8f, 2f * cellH + 4f);
+        var gridObj = scrView.Content;
         grid = gridObj.AddComponent<UIGrid>();
-        grid.cellWidth = SelectWeaponPrefab.Width + 8f;
-        grid.cellHeight = SelectWeaponPrefab.Height + 10f;
+        grid.cellWidth = cellW;
+        grid.cellHeight = cellH;
         grid.maxPerLine = CardsPerLine;
+        grid.pivot = Vector2.Zero;
         // one card per catalogue weapon and one for bare fists
         int cards = (Storage.instance?.weapons.Count ?? 0) + 1;
         for (int i = 0; i < cards; i++) currentListing.Add(SelectWeaponPrefab.Create(gridObj, "Card" + i));
@@ -441,6 +448,7 @@ public sealed class IngameUI : GameUI, IIngameUI
     IEnumerator ResetPositionList()
     {
         yield return listDelay;
+        scrView.Scroll = 0f;
         grid.Reposition();
     }
 
