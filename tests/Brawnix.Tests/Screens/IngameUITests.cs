@@ -65,6 +65,29 @@ public class IngameUITests
     }
 
     [Fact]
+    public void A_catalogue_longer_than_two_rows_scrolls_and_the_focus_brings_a_far_card_into_view()
+    {
+        using var kit = new MatchKit();
+        var list = Storage.instance!.weapons;
+        int n = list.Count;
+        for (int i = 0; i < n; i++) list.Add(list[i]);   // twice the cards: four rows
+        PersistenData.SetWeaponLevel(0, 0);
+        var ui = IngameUI.Create(kit.W.Scene, kit.Game, new NoScreens());
+        kit.Game.ingameUI = ui;
+        kit.Play();
+        kit.W.Frames(20);      // the list's entrance has played
+        Assert.True(ui.scrView.MaxScroll > 0f);
+        Assert.Equal(0f, ui.scrView.Scroll);
+        var last = ui.currentListing[^1];
+        var focus = ui.GetComponent<UIRoot>()!.Focus;
+        Assert.True(focus.Focus(last.button));
+        Assert.True(ui.scrView.Scroll > 0f);
+        var view = ui.scrView.WorldRect;
+        var card = last.sprNen.WorldRect;
+        Assert.True(card.Top >= view.Top - 0.5f && card.Bottom <= view.Bottom + 0.5f, $"{card} outside {view}");
+    }
+
+    [Fact]
     public void A_player_with_no_weapon_skips_the_list_and_starts_after_half_a_second()
     {
         using var f = new Fixture(6, owned: []);
