@@ -87,7 +87,7 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         var game = Match.Game.Create(scene, missions);
-        var plumo = new Services.PlumoBridge();
+        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene));
         scene.Services.Set(plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
@@ -99,13 +99,9 @@ public static class Boot
         game.shopcoin = coins;
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
-        var screens = Screens.MatchScreen.Create(scene, game);
-        game.ingameUI = screens;
+        game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
         game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
-        var revive = Screens.WatchVideoContinue.Create(scene, game);
-        revive.videoReady = plumo.IsRewardedReady;
-        revive.showRewarded = plumo.ShowRewarded;
-        game.watchToContinue = revive;
+        game.watchToContinue = Screens.WatchVideoContinue.Create(scene, game);
         // the music is made only where it can be heard (a headless or silent run never pays for it)
         game.musicBox = Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
         var options = OptionsUI.Create(scene);
@@ -116,7 +112,7 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon"];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
     static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
@@ -152,6 +148,7 @@ public static class Boot
         });
         Task? prepared = null;
         IKeyValueStore? playerStore = null;
+        Func<bool>? shotReady = null;
         try
         {
             var scene = new Scene();
@@ -198,6 +195,14 @@ public static class Boot
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);   // opened from the menu, as a player does
+                        break;
+                    case var s when Array.IndexOf(Screens.MatchShots.Names, s) >= 0:
+                        // a match screen, played into from a made-up save that never touches the player's
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        BuildGame(scene, engine);
+                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s });
+                        shotReady = () => stager.Ready;
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
@@ -266,6 +271,8 @@ public static class Boot
             };
             host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
+            // a match screen is shot once it has been played into (the scene is built on a worker)
+            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;

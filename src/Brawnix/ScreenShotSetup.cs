@@ -44,7 +44,8 @@ sealed class ScreenShotSetup : Component
                 step = 1;
                 break;
             case 1:
-                game.TouchToStartGame();
+                // past the weapon choice (a save with no weapon skips it and counts down by itself)
+                if (game.countCoro is not { IsRunning: true }) game.TouchToStartGame();
                 step = 2;
                 break;
             case 2:

@@ -613,7 +613,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         if (inGameplay && !callingEndGame)
         {
             if (lostFocus) PauseGame();
-            else if (input.Pause.Pressed)
+            else if (input.Pause.Pressed && (paused || !ingameUI.DialogOpen))
             {
                 if (paused) ResumeGame();
                 else PauseGame();

@@ -35,6 +35,10 @@ public interface IIngameUI
     void SetFighterColor(int slot, Color barColor, Color nameColor);
     /// <summary>Shows or hides the pause line; while it shows, the player resumes from it.</summary>
     void ShowPause(bool paused);
+
+    /// <summary>True while a dialog of these screens is open that the pause key closes (it backs out
+    /// of the dialog instead of pausing the match).</summary>
+    bool DialogOpen => false;
 }
 
 /// <summary>The main menu screen.</summary>
@@ -71,6 +75,11 @@ public interface IShopCoinUI
 public interface IMusicBox
 {
     float volume { get; set; }
+
+    /// <summary>Sets the music's volume to <paramref name="value"/>, or back to its normal volume when
+    /// <paramref name="value"/> is negative (−1 restores it after a duck). A music player with a
+    /// normal volume of its own overrides this; the fallback takes full volume as normal.</summary>
+    void ChangeVolume(float value) => volume = value >= 0f ? value : 1f;
 }
 
 /// <summary>The blur behind screens.</summary>
@@ -93,13 +102,37 @@ public interface IMapBackground
     void ShowPicture(int index);
 }
 
-/// <summary>The outside services the match talks to: promotions, rewarded videos and analytics.</summary>
+/// <summary>
+/// The outside services the match and its screens talk to: promotions, rewarded videos,
+/// interstitials, analytics and the store page. Every callback runs on the game thread, and never
+/// when the call that asked for it returned false.
+/// </summary>
 public interface IPlumoBridge
 {
     void LogEvent(string name);
     bool IsRewardedReady();
     void ShowPromotion();
     void HidePromotion();
+
+    /// <summary>Plays a rewarded video. False when none can be shown: then neither callback runs.
+    /// Otherwise exactly one runs once the video closes: <paramref name="onCompleted"/> when it was
+    /// watched to the end, <paramref name="onFailed"/> when it was closed early.</summary>
+    bool ShowRewarded(Action? onCompleted, Action? onFailed);
+
+    /// <summary>Shows an interstitial when one may be shown now (they are spaced apart and can be
+    /// switched off). False when none is shown; <paramref name="onClose"/> runs only after one was
+    /// shown and closed.</summary>
+    bool ShowInterstitial(Action? onClose);
+
+    /// <summary>Opens the game's store page so the player can rate it.</summary>
+    void RateGame();
+
+    /// <summary>Offers the game to a friend.</summary>
+    void ShareGame();
+
+    /// <summary>True while an ad is on screen, or has just closed and its answer is on its way: the
+    /// screens under it leave the keys alone.</summary>
+    bool AdShowing => false;
 }
 
 /// <summary>
@@ -122,6 +155,10 @@ public sealed class NoScreens : IIngameUI, IMenuUI, IBackpackUI, IWatchVideoCont
     public readonly List<string> events = new();
     public IReadOnlyList<int> backpack = Array.Empty<int>();
     public bool rewardedReady = true;
+    /// <summary>What a rewarded video does: plays to the end (true) or is closed early (false).</summary>
+    public bool videoWatched = true;
+    /// <summary>Rewarded videos, interstitials and rate requests asked for so far.</summary>
+    public int rewardedShown, interstitialsAsked, rateAsked;
     Action? onRevive, onDecline;
 
     public string LevelCaption { get; set; } = "";
@@ -167,4 +204,15 @@ public sealed class NoScreens : IIngameUI, IMenuUI, IBackpackUI, IWatchVideoCont
     public bool IsRewardedReady() => rewardedReady;
     public void ShowPromotion() { }
     public void HidePromotion() { }
+    /// <summary>A video that is ready plays at once and answers at once.</summary>
+    public bool ShowRewarded(Action? onCompleted, Action? onFailed)
+    {
+        if (!rewardedReady) return false;
+        rewardedShown++;
+        (videoWatched ? onCompleted : onFailed)?.Invoke();
+        return true;
+    }
+    public bool ShowInterstitial(Action? onClose) { interstitialsAsked++; return false; }
+    public void RateGame() => rateAsked++;
+    public void ShareGame() { }
 }

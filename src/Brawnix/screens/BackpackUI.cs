@@ -8,7 +8,7 @@ using Game = Brawnix.Match.Game;
 namespace Brawnix.Screens;
 
 /// <summary>
-/// The weapon backpack of a match: a button on the left edge, above the power-ups, that opens a panel
+/// The weapon backpack of a match: a button in the top right corner that opens a panel under it
 /// of the weapons the player owns. Each can be taken once per wave, straight into the player's hands at
 /// its stored level; the match fills the backpack again at every level start and wave change. Taking
 /// one while the player's fighter is held still (the count-down, the revive offer, a wave change) does
@@ -40,9 +40,12 @@ public sealed class BackpackUI : Component, IBackpackUI
     bool heldInput, keysDriving, owesInput;
     readonly List<int> activeScratch = new(16);
 
-    public const float CellWidth = 124f, CellHeight = 84f;
-    public const int PerLine = 5;
-    static readonly Vector2 ButtonAt = new(64, 150), GridAt = new(282, 150);
+    public const float CellWidth = 104f, CellHeight = 70f;
+    /// <summary>Cards per row: the whole catalogue fits two rows, clear of the throw button below.</summary>
+    public const int PerLine = 8;
+    /// <summary>The button, top right (the match's strips take the top middle and the top left); the
+    /// panel opens under it, its right edge and top at <see cref="PanelCorner"/>.</summary>
+    static readonly Vector2 ButtonAt = new(1212, 64), PanelCorner = new(1250, 162);
 
     public static BackpackUI Create(Scene scene, Game? game, IReadOnlyList<WeaponTemplate> weapons)
     {
@@ -66,10 +69,9 @@ public sealed class BackpackUI : Component, IBackpackUI
         lbKey = UIBuild.Text(cap.gameObject, "lbKey", KeyName(), new Vector2(0, 1), 23, UIFont.TextBold, new Color(18, 22, 34));
 
         openPanel = new GameObject("OpenPanel", backPackGroup);
-        sprPanel = UIBuild.Sprite(openPanel, "sprPanel", AtlasArt.Panel, GridAt, new Vector2(100, 100), PanelKit.Card);
-        sprPanel.Pivot = new Vector2(0f, 0f);
+        sprPanel = UIBuild.Sprite(openPanel, "sprPanel", AtlasArt.Panel, PanelCorner, new Vector2(100, 100), PanelKit.Card);
+        sprPanel.Pivot = new Vector2(1f, 0f);
         // the alpha tween fades the panel's card, which passes its alpha to everything on it
-        sprPanel.gameObject.transform.LocalPosition = GridAt - new Vector2(CellWidth / 2f + 10f, 54f);
         backpackTweener = sprPanel.gameObject.AddComponent<TweenAlpha>();
         backpackTweener.from = 0f;
         backpackTweener.to = 1f;
@@ -82,7 +84,7 @@ public sealed class BackpackUI : Component, IBackpackUI
         lbGuide.Pivot = new Vector2(0f, 0.5f);
 
         var gridObj = new GameObject("backpackGrid", sprPanel.gameObject);
-        gridObj.transform.LocalPosition = new Vector2(CellWidth / 2f + 10f, 54f + CellHeight / 2f);
+        gridObj.transform.LocalPosition = new Vector2(-100f + CellWidth / 2f + 10f, 54f + CellHeight / 2f);
         backpackGrid = gridObj.AddComponent<UIGrid>();
         backpackGrid.cellWidth = CellWidth;
         backpackGrid.cellHeight = CellHeight;
@@ -133,7 +135,11 @@ public sealed class BackpackUI : Component, IBackpackUI
         backpackGrid.Reposition();
         int lines = Math.Max(1, (active + PerLine - 1) / PerLine);
         int cols = Math.Clamp(active, 1, PerLine);
-        sprPanel.Size = new Vector2(cols * CellWidth + 20f, 54f + lines * CellHeight + 10f);
+        float width = MathF.Max(cols * CellWidth + 20f, 380f);   // wide enough for the guide line
+        sprPanel.Size = new Vector2(width, 54f + lines * CellHeight + 10f);
+        // the panel grows to the left of its right edge: the cards and the guide start at its left
+        backpackGrid.transform.LocalPosition = new Vector2(-width + CellWidth / 2f + 10f, 54f + CellHeight / 2f);
+        lbGuide.transform.LocalPosition = new Vector2(-width + 16f, 26f);
         backPackGroup.SetActive(active > 0);
         if (active == 0 && show) Close();
         FixHighlight();

@@ -44,10 +44,17 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     public bool videoOffered { get; private set; }
 
     /// <summary>Asks for a rewarded video: true when one is shown (then exactly one of the callbacks
-    /// runs later, on the game thread), false when none can be shown (neither runs).</summary>
-    public Func<Action, Action, bool> showRewarded = static (_, _) => false;
-    /// <summary>Whether a video is ready to be shown.</summary>
-    public Func<bool> videoReady = static () => false;
+    /// runs later, on the game thread), false when none can be shown (neither runs). The match's
+    /// services bridge by default.</summary>
+    public Func<Action, Action, bool> showRewarded;
+    /// <summary>Whether a video is ready to be shown (the services bridge by default).</summary>
+    public Func<bool> videoReady;
+
+    public WatchVideoContinue()
+    {
+        showRewarded = (done, failed) => game?.plumo is { } bridge && bridge.ShowRewarded(done, failed);
+        videoReady = () => game?.plumo is { } bridge && bridge.IsRewardedReady();
+    }
 
     bool hidControls;
     int shownSeconds = -1;

@@ -13,10 +13,11 @@ public class MatchScreenTests
     public void Play_opens_the_pre_game_Enter_starts_the_count_down_and_the_result_leads_back_to_the_menu()
     {
         using var w = new TestWorld();
+        Brawnix.Data.PersistenData.SetWeaponLevel(0, 0);   // a weapon to choose: the list waits for the player
         Boot.BuildGame(w.Scene, w.Engine);
         w.Frames(2);
         var title = w.Scene.FindObjectOfType<MenuUI>()!;
-        var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        var screen = w.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         var game = Game.instance!;
         var music = w.Scene.Services.Get<MusicBox>()!;
         Assert.Same(music, game.musicBox);
@@ -25,33 +26,39 @@ public class MatchScreenTests
         Assert.False(screen.gameObject.activeSelf);
 
         UIInput.Tap(title.GetComponent<UIRoot>()!, title.btnPlay.transform.Position);
-        w.Frames(1);
+        w.Frames(2);                                     // PLAY starts the level once the frame's input is read
         Assert.False(title.IsShown);
-        Assert.True(screen.preGame.activeSelf);
-        Assert.Equal("LEVEL 1", screen.lbLevel.Text);
+        Assert.True(screen.panelPregame.activeSelf);
+        Assert.Equal("Level 1", screen.lbCLevel.Text);
 
-        Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
+        // Enter presses the focused button: FIGHT!
+        var roots = new List<UIRoot>();
+        w.Scene.FindObjectsOfType(roots);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Submit = true }));
         w.Frames(1);
-        Brawnix.Platform.Input.Current = default;
         w.Frames(28);
-        Assert.True(screen.preGame.activeSelf);      // half a second of real time before the fight starts
+        Assert.True(screen.panelPregame.activeSelf);      // half a second of real time before the fight starts
         w.Frames(4);
-        Assert.False(screen.preGame.activeSelf);
-        Assert.Equal("3", screen.lbCentre.Text);
+        Assert.False(screen.panelPregame.activeSelf);
+        Assert.True(screen.panelInplay.activeSelf);
+        Assert.Equal("3", screen.lbTime.Text);
         Assert.Equal(0.2f, music.volume);            // the music steps back for the count-down
 
         w.Seconds(3f);
         for (int i = 1; i < 4; i++) game.players[i]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[0]);
-        Assert.Equal("Level Completed!", screen.lbCentre.Text);
+        Assert.Equal("Level Completed!", screen.lbTime.Text);
         w.Seconds(2.6f);
-        Assert.True(screen.result.activeSelf);
-        Assert.Equal("Level 1 won", screen.lbResult.Text);
+        Assert.True(screen.panelPostGame.activeSelf);
+        Assert.Equal(IngameUI.WinTitle, screen.lbWinOrLose.Text);
+        Assert.Equal("Level 1 completed", screen.lbMissionLevel.Text);
         Assert.Equal(0.05f, music.volume);           // and further for the result
 
-        screen.BackToMenu();
+        screen.ToMenu();
         w.Frames(1);
         Assert.True(title.IsShown);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
+        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it
+        Assert.Equal(Brawnix.Data.PersistenData.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), w.Scene.FindObjectOfType<CoinCounter>()!.lbCoin.Text);
         Assert.Null(game.players[0]);
         Assert.Equal(music.baseVolume, music.volume);
 

@@ -62,6 +62,24 @@ public class MenuLayoutTests
         return found;
     }
 
+    /// <summary>Shown labels with text, and buttons that take the pointer, under <paramref name="scope"/>.</summary>
+    static List<(GameObject o, UIRect r)> Shown(GameObject scope)
+    {
+        var found = new List<(GameObject, UIRect)>();
+        var labels = new List<Label>();
+        scope.GetComponentsInChildren(labels);
+        foreach (var l in labels)
+            if (l.isActiveAndEnabled && l.EffectiveAlpha > 0.05f && !string.IsNullOrEmpty(l.VisibleText)) found.Add((l.gameObject, l.WorldRect));
+        var buttons = new List<Button>();
+        scope.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            if (b.CanTakePointer && b.HitWidget is { } hw) found.Add((b.gameObject, hw.WorldRect));
+        return found;
+    }
+
+    static bool Cut(UIRect a, UIRect b)
+        => MathF.Min(a.Right, b.Right) - MathF.Max(a.Left, b.Left) > 0.5f && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Top, b.Top) > 0.5f;
+
     static bool HoldsWidgets(GameObject o)
     {
         foreach (var c in o.Children) if (c.activeSelf && c.GetComponent<Widget>() != null) return true;
@@ -111,6 +129,13 @@ public class MenuLayoutTests
         backpack.Open(byKeys: true);
         w.Seconds(0.5f);
         Assert.Empty(Problems(backpack.gameObject));
+        // and it covers nothing of the match's own strips, names and buttons
+        var ingame = w.Scene.FindObjectOfType<IngameUI>()!;
+        var others = Shown(ingame.gameObject);
+        others.AddRange(Shown(game.playerController.gameObject));
+        foreach (var mine in new[] { backpack.btnBackpack.HitWidget!.WorldRect, backpack.sprPanel.WorldRect })
+            foreach (var (o, r) in others)
+                Assert.False(Cut(mine, r), $"the backpack {mine} covers '{o.name}' {r}");
 
         game.players[0]!.GetComponent<CharacterHealth>()!.Die(game.players[1]);
         w.Seconds(1f);

@@ -31,10 +31,11 @@ public class MenuTests
     public void Enter_on_the_menu_plays_and_the_same_press_does_not_start_the_fight()
     {
         using var w = new TestWorld();
+        PersistenData.SetWeaponLevel(0, 0);                 // a weapon to choose: the pre-game waits for the player
         Boot.BuildGame(w.Scene, w.Engine);
-        w.Frames(2);
+        w.Seconds(1f);                                      // the menu has come in
         var menu = w.Scene.FindObjectOfType<MenuUI>()!;
-        var screen = w.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
+        var screen = w.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         // as the window does it: the menu keys press the focused PLAY, then the frame reads the same Enter
         Brawnix.Platform.Input.Current = new InputSnapshot { Confirm = ActionState.PressedNow };
         Assert.True(menu.GetComponent<UIRoot>()!.Focus.Handle(new UINavigation { Submit = true }));
@@ -42,7 +43,8 @@ public class MenuTests
         Brawnix.Platform.Input.Current = default;
         w.Frames(40);
         Assert.False(menu.IsShown);
-        Assert.True(screen.preGame.activeSelf);            // waiting for its own press
+        Assert.True(screen.panelPregame.activeSelf);        // waiting for its own press
+        Assert.False(screen.countingingame);
     }
 
     [Fact]

@@ -55,6 +55,10 @@ public sealed class WindowHost : Game
     /// <summary>When set, the host renders this many frames, saves the picture there as PNG and exits.</summary>
     public string? ScreenshotPath;
     public int ScreenshotAfterFrames = 30;
+    /// <summary>When set, the screenshot also waits until this says the picture is ready (a screen
+    /// being played into); after <see cref="ScreenshotGiveUpFrames"/> frames it is taken anyway.</summary>
+    public Func<bool>? ScreenshotReady;
+    public int ScreenshotGiveUpFrames = 60 * 60;
     public bool ScreenshotSaved { get; private set; }
     /// <summary>Why the screenshot could not be written (one line), or null.</summary>
     public string? ScreenshotError { get; private set; }
@@ -292,7 +296,8 @@ public sealed class WindowHost : Game
         base.Draw(gameTime);
 
         framesRun++;
-        if (ScreenshotPath != null && !ScreenshotSaved && ScreenshotError == null && framesRun >= ScreenshotAfterFrames)
+        if (ScreenshotPath != null && !ScreenshotSaved && ScreenshotError == null && framesRun >= ScreenshotAfterFrames
+            && (ScreenshotReady == null || ScreenshotReady() || framesRun >= ScreenshotGiveUpFrames))
         {
             try
             {

@@ -38,8 +38,8 @@ public sealed class MatchScenario : SimScenario
     public override float DefaultSeconds => 600f;
 
     Game game = null!;
-    MatchScreen screen = null!;
     WatchVideoContinue revivePanel = null!;
+    IngameUI ui = null!;
     PhysicsWorld physics = null!;
     readonly StepCost cost = new();
     Random choices = null!;
@@ -71,8 +71,8 @@ public sealed class MatchScenario : SimScenario
         choices = new Random(context.Seed);
         Boot.BuildGame(context.Scene, context.Engine);
         game = Game.instance!;
-        screen = context.Scene.FindObjectOfType<MatchScreen>(includeInactive: true)!;
         revivePanel = context.Scene.FindObjectOfType<WatchVideoContinue>(includeInactive: true)!;
+        ui = context.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         physics = PhysicsWorld.For(context.Scene);
         game.OnLevelCleared += () =>
         {
@@ -155,14 +155,14 @@ public sealed class MatchScenario : SimScenario
             game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
         }
         Follow();
-        if (screen.preGame.activeSelf && pending == Answer.None) Plan(Answer.Start);
+        if (ui.panelPregame.activeInHierarchy && !ui.countingingame && pending == Answer.None) Plan(Answer.Start);
         if (pending != Answer.None && Time.RealTime >= answerAt)
         {
             var a = pending;
             pending = Answer.None;
             switch (a)
             {
-                case Answer.Start: screen.ConfirmStart(); break;
+                case Answer.Start: if (ui.panelPregame.activeInHierarchy && !ui.countingingame) ui.StartPlayGame(); break;
                 case Answer.Revive:
                     if (!revivePanel.IsShown) break;
                     if (reviveChoice)
@@ -175,7 +175,7 @@ public sealed class MatchScenario : SimScenario
                     else if (revivePanel.nothanksbutton.activeSelf) revivePanel.NoThanks();
                     else Plan(Answer.Revive);   // "no thanks" is not up yet
                     break;
-                case Answer.Replay: screen.Replay(); break;
+                case Answer.Replay: if (ui.panelPostGame.activeInHierarchy) ui.Replay(); break;
             }
         }
         maxLadderLevel = Math.Max(maxLadderLevel, game.gameSession.Level);
