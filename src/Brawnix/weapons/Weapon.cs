@@ -476,6 +476,17 @@ public sealed class Weapon : Component
             if (c[i] != null && !c[i].IsDestroyed) c[i].gameObject.Layer = layer;
     }
 
+    /// <summary>Makes the gun's shapes ahead for each way it can be (held or loose-sized, mirrored or
+    /// not) and leaves it as it was, so a pick-up and each turn of its holder later reuse them.</summary>
+    public void PrepareShapes(float heldScale)
+    {
+        float scale = transform.LocalScale.X, up = upright;
+        SetScale(heldScale);
+        SetUpright(-up);
+        SetScale(scale);
+        SetUpright(up);
+    }
+
     /// <summary>Resizes the gun (a loose gun is drawn larger than a held one): its drawing and its
     /// colliders; the body keeps its mass.</summary>
     public void SetScale(float scale)
