@@ -37,6 +37,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new(2);
     internal string? callName;
     internal Action? delayedCall;
+    internal bool reusable;   // nobody holds this handle: it is reused once it ends
 
     internal enum WaitKind { NextFrame, GameTime, RealTime, PhysicsStep, Until, Routine }
     internal WaitKind wait;
@@ -59,10 +60,10 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body, bool kept = true)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = Rent(owner);
+        var r = kept ? Rent(owner) : RentUnkept(owner);
         r.stack.Push(body);
         running.Add(r);
         Advance(r, owner.gameObject.scene);
@@ -81,6 +82,27 @@ internal sealed class RoutineScheduler
 
     // A handle is never reused: a caller may keep it and ask IsRunning long after the end.
     static Routine Rent(Component owner) => new() { owner = owner, IsRunning = true };
+
+    // Routines nobody holds a handle to go back here once they end and are taken off the list.
+    readonly Stack<Routine> unkept = new(16);
+
+    Routine RentUnkept(Component owner)
+    {
+        if (!unkept.TryPop(out var r)) r = new Routine { reusable = true };
+        r.owner = owner;
+        r.IsRunning = true;
+        return r;
+    }
+
+    void Release(Routine r)
+    {
+        r.stack.Clear();
+        r.owner = null!;
+        r.until = null;
+        r.awaited = null;
+        r.wait = Routine.WaitKind.NextFrame;
+        unkept.Push(r);
+    }
 
     public void StopAllOf(Component owner)
     {
@@ -129,7 +151,15 @@ internal sealed class RoutineScheduler
             }
             Advance(r, scene);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        // ended routines leave the list in order; those without a handle are reused
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) { running[kept++] = r; continue; }
+            if (r.reusable) Release(r);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     static bool Due(Routine r, bool physics)
