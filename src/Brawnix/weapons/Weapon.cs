@@ -161,6 +161,10 @@ public sealed class Weapon : Component
 
     // ---- life ----
 
+    protected internal override void OnEnable() => LiveWeapons.Of(gameObject.scene).list.Add(this);
+
+    protected internal override void OnDisable() => LiveWeapons.Of(gameObject.scene).list.Remove(this);
+
     protected internal override void Awake()
     {
         colliderScratch.Clear();
