@@ -214,6 +214,9 @@ public sealed class Weapon : Component
     {
         sinceShoot += Time.DeltaTime;
         if (linkedHolder != owner) LinkHolder();
+        // a gun leaving the scene this frame (the match cleared away) fires the rest of its burst no more:
+        // its rounds would fly on into whatever comes next
+        if (burstLeft > 0 && gameObject.scene.IsGoing(gameObject)) burstLeft = 0;
         while (burstLeft > 0 && Time.GameTime + 1e-6 >= nextBurstAt)
         {
             FireBurstProjectile();
