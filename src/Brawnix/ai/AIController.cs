@@ -599,27 +599,14 @@ public sealed class AIController : Component
     }
 }
 
-/// <summary>Every gun of a scene, gathered at most once a frame for all the computer fighters that look
-/// for one (walking the whole scene for each of them every frame cost more than the rest of their
-/// decisions together). Kept in the scene's services, so it goes with the scene. A gun picked up or
-/// removed later in the frame is still listed: the callers check.</summary>
-public sealed class WeaponCensus
+/// <summary>Every gun of a scene that is switched on, for the computer fighters that look for one: the
+/// guns keep the list themselves as they come and go (walking the whole scene for it every frame cost
+/// more than the rest of the fighters' decisions together). Callers check what they find (a gun can be
+/// held or on its way out).</summary>
+public static class WeaponCensus
 {
-    readonly List<Weapon> weapons = new(32);
-    long frame = -1;
-
-    /// <summary>The guns of <paramref name="scene"/> as of this frame.</summary>
-    public static List<Weapon> Of(Scene scene)
-    {
-        var census = scene.Services.GetOrAdd<WeaponCensus>();
-        if (census.frame != Time.FrameCount)
-        {
-            census.frame = Time.FrameCount;
-            census.weapons.Clear();
-            scene.FindObjectsOfType(census.weapons);
-        }
-        return census.weapons;
-    }
+    /// <summary>The switched-on guns of <paramref name="scene"/> (read it, do not change it).</summary>
+    public static List<Weapon> Of(Scene scene) => LiveWeapons.Of(scene).All;
 }
 
 /// <summary>How much one fighter of the roster has hurt the owner of the tally since it was last reset.</summary>

@@ -743,6 +743,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         var list = Storage.instance?.weapons;
         if (list == null || weaponID < 0 || weaponID >= list.Count || list[weaponID].id != weaponID) return null;
         var weapon = WeaponBuilder.Spawn(gameObject.scene, list[weaponID], position);
+        weapon.PrepareShapes(HeldGunScale);
         weapon.SetLevel(level);
         if (holder != null && !holder.IsDestroyed) holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
         else weapon.body?.AddTorque(-1_000_000f, ForceMode.Acceleration);
@@ -923,6 +924,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
             while (shelf.Count < dropReserve)
             {
                 var w = WeaponBuilder.Spawn(gameObject.scene, list[id], ShelfPosition);
+                w.PrepareShapes(HeldGunScale);
                 shelfLayer[id] = w.gameObject.Layer;
                 w.gameObject.SetActive(false);
                 shelf.Push(w);
@@ -931,6 +933,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     }
 
     static readonly Vector2 ShelfPosition = new(0f, -40f);
+
+    /// <summary>A held gun is drawn at its built size (a loose one larger).</summary>
+    const float HeldGunScale = 1f;
 
     void ReserveProjectiles()
     {

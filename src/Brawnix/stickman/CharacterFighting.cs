@@ -130,47 +130,93 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         if (inAir)
         {
             if (leftKnee == null) return false;
-            StartRoutine(coroPunch(leftKnee, KneeMultiplier, leftKneePunch));
+            RunRoutine(TakeMotion().Begin(leftKnee, KneeMultiplier, leftKneePunch));
         }
         else
         {
             var hand = hitLeft ? leftHand : rightHand;
             if (hand == null) return false;
-            StartRoutine(coroPunch(hand, HandMultiplier, hitLeft ? leftHandPunch : rightHandPunch));
+            RunRoutine(TakeMotion().Begin(hand, HandMultiplier, hitLeft ? leftHandPunch : rightHandPunch));
             hitLeft = !hitLeft;
         }
         return true;
     }
 
-    /// <summary>One punch: the limb (and a little of the torso) pushed along the aim every physics step by
-    /// the force curve, until the punch is over, the stickman dies or the limb hits something solid.</summary>
-    IEnumerator coroPunch(RigidBody limb, float multiplier, CharacterPunch? punch)
-    {
-        sincePunch = 0f;
-        PunchCount++;
-        float t = 0f;
-        if (punch != null) punch.isSetPunch = true;
-        var target = aimHelper?.aimTarget;
-        particles?.PlayPunchEffect(limb.position, target != null ? target.Position : limb.position);
-        info?.PlaySwing();
+    // a punch's motion is kept and used again for a later punch once it is over (a punch that was cut
+    // off by switching the fighter off never says so and is simply left)
+    readonly List<PunchMotion> motions = new(2);
 
-        while (t < 1f && info != null && info.isAlive && !stopHit && !limb.IsDestroyed)
+    PunchMotion TakeMotion()
+    {
+        for (int i = 0; i < motions.Count; i++) if (!motions[i].busy) return motions[i];
+        var m = new PunchMotion(this);
+        motions.Add(m);
+        return m;
+    }
+
+    /// <summary>One punch: the limb (and a little of the torso) pushed along the aim every physics step by
+    /// the force curve, until the punch is over, the stickman dies or the limb hits something solid. Its
+    /// first push is given at once, the others right after each physics step.</summary>
+    sealed class PunchMotion(CharacterFighting f) : IEnumerator
+    {
+        internal bool busy;
+        RigidBody limb = null!;
+        float multiplier;
+        CharacterPunch? punch;
+        float t;
+        bool begun;
+
+        public PunchMotion Begin(RigidBody limb, float multiplier, CharacterPunch? punch)
         {
-            if (punchCurve.Evaluate(t) > 0f) isSwinging = true;
-            float step = Time.FixedDeltaTime;
-            t += step / punchTime;
-            var a = aimHelper != null ? aimHelper.Value : Vector2.Zero;
-            float k = punchCurve.Evaluate(t);
-            float push = step * multiplier * punchForce * k;
-            limb.AddForce(a * push, ForceMode.Acceleration);
-            if (torso != null && !torso.IsDestroyed) torso.AddForce(a * (push * TorsoLean), ForceMode.Acceleration);
-            limb.velocity *= LimbVelocityKeep;
-            yield return WaitForPhysicsStep.Instance;
+            this.limb = limb;
+            this.multiplier = multiplier;
+            this.punch = punch;
+            busy = true;
+            begun = false;
+            return this;
         }
 
-        stopHit = false;
-        isSwinging = false;
-        if (punch != null) punch.isSetPunch = false;
+        public object? Current => WaitForPhysicsStep.Instance;
+
+        public bool MoveNext()
+        {
+            if (!busy) return false;
+            if (!begun)
+            {
+                begun = true;
+                f.sincePunch = 0f;
+                f.PunchCount++;
+                t = 0f;
+                if (punch != null) punch.isSetPunch = true;
+                var target = f.aimHelper?.aimTarget;
+                f.particles?.PlayPunchEffect(limb.position, target != null ? target.Position : limb.position);
+                f.info?.PlaySwing();
+            }
+            if (t < 1f && f.info != null && f.info.isAlive && !f.stopHit && !limb.IsDestroyed)
+            {
+                if (f.punchCurve.Evaluate(t) > 0f) f.isSwinging = true;
+                float step = Time.FixedDeltaTime;
+                t += step / f.punchTime;
+                var a = f.aimHelper != null ? f.aimHelper.Value : Vector2.Zero;
+                float k = f.punchCurve.Evaluate(t);
+                float push = step * multiplier * f.punchForce * k;
+                limb.AddForce(a * push, ForceMode.Acceleration);
+                var torso = f.torso;
+                if (torso != null && !torso.IsDestroyed) torso.AddForce(a * (push * TorsoLean), ForceMode.Acceleration);
+                limb.velocity *= LimbVelocityKeep;
+                return true;
+            }
+
+            f.stopHit = false;
+            f.isSwinging = false;
+            if (punch != null) punch.isSetPunch = false;
+            busy = false;
+            limb = null!;
+            punch = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- holding ----

@@ -161,6 +161,10 @@ public sealed class Weapon : Component
 
     // ---- life ----
 
+    protected internal override void OnEnable() => LiveWeapons.Of(gameObject.scene).list.Add(this);
+
+    protected internal override void OnDisable() => LiveWeapons.Of(gameObject.scene).list.Remove(this);
+
     protected internal override void Awake()
     {
         colliderScratch.Clear();
@@ -210,6 +214,9 @@ public sealed class Weapon : Component
     {
         sinceShoot += Time.DeltaTime;
         if (linkedHolder != owner) LinkHolder();
+        // a gun leaving the scene this frame (the match cleared away) fires the rest of its burst no more:
+        // its rounds would fly on into whatever comes next
+        if (burstLeft > 0 && gameObject.scene.IsGoing(gameObject)) burstLeft = 0;
         while (burstLeft > 0 && Time.GameTime + 1e-6 >= nextBurstAt)
         {
             FireBurstProjectile();
@@ -474,6 +481,17 @@ public sealed class Weapon : Component
         var c = cols;
         for (int i = 0; i < c.Length; i++)
             if (c[i] != null && !c[i].IsDestroyed) c[i].gameObject.Layer = layer;
+    }
+
+    /// <summary>Makes the gun's shapes ahead for each way it can be (held or loose-sized, mirrored or
+    /// not) and leaves it as it was, so a pick-up and each turn of its holder later reuse them.</summary>
+    public void PrepareShapes(float heldScale)
+    {
+        float scale = transform.LocalScale.X, up = upright;
+        SetScale(heldScale);
+        SetUpright(-up);
+        SetScale(scale);
+        SetUpright(up);
     }
 
     /// <summary>Resizes the gun (a loose gun is drawn larger than a held one): its drawing and its

@@ -99,6 +99,32 @@ public class AIControllerTests
         Assert.Equal(1, rec.Moves[^1]);     // the opponent is on the −X side: away is +X
     }
 
+    // A gun put away on a shelf (switched off) is not there to fetch; back in play it is, and one
+    // removed from the match is gone from the search.
+    [Fact]
+    public void Guns_switched_off_or_removed_are_not_sought_and_a_gun_switched_back_on_is()
+    {
+        using var w = new CombatWorld();
+        var a = Fighter(w, 0f, 0);
+        var near = w.Pistol(new Vector2(1f, 0.3f));
+        near.body!.isKinematic = true;
+        var far = w.Pistol(new Vector2(-4f, 0.3f));
+        far.body!.isKinematic = true;
+        var (ai, _) = Brain(a, [a]);
+        w.Frames(1);
+        Assert.Same(near, ai.GetTargetWeapon());
+
+        near.gameObject.SetActive(false);
+        Assert.Same(far, ai.GetTargetWeapon());
+        near.gameObject.SetActive(true);
+        Assert.Same(near, ai.GetTargetWeapon());
+
+        Brawnix.Platform.GameObject.Destroy(near.gameObject);
+        w.Frames(1);
+        Assert.Same(far, ai.GetTargetWeapon());
+        Assert.DoesNotContain(near, WeaponCensus.Of(w.W.Scene));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -386,7 +412,9 @@ public class AIControllerTests
             var ai = f!.gameObject.AddComponent<AIController>();
             ai.RegisterEnemies(roster);
         }
-        w.Seconds(12f);
+        // the one with the gun backs off to its shooting range while the other keeps coming on: on this
+        // endless floor the first shot comes anywhere from 10 to 16 s in, as the chase happens to go
+        w.Seconds(20f);
 
         Assert.NotNull(gun.owner);                                  // somebody picked it up
         Assert.True(gun.ShotsFired > 0);                            // and fired it

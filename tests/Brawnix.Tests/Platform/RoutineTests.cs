@@ -176,4 +176,49 @@ public class RoutineTests
     }
 
     static IEnumerator AwaitThen(Routine r, Action after) { yield return r; after(); }
+
+    /// <summary>A body that can be run again once it is over: marks its first part and each resume.</summary>
+    sealed class Steps(List<string>? log, string name, int waits) : IEnumerator
+    {
+        int left;
+        public Steps Begin() { left = waits; return this; }
+        public object? Current => WaitForPhysicsStep.Instance;
+        public bool MoveNext()
+        {
+            log?.Add($"{name}{left}");
+            return left-- > 0;
+        }
+        public void Reset() { }
+    }
+
+    // A routine nobody keeps a handle to runs like any other (its first part at once, then after each
+    // physics step, in the order started), is stopped with its owner, and once it is over its
+    // bookkeeping serves the next one: started again and again it makes nothing new.
+    [Fact]
+    public void A_routine_without_a_handle_runs_like_one_with_and_its_bookkeeping_is_reused()
+    {
+        using var w = new TestWorld();
+        var host = w.Object().AddComponent<Host>();
+        var log = new List<string>();
+        var a = new Steps(log, "a", 2);
+        var b = new Steps(log, "b", 1);
+        host.RunRoutine(a.Begin());
+        host.StartRoutine(b.Begin());
+        Assert.Equal(["a2", "b1"], log);
+        w.Frames(3);
+        Assert.Equal(["a2", "b1", "a1", "b0", "a0"], log);
+
+        var c = new Steps(log, "c", 5);
+        host.RunRoutine(c.Begin());
+        host.StopAllRoutines();
+        log.Clear();
+        w.Frames(2);
+        Assert.Empty(log);
+
+        var d = new Steps(null, "d", 1);
+        for (int i = 0; i < 4; i++) { host.RunRoutine(d.Begin()); w.Frames(2); }   // warmed
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { host.RunRoutine(d.Begin()); w.Frames(2); }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -99,6 +99,25 @@ public class WeaponTests
         Assert.False(gun.Shoot(Vector2.Zero));
     }
 
+    // The match cleared away mid-burst (its guns removed at the end of the frame): the rest of the burst
+    // is not fired into whatever comes next.
+    [Fact]
+    public void A_gun_removed_mid_burst_fires_no_more_of_it()
+    {
+        using var w = new WeaponWorld();
+        var holder = w.Holder(new Vector2(-1f, 0f));
+        var gun = w.HeldGun(WeaponWorld.Record(WeaponAttackType.Burst, ammo: 5, count: 3), holder, Vector2.Zero);
+
+        Assert.True(gun.Shoot(Vector2.Zero));
+        w.Steps(2);                                   // the next round is due in the next frame
+        Assert.Equal(1, gun.ProjectilesFired);
+        Brawnix.Platform.GameObject.Destroy(gun.gameObject);
+        w.Steps(12);                                  // the other two would have left by now
+        Assert.True(gun.gameObject.IsDestroyed);
+        Assert.Equal(1, gun.ProjectilesFired);
+        Assert.Single(w.Flying());
+    }
+
     [Fact]
     public void Recoil_pushes_the_holder_back_along_the_barrel_by_the_scaled_recoil()
     {

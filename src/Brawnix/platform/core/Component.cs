@@ -85,6 +85,11 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; it runs its first part at once.</summary>
     public Routine StartRoutine(IEnumerator body) => gameObject.scene.routines.Start(this, body);
 
+    /// <summary>Starts a routine nobody keeps a handle to; it runs exactly like one from
+    /// <see cref="StartRoutine"/>, and its bookkeeping is reused once it ends (a routine started many
+    /// times a second, with a body that is itself reused, makes nothing new).</summary>
+    public void RunRoutine(IEnumerator body) => gameObject.scene.routines.Start(this, body, kept: false);
+
     /// <summary>Stops one routine (a stopped or finished handle is ignored).</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -37,6 +37,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new(2);
     internal string? callName;
     internal Action? delayedCall;
+    internal bool reusable;   // nobody holds this handle: it is reused once it ends
 
     internal enum WaitKind { NextFrame, GameTime, RealTime, PhysicsStep, Until, Routine }
     internal WaitKind wait;
@@ -59,10 +60,10 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count;
 
-    public Routine Start(Component owner, IEnumerator body)
+    public Routine Start(Component owner, IEnumerator body, bool kept = true)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = Rent(owner);
+        var r = kept ? Rent(owner) : RentUnkept(owner);
         r.stack.Push(body);
         running.Add(r);
         Advance(r, owner.gameObject.scene);
@@ -84,6 +85,28 @@ internal sealed class RoutineScheduler
     {
         owner.routineCount++;
         return new() { owner = owner, IsRunning = true };
+    }
+
+    // Routines nobody holds a handle to go back here once they end and are taken off the list.
+    readonly Stack<Routine> unkept = new(16);
+
+    Routine RentUnkept(Component owner)
+    {
+        if (!unkept.TryPop(out var r)) r = new Routine { reusable = true };
+        owner.routineCount++;
+        r.owner = owner;
+        r.IsRunning = true;
+        return r;
+    }
+
+    void Release(Routine r)
+    {
+        r.stack.Clear();
+        r.owner = null!;
+        r.until = null;
+        r.awaited = null;
+        r.wait = Routine.WaitKind.NextFrame;
+        unkept.Push(r);
     }
 
     public void StopAllOf(Component owner)
@@ -134,12 +157,14 @@ internal sealed class RoutineScheduler
             }
             Advance(r, scene);
         }
+        // ended routines leave the list in order; those without a handle are reused
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsRunning) running[kept++] = r;
-            else r.owner.routineCount--;
+            if (r.IsRunning) { running[kept++] = r; continue; }
+            r.owner.routineCount--;
+            if (r.reusable) Release(r);
         }
         running.RemoveRange(kept, running.Count - kept);
     }

@@ -35,6 +35,30 @@ public abstract class Collider : Component
     float densityValue = 1f;
     Vector2 offsetValue;
 
+    // shapes made before the current one, off their body, put back when the collider returns to where
+    // one of them was; a property change other than the offset makes them all stale
+    int shapeVersion;
+    const int SpareCount = 4;   // a gun: mirrored or not, held or loose (drawn larger), and the one it is in
+    Fixture?[]? spares;
+    ShapeKey[]? spareKeys;
+    Body? spareHolder;
+    ShapeKey fixtureKey;
+
+    // where the shape sits on its body, read from the object's own local values (the frame read from
+    // world transforms carries rounding that differs from step to step); only an object on the body's
+    // own object or right below it has such a key
+    readonly record struct ShapeKey(bool Known, Vector2 Position, float Rotation, Vector2 Scale, Vector2 Offset, int Version);
+
+    ShapeKey KeyFor(Body holder, Transform? bodyObject)
+    {
+        var t = transform;
+        if (holder == ownBody || bodyObject == null || bodyObject == t)
+            return new ShapeKey(true, Vector2.Zero, 0f, t.LossyScale, offsetValue, shapeVersion);
+        if (t.Parent == bodyObject)
+            return new ShapeKey(true, t.LocalPosition, t.LocalRotation, t.LossyScale, offsetValue, shapeVersion);
+        return default;
+    }
+
     internal PhysicsWorld World => world ??= PhysicsWorld.For(gameObject.scene);
     internal bool HasFixture => fixture != null;
     internal Fixture? Fixture => fixture;
@@ -92,17 +116,24 @@ public abstract class Collider : Component
     public Vector2 offset
     {
         get => offsetValue;
-        set { offsetValue = value; Rebuild(); }
+        set { offsetValue = value; Refresh(); }   // the offset is part of a spare shape's key
     }
 
-    /// <summary>Makes the shape again from the current properties and transforms.</summary>
-    public void Refresh() => Rebuild();
+    /// <summary>Makes the shape again from the current properties and transforms. Going back to where
+    /// the shape was before the last change reuses that shape (a held gun mirrored each time its holder
+    /// turns makes nothing new).</summary>
+    public void Refresh()
+    {
+        shapeDirty = true;
+        if (awoken && !IsDestroyed) World.Request(this);
+    }
 
     /// <summary>True when the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 worldPoint) => fixture != null && fixture.TestPoint(ref worldPoint);
 
     protected void Rebuild()
     {
+        shapeVersion++;
         shapeDirty = true;
         if (awoken && !IsDestroyed) World.Request(this);
     }
@@ -162,6 +193,7 @@ public abstract class Collider : Component
         if (attached != rb) return;
         attached = null;
         fixture = null;
+        DropSpares();
         shapeDirty = true;
         if (!IsDestroyed && !gameObject.IsDestroyed) World.Request(this);
     }
@@ -175,6 +207,7 @@ public abstract class Collider : Component
 
         if (IsDestroyed)
         {
+            DropSpares();
             DropFixture(w);
             DropOwnBody(w);
             return;
@@ -197,6 +230,9 @@ public abstract class Collider : Component
             return;
         }
 
+        var old = fixture;
+        var oldHolder = old?.Body;
+        var oldKey = fixtureKey;
         DropFixture(w);
         if (target != null) DropOwnBody(w);
         else if (ownBody == null)
@@ -209,9 +245,19 @@ public abstract class Collider : Component
         }
 
         var holder = targetBody ?? ownBody!;
-        var shape = CreateShape(BodyFrame(holder, target?.transform));
-        shape.Density = densityValue;
-        var f = holder.CreateFixture(shape);
+        var key = KeyFor(holder, target?.transform);
+        if (spareHolder != holder) DropSpares();
+        Fixture? f = key.Known ? TakeSpare(key) : null;
+        if (f != null) holder.Add(f);
+        else
+        {
+            var shape = CreateShape(BodyFrame(holder, target?.transform));
+            shape.Density = densityValue;
+            f = holder.CreateFixture(shape);
+        }
+        // the shape just taken off waits as a spare while it can go back on the same body
+        if (old != null && old != f && oldKey.Known && oldHolder == holder && old.Body == null) KeepSpare(holder, old, oldKey);
+        fixtureKey = key;
         f.Tag = this;
         f.IsSensor = trigger;
         f.Friction = frictionValue;
@@ -221,6 +267,39 @@ public abstract class Collider : Component
         attached = target;
         ApplyFilter();
         target?.ColliderAttached(this);
+    }
+
+    void DropSpares()
+    {
+        if (spares != null) Array.Clear(spares);
+        spareHolder = null;
+    }
+
+    Fixture? TakeSpare(in ShapeKey key)
+    {
+        var s = spares;
+        if (s == null) return null;
+        for (int i = 0; i < s.Length; i++)
+        {
+            var f = s[i];
+            if (f == null || f.Body != null || spareKeys![i] != key) continue;
+            s[i] = null;
+            return f;
+        }
+        return null;
+    }
+
+    void KeepSpare(Body holder, Fixture f, in ShapeKey key)
+    {
+        spares ??= new Fixture?[SpareCount];
+        spareKeys ??= new ShapeKey[SpareCount];
+        spareHolder = holder;
+        // the newest sits first; the others shift down into the first free slot, or the oldest goes
+        int free = Array.IndexOf(spares, null);
+        if (free < 0) free = SpareCount - 1;
+        for (int i = free; i > 0; i--) { spares[i] = spares[i - 1]; spareKeys[i] = spareKeys[i - 1]; }
+        spares[0] = f;
+        spareKeys[0] = key;
     }
 
     void DropFixture(PhysicsWorld w)
