@@ -173,6 +173,36 @@ public class RevivePanelTests
         Assert.False(root.Focus.Enabled);                    // a closed offer leaves the keys to the layers under it
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_the_game_the_video_is_the_sponsor_break_and_closing_it_early_declines(bool sitThrough)
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Seconds(1f);
+        var game = Game.instance!;
+        game.AllowComputer = false;
+        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        game.TouchToStartGame();
+        w.Seconds(4f);
+        game.players[0]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[1]);
+        w.Seconds(1f);
+        var panel = w.Scene.FindObjectOfType<WatchVideoContinue>()!;
+        var ads = w.Scene.FindObjectOfType<Brawnix.Services.SponsorBreak>()!;
+        Assert.True(panel.IsShown);
+        panel.WatchAdsToRevive();
+        Assert.True(ads.overlay.activeSelf);
+        Assert.False(panel.counting);
+        if (sitThrough) { for (int i = 0; i < 1200 && ads.overlay.activeSelf; i++) w.Frames(1); }
+        else UIInput.Tap(ads.GetComponent<UIRoot>()!, ads.btnClose.Center);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (panel.IsShown && DateTime.UtcNow < until) { w.Frames(1); Thread.Sleep(1); }
+        Assert.False(panel.IsShown);
+        Assert.Equal(sitThrough, game.players[0]!.isAlive);
+        if (!sitThrough) Assert.True(game.callingEndGame);   // the level is lost
+    }
+
     [Fact]
     public void A_pause_during_the_offer_hides_it_and_holds_its_count_down()
     {
