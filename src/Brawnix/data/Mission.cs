@@ -123,7 +123,7 @@ public sealed class Mission
         MissionType.Win => "Completed {0} levels",
         MissionType.DealDamage => "Deal {0} damage",
         MissionType.Run => "Move {0} units",
-        MissionType.PickUpWeapon => "Pickup {0} weapons",
+        MissionType.PickUpWeapon => "Pick up {0} weapons",
         MissionType.Headshot => "Perform {0} headshots",
         _ => null,
     };

@@ -157,7 +157,7 @@ public class DailyMissionTests
     [InlineData(MissionType.Win, 8f, "Completed 8 levels")]
     [InlineData(MissionType.DealDamage, 7000f, "Deal 7000 damage")]
     [InlineData(MissionType.Run, 2000.6f, "Move 2001 units")]
-    [InlineData(MissionType.PickUpWeapon, 20f, "Pickup 20 weapons")]
+    [InlineData(MissionType.PickUpWeapon, 20f, "Pick up 20 weapons")]
     [InlineData(MissionType.Headshot, 40f, "Perform 40 headshots")]
     [InlineData((MissionType)9, 20f, "")]
     public void Descriptions_show_the_stored_target(MissionType type, float amount, string text)
