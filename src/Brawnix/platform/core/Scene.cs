@@ -17,9 +17,9 @@ public sealed class Scene
     readonly List<GameObject> roots = new(64);
     internal readonly RoutineScheduler routines = new();
 
-    readonly PhaseList fixedUpdaters = new();
-    readonly PhaseList updaters = new();
-    readonly PhaseList lateUpdaters = new();
+    readonly PhaseList fixedUpdaters = new(PhaseList.Phase.Fixed);
+    readonly PhaseList updaters = new(PhaseList.Phase.Frame);
+    readonly PhaseList lateUpdaters = new(PhaseList.Phase.Late);
     readonly List<Component> pendingStart = new(32);
     readonly List<Component> startBatch = new(32);
 
@@ -299,25 +299,59 @@ public sealed class Scene
     }
 
     /// <summary>An ordered list of components called once per phase; safe against changes while it runs.</summary>
-    sealed class PhaseList
+    sealed class PhaseList(PhaseList.Phase phase)
     {
+        public enum Phase { Fixed, Frame, Late }
+
+        // A component that leaves clears its slot, found through the index it keeps: in a storm of
+        // pooled projectiles and effects the lists hold hundreds, and one is switched off several
+        // times a step. The gaps are closed, order kept, after each run.
         readonly List<Component?> items = new(64);
         int holes;
         bool running;
 
         public int Count => items.Count - holes;
 
-        public void Add(Component c) => items.Add(c);
+        ref int Slot(Component c)
+        {
+            if (phase == Phase.Fixed) return ref c.fixedSlot;
+            if (phase == Phase.Frame) return ref c.updateSlot;
+            return ref c.lateSlot;
+        }
+
+        public void Add(Component c)
+        {
+            Slot(c) = items.Count;
+            items.Add(c);
+        }
 
         public void Remove(Component c)
         {
-            // by reference (no call per item): in a storm of pooled projectiles and effects the lists
-            // hold hundreds, and one is switched off several times a step
-            int i = items.Count - 1;
-            while (i >= 0 && !ReferenceEquals(items[i], c)) i--;
-            if (i < 0) return;
-            if (running) { items[i] = null; holes++; }
-            else items.RemoveAt(i);
+            ref int slot = ref Slot(c);
+            int i = slot;
+            if ((uint)i >= (uint)items.Count || !ReferenceEquals(items[i], c)) return;
+            slot = -1;
+            if (!running && i == items.Count - 1) items.RemoveAt(i);
+            else
+            {
+                items[i] = null;
+                holes++;
+                if (!running && holes > 64 && holes * 2 > items.Count) Compact();
+            }
+        }
+
+        void Compact()
+        {
+            int n = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
+                if (c == null) continue;
+                Slot(c) = n;
+                items[n++] = c;
+            }
+            items.RemoveRange(n, items.Count - n);
+            holes = 0;
         }
 
         public void Run(Scene scene, Action<Component> call)
@@ -350,7 +384,7 @@ public sealed class Scene
             finally
             {
                 running = false;
-                if (holes > 0) { items.RemoveAll(static x => x == null); holes = 0; }
+                if (holes > 0) Compact();
             }
         }
     }

@@ -221,7 +221,7 @@ public sealed class ParticleSystem : Renderer
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
-        Move(dt);
+        if (alive > 0) Move(dt);
         if (!emitting) return;
 
         float from = cycleTime;
@@ -270,27 +270,34 @@ public sealed class ParticleSystem : Renderer
 
     void Move(float dt)
     {
-        Vector2 accel = wind + new Vector2(0f, -Gravity * gravityModifier);
+        // One tight pass over the array, the shared terms worked out once and the count in a local: a
+        // blast storm keeps thousands alive, and this runs for each of them every frame.
+        Vector2 accelStep = (wind + new Vector2(0f, -Gravity * gravityModifier)) * dt;
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
         float sway = swayAmplitude;
         float omega = MathHelper.TwoPi * swayFrequency;
-        for (int i = 0; i < alive; i++)
+        var list = particles;
+        int n = Math.Min(alive, list.Length);
+        int i = 0;
+        while (i < n)
         {
-            ref var p = ref particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            ref var p = ref list[i];
+            float age = p.age + dt;
+            if (age >= p.lifetime)
             {
-                particles[i] = particles[alive - 1];
-                alive--;
-                i--;
+                // the last one takes its place (and moves on this pass)
+                p = list[--n];
                 continue;
             }
-            p.velocity = (p.velocity + accel * dt) * keep;
-            var v = p.velocity;
-            if (sway != 0f) v.X += sway * MathF.Sin(omega * p.age + p.phase);
+            p.age = age;
+            var v = (p.velocity + accelStep) * keep;
+            p.velocity = v;
+            if (sway != 0f) v.X += sway * MathF.Sin(omega * age + p.phase);
             p.position += v * dt;
             p.rotation += p.spin * dt;
+            i++;
         }
+        alive = n;
     }
 
     void Spawn(float advance)

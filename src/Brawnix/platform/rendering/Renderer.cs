@@ -17,6 +17,7 @@ public abstract class Renderer : Component
     int layerId = SortingLayers.IndexOf(SortingLayers.Default);
     internal long enableSequence;
     internal bool listed;            // in its scene's draw list
+    internal int listIndex = -1;     // its slot there while listed
 
     /// <summary>Sorting layer by name; an unknown name is logged and read as "Default".</summary>
     public string sortingLayerName
@@ -55,7 +56,12 @@ public sealed class RenderList
 {
     static readonly ConditionalWeakTable<Scene, RenderList> lists = new();
 
-    internal readonly List<Renderer> renderers = new(128);
+    // Enabled renderers in last frame's drawing order, then the ones enabled since. A renderer that
+    // leaves clears its slot (a pooled storm turns hundreds on and off each step, and a search or a
+    // shift per leave would cost a pass over the list each); the gaps are closed, order kept, when
+    // drawing sorts the list or when they outnumber the renderers.
+    internal readonly List<Renderer?> renderers = new(128);
+    int gaps;
     internal readonly List<WorldCamera> cameras = new(2);
     internal readonly List<SkyBackdrop> skies = new(2);
     long sequence;
@@ -68,7 +74,7 @@ public sealed class RenderList
         return list;
     }
 
-    public int RendererCount => renderers.Count;
+    public int RendererCount => renderers.Count - gaps;
 
     /// <summary>The camera enabled last that is still enabled, or none.</summary>
     public WorldCamera? MainCamera => cameras.Count > 0 ? cameras[^1] : null;
@@ -81,21 +87,39 @@ public sealed class RenderList
         if (r.listed) return;
         r.listed = true;
         r.enableSequence = ++sequence;
+        r.listIndex = renderers.Count;
         renderers.Add(r);
     }
 
-    /// <summary>Takes <paramref name="r"/> out, found by reference (a plain List.Remove compares with
-    /// Equals one by one, and in a storm of pooled projectiles and sparks the list holds hundreds).</summary>
+    /// <summary>Takes <paramref name="r"/> out by clearing its slot.</summary>
     internal void Remove(Renderer r)
     {
         if (!r.listed) return;
         r.listed = false;
-        for (int i = renderers.Count - 1; i >= 0; i--)
+        int i = r.listIndex;
+        r.listIndex = -1;
+        if ((uint)i >= (uint)renderers.Count || !ReferenceEquals(renderers[i], r)) return;
+        if (i == renderers.Count - 1) renderers.RemoveAt(i);
+        else
         {
-            if (!ReferenceEquals(renderers[i], r)) continue;
-            renderers.RemoveAt(i);
-            return;
+            renderers[i] = null;
+            if (++gaps > 64 && gaps * 2 > renderers.Count) Compact();
         }
+    }
+
+    /// <summary>Closes the gaps, keeping the order, and renumbers the slots.</summary>
+    void Compact()
+    {
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r == null) continue;
+            r.listIndex = n;
+            renderers[n++] = r;
+        }
+        renderers.RemoveRange(n, renderers.Count - n);
+        gaps = 0;
     }
 
     internal void Add(WorldCamera c) { if (!cameras.Contains(c)) cameras.Add(c); }
@@ -108,11 +132,12 @@ public sealed class RenderList
     /// when little changed; nothing is allocated once the lists have grown.</summary>
     public void Sorted(List<Renderer> sorted)
     {
+        if (gaps > 0) Compact();
         for (int i = 1; i < renderers.Count; i++)
         {
-            var item = renderers[i];
+            var item = renderers[i]!;
             int j = i - 1;
-            while (j >= 0 && Compare(renderers[j], item) > 0)
+            while (j >= 0 && Compare(renderers[j]!, item) > 0)
             {
                 renderers[j + 1] = renderers[j];
                 j--;
@@ -120,7 +145,12 @@ public sealed class RenderList
             renderers[j + 1] = item;
         }
         sorted.Clear();
-        for (int i = 0; i < renderers.Count; i++) sorted.Add(renderers[i]);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i]!;
+            r.listIndex = i;
+            sorted.Add(r);
+        }
     }
 
     static int Compare(Renderer a, Renderer b)
