@@ -83,8 +83,7 @@ public sealed class IngameUI : GameUI, IIngameUI
     public const string WinTitle = "You Win", LoseTitle = "You Lose";
     public static readonly Color WinColor = new(255, 234, 0, 255), LoseColor = new(200, 200, 200, 255);
 
-    static readonly Color Ink = new(8, 10, 20, 215), Accent = new(255, 196, 38), Teal = new(64, 214, 204),
-        Grey = new(120, 132, 176), Dim = new(0, 0, 0, 150);
+    static readonly Color Ink = UIKit.Ink, Accent = UIKit.Go, Teal = UIKit.Buy, Grey = UIKit.Neutral;
 
     /// <summary>Builds the screens under a UI root of their own in <paramref name="scene"/>, hidden.</summary>
     public static IngameUI Create(Scene scene, Game game, IPlumoBridge? plumo = null)
@@ -151,7 +150,7 @@ public sealed class IngameUI : GameUI, IIngameUI
     void BuildPregame(GameObject root)
     {
         panelPregame = NewPanel(root, "panelPregame", false);
-        UIBuild.Sprite(panelPregame, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Dim);
+        UIKit.ShadeOver(panelPregame, "Dim", blocksPointer: false);
 
         panelSelectWeapon = new GameObject("panelSelectWeapon", panelPregame);
         panelSelectWeapon.transform.LocalPosition = new Vector2(640, 338);
@@ -184,8 +183,8 @@ public sealed class IngameUI : GameUI, IIngameUI
         btnFight.OnClick += StartPlayGame;
 
         panelFreeWeapon = NewPanel(panelPregame, "panelFreeWeapon", true);
-        UIBuild.Sprite(panelFreeWeapon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var card = UIBuild.Sprite(panelFreeWeapon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(660, 380), new Color(16, 20, 36));
+        UIKit.ShadeOver(panelFreeWeapon, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(panelFreeWeapon, "Card", new Vector2(640, 360), new Vector2(660, 380));
         UIBuild.Text(card.gameObject, "lbFree", "FREE TRIAL", new Vector2(0, -146), 40, UIFont.TitleBlack, Accent);
         sprWeapon = UIBuild.Sprite(card.gameObject, "sprWeapon", SelectWeaponPrefab.NoWeaponSprite, new Vector2(0, -66), new Vector2(192, 96), Color.White);
         lbFreeWeapon = UIBuild.Text(card.gameObject, "lbFreeWeapon", "", new Vector2(0, 30), 28, UIFont.TextBold, Color.White);
@@ -205,7 +204,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         // header, top centre: "Level 3" — progress — "4", the outfit under it
         var strip = UIBuild.Sprite(panelInplay, "Header", AtlasArt.Panel, new Vector2(640, 44), new Vector2(560, 64), Ink);
         lbCLevel = UIBuild.Text(strip.gameObject, "lbCLevel", "Level 1", new Vector2(-200, 1), 28, UIFont.Title, Color.White);
-        UIBuild.Sprite(strip.gameObject, "ProgressTrack", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), new Color(255, 255, 255, 40));
+        UIBuild.Sprite(strip.gameObject, "ProgressTrack", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), UIKit.Track);
         sprLevelProgress = UIBuild.Sprite(strip.gameObject, "sprLevelProgress", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), Accent);
         sprLevelProgress.Type = UISpriteType.Sliced;
         sprLevelProgress.FillAmount = 0f;
@@ -216,7 +215,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         // the player's health, under the header
         var hp = UIBuild.Sprite(panelInplay, "HealthStrip", AtlasArt.Panel, new Vector2(640, 104), new Vector2(420, 40), Ink);
         UIBuild.Sprite(hp.gameObject, "Heart", AtlasArt.Heart, new Vector2(-186, 0), new Vector2(28, 28), Color.White);
-        UIBuild.Sprite(hp.gameObject, "HealthTrack", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), new Color(255, 255, 255, 40));
+        UIBuild.Sprite(hp.gameObject, "HealthTrack", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), UIKit.Track);
         sprHealth = UIBuild.Sprite(hp.gameObject, "sprHealth", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), new Color(34, 214, 31));
         sprHealth.Type = UISpriteType.Sliced;
         sprHealth.FillAmount = 1f;
@@ -255,8 +254,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     void BuildPostGame(GameObject root)
     {
         panelPostGame = NewPanel(root, "panelPostGame", true);
-        UIBuild.Sprite(panelPostGame, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Dim);
-        var card = UIBuild.Sprite(panelPostGame, "Card", AtlasArt.Panel, new Vector2(640, 336), new Vector2(780, 600), new Color(12, 14, 28, 235));
+        UIKit.ShadeOver(panelPostGame, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(panelPostGame, "Card", new Vector2(640, 336), new Vector2(780, 600));
         resultEntrance = card.gameObject.AddComponent<TweenScale>();
         resultEntrance.from = new Vector2(0.9f, 0.9f);
         resultEntrance.to = Vector2.One;
@@ -322,8 +321,8 @@ public sealed class IngameUI : GameUI, IIngameUI
         btnRate.OnClick += RateNow;
 
         panelComingSoon = NewPanel(panelPostGame, "panelComingSoon", true);
-        UIBuild.Sprite(panelComingSoon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var soon = UIBuild.Sprite(panelComingSoon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(560, 280), new Color(16, 20, 36));
+        UIKit.ShadeOver(panelComingSoon, "Dim", blocksPointer: false);
+        var soon = UIKit.CardAt(panelComingSoon, "Card", new Vector2(640, 360), new Vector2(560, 280));
         UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, Teal);
         UIBuild.Text(soon.gameObject, "lbSoon", "Coming soon!", new Vector2(0, -14), 32, UIFont.TextBold, Color.White);
         btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), Grey, "MENU", 30);
@@ -334,8 +333,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         pause = NewPanel(root, "pause", true);
         pause.GetComponent<Platform.UI.Panel>()!.Depth = 20;
-        UIBuild.Sprite(pause, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 160));
-        var card = UIBuild.Sprite(pause, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(620, 300), new Color(16, 20, 36, 240));
+        UIKit.ShadeOver(pause, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(pause, "Card", new Vector2(640, 360), new Vector2(620, 300));
         pauseEntrance = card.gameObject.AddComponent<TweenScale>();
         pauseEntrance.from = new Vector2(0.8f, 0.8f);
         pauseEntrance.to = Vector2.One;
@@ -356,18 +355,8 @@ public sealed class IngameUI : GameUI, IIngameUI
         btnPauseMenu.OnClick += PauseToMenu;
     }
 
-    /// <summary>A button: a face of <paramref name="color"/> with an optional icon before its caption.</summary>
-    static Button MakeButton(GameObject parent, string name, Vector2 at, Vector2 size, Color color, string text, int fontSize, string? icon = null)
-    {
-        var face = UIBuild.Sprite(parent, name, AtlasArt.ButtonShape, at, size, color);
-        var o = face.gameObject;
-        float iconSize = icon != null ? size.Y * 0.5f : 0f, gap = icon != null && text.Length > 0 ? 12f : 0f;
-        float textWidth = text.Length > 0 ? Fonts.Measure(UIFont.Title, fontSize, text).X : 0f;
-        float totalWidth = iconSize + gap + textWidth;
-        if (icon != null) UIBuild.Sprite(o, "Icon", icon, new Vector2(-totalWidth / 2f + iconSize / 2f, -2), new Vector2(iconSize, iconSize), Color.White);
-        UIBuild.Text(o, "Label", text, new Vector2(-totalWidth / 2f + iconSize + gap + textWidth / 2f, 2), fontSize, UIFont.Title, Color.White);
-        return o.AddComponent<Button>();
-    }
+    static Button MakeButton(GameObject parent, string name, Vector2 at, Vector2 size, Color color, string text, int fontSize, string? icon = null) =>
+        UIKit.Button(parent, name, at, size, color, text, fontSize, icon);
 
     /// <summary>The cards' backgrounds and the bare-fists icon in the atlas.</summary>
     public static void RegisterArt(SpriteAtlas a)

@@ -26,7 +26,7 @@ public sealed class SelectWeaponPrefab : Component
     public IngameUI? ingameUI;
     public Button button = null!;
 
-    static readonly Color Teal = new(64, 214, 204), Accent = new(255, 196, 38);
+    static readonly Color Teal = UIKit.Buy, Accent = UIKit.Go;
 
     /// <summary>Builds a card under <paramref name="parent"/>.</summary>
     public static SelectWeaponPrefab Create(GameObject parent, string name)
