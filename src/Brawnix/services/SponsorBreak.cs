@@ -56,8 +56,6 @@ public sealed class SponsorBreak : Component, IAdsManager
         return ads;
     }
 
-    static readonly Color Accent = UIKit.Go;
-
     void Build(GameObject root)
     {
         overlay = new GameObject("Overlay", root);
@@ -66,12 +64,12 @@ public sealed class SponsorBreak : Component, IAdsManager
         panel.OnBack += Close;         // Esc or pad B: the close button
         UIKit.ShadeOver(overlay, "Dim", blocksPointer: false);
         var card = UIKit.CardAt(overlay, "Card", new Vector2(640, 360), new Vector2(700, 360));
-        lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, Accent);
+        lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, UIKit.Go);
         var lbLine = UIBuild.Text(card.gameObject, "lbLine", "A word from our sponsors keeps the coins coming.", new Vector2(0, -40), 26, UIFont.TextBold, Color.White);
         lbLine.WrapWidth = 600;
         lbCountdown = UIBuild.Text(card.gameObject, "lbCountdown", "", new Vector2(0, 24), 30, UIFont.Title, Color.White);
         UIBuild.Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), UIKit.Track);
-        sprProgress = UIBuild.Sprite(card.gameObject, "sprProgress", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), Accent);
+        sprProgress = UIBuild.Sprite(card.gameObject, "sprProgress", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), UIKit.Go);
         sprProgress.Type = UISpriteType.Sliced;
         btnClose = UIKit.Button(card.gameObject, "btnClose", new Vector2(0, 136), new Vector2(220, 64), UIKit.Neutral, "CLOSE", 28);
         btnClose.OnClick += Close;
