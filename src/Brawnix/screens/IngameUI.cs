@@ -286,7 +286,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         lbTotalCoin.Pivot = new Vector2(1f, 0.5f);
 
         // the multiplier offer: a video icon, "Get x7 coins" and what it pays, "+2331"
-        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 130), new Vector2(460, 76), new Color(70, 178, 84));
+        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 130), new Vector2(460, 76), UIKit.Bonus);
         x2CoinButton = multi.gameObject;
         btnMulti = x2CoinButton.AddComponent<Button>();
         UIBuild.Sprite(x2CoinButton, "Icon", AtlasArt.Video, new Vector2(-190, -2), new Vector2(40, 40), Color.White);

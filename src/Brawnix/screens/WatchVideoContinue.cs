@@ -61,7 +61,6 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     TweenPosition priceShake = null!;
     Action? videoDone, videoFailed;
 
-    static readonly Color Short = new(120, 124, 140);
 
     /// <summary>Builds the panel on a layer of its own, above the match screens.</summary>
     public static WatchVideoContinue Create(Scene scene, Game? game)
@@ -258,6 +257,6 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     void ShowPrice()
     {
         bool enough = PersistenData.Coin >= Game.ReviveCoins;
-        btnPay.GetComponent<UISprite>()!.Color = enough ? UIKit.Go : Short;
+        btnPay.GetComponent<UISprite>()!.Color = enough ? UIKit.Go : UIKit.Short;
     }
 }

@@ -9,6 +9,10 @@ namespace Brawnix.Platform.UI;
 public static class UIKit
 {
     // buttons by role
+    /// <summary>A slot or item face inside a card.</summary>
+    public static readonly Color Slot = new(44, 52, 80);
+    /// <summary>A slot that cannot be changed.</summary>
+    public static readonly Color SlotFixed = new(34, 38, 54);
     /// <summary>The main way on: play, fight, resume, replay, back to where you came from.</summary>
     public static readonly Color Go = new(255, 196, 38);
     /// <summary>Spending or getting: shop, watch a video, the controls page.</summary>
@@ -19,6 +23,14 @@ public static class UIKit
     public static readonly Color Muted = new(70, 80, 116);
     /// <summary>Something refused or going wrong.</summary>
     public static readonly Color Refuse = new(226, 74, 70);
+    /// <summary>A video that multiplies what was just won.</summary>
+    public static readonly Color Bonus = new(70, 178, 84);
+    /// <summary>A price the player cannot pay yet.</summary>
+    public static readonly Color Short = new(120, 124, 140);
+
+    /// <summary>Every colour a button's face may have: a face of any other colour is a screen drifting
+    /// from the shared look.</summary>
+    public static readonly IReadOnlyList<Color> ButtonFaces = [Go, Buy, Neutral, Muted, Refuse, Bonus, Short, Slot, SlotFixed];
 
     // surfaces
     /// <summary>The card a dialog or panel sits on.</summary>
@@ -29,10 +41,6 @@ public static class UIKit
     public static readonly Color Backdrop = new(10, 12, 24, 235);
     /// <summary>The dark strips and pills laid over the fight (header, health, fighters, coins).</summary>
     public static readonly Color Ink = new(8, 10, 20, 215);
-    /// <summary>A slot or item face inside a card.</summary>
-    public static readonly Color Slot = new(44, 52, 80);
-    /// <summary>A slot that cannot be changed.</summary>
-    public static readonly Color SlotFixed = new(34, 38, 54);
     /// <summary>The empty part of a bar or a ring.</summary>
     public static readonly Color Track = new(255, 255, 255, 40);
 
