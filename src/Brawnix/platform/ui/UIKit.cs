@@ -99,6 +99,22 @@ public static class UIKit
         return shade;
     }
 
+    /// <summary>Makes <paramref name="page"/> a whole page: its own widget is the near-opaque backdrop
+    /// over the 1280 × 720 layout, the pointer stops at it, and it is a modal panel, so keys and the pad
+    /// stay on its buttons.</summary>
+    public static Panel PageBackdrop(GameObject page)
+    {
+        var shade = page.AddComponent<UISprite>();
+        shade.SpriteName = AtlasArt.White;
+        shade.Size = new Vector2(1280, 720);
+        shade.Pivot = Vector2.Zero;
+        shade.Color = Backdrop;
+        shade.BlocksPointer = true;
+        var panel = page.AddComponent<Panel>();
+        panel.Modal = true;
+        return panel;
+    }
+
     /// <summary>A card centred at <paramref name="at"/>.</summary>
     public static UISprite CardAt(GameObject parent, string name, Vector2 at, Vector2 size) =>
         UIBuild.Sprite(parent, name, AtlasArt.Panel, at, size, Card);

@@ -65,16 +65,9 @@ public sealed class ControlsUI : GameUI
     void BuildPage(GameObject root)
     {
         Panel = new GameObject("ControlsPanel", root);
-        var shade = Panel.AddComponent<UISprite>();
-        shade.SpriteName = AtlasArt.White;
-        shade.Size = new Vector2(1280, 720);
-        shade.Pivot = Vector2.Zero;
-        shade.Color = UIKit.Backdrop;
-        shade.BlocksPointer = true;
-        var dialog = Panel.AddComponent<Panel>();
-        dialog.Modal = true;
+        var dialog = UIKit.PageBackdrop(Panel);
         dialog.OnBack += Back;
-        var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1200, 700), UIKit.Card);
+        var card = UIKit.CardAt(Panel, "Card", new Vector2(640, 360), new Vector2(1200, 700));
         card.Depth = -1;
 
         UIBuild.Text(Panel, "Title", "CONTROLS", new Vector2(640, 52), 46, UIFont.TitleBlack, UIKit.Go);

@@ -99,18 +99,11 @@ public sealed class OptionsUI : GameUI
     void Build(GameObject root)
     {
         Panel = new GameObject("Panel", root);
-        var shade = Panel.AddComponent<UISprite>();
-        shade.SpriteName = AtlasArt.White;
-        shade.Size = new Vector2(1280, 720);
-        shade.Pivot = Vector2.Zero;
-        shade.Color = UIKit.Backdrop;
-        shade.BlocksPointer = true;
         // a dialog for keys and pad: the focus stays on its buttons, Esc or pad B closes it
-        dialog = Panel.AddComponent<Panel>();
-        dialog.Modal = true;
+        dialog = UIKit.PageBackdrop(Panel);
         dialog.OnBack += ClickHide;
 
-        var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1120, 660), UIKit.Card);
+        var card = UIKit.CardAt(Panel, "Card", new Vector2(640, 360), new Vector2(1120, 660));
         var c = card.gameObject;   // child positions are relative to the card's centre
         UIBuild.Text(c, "Title", "OPTIONS", new Vector2(0, -282), 52, UIFont.TitleBlack, UIKit.Go);
         btnClose = UIKit.Button(c, "btnClose", new Vector2(496, -282), new Vector2(72, 64), UIKit.Muted, "", 28, out _);
