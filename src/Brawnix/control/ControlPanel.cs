@@ -33,10 +33,10 @@ public sealed class ControlPanel : Component
     public const string ThrowIcon = "control_throw";
 
     /// <summary>Disc colour of every button.</summary>
-    public static readonly Color DiscColor = new(14, 18, 30, 190);
-    static readonly Color RingColor = new(255, 255, 255, 64);
-    static readonly Color CapColor = new(236, 240, 250, 235);
-    static readonly Color CapText = new(18, 22, 34);
+    public static readonly Color DiscColor = UIKit.Disc;
+    static readonly Color RingColor = UIKit.Ring;
+    static readonly Color CapColor = UIKit.KeyCap;
+    static readonly Color CapText = UIKit.KeyCapText;
     static readonly Color PriceColor = new(255, 204, 64);
     static readonly Color ShortColor = new(255, 120, 120);
 

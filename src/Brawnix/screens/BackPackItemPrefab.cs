@@ -15,7 +15,7 @@ public sealed class BackPackItemPrefab : Component
 
     public static BackPackItemPrefab Create(GameObject grid, BackpackUI backpack, WeaponTemplate weapon, Vector2 size)
     {
-        var face = UIBuild.Sprite(grid, "Item" + weapon.id, AtlasArt.Panel, Vector2.Zero, size, new Color(44, 52, 80));
+        var face = UIBuild.Sprite(grid, "Item" + weapon.id, AtlasArt.Panel, Vector2.Zero, size, UIKit.Slot);
         var item = face.gameObject.AddComponent(new BackPackItemPrefab { id = weapon.id, backpack = backpack, itemName = weapon.itemName });
         UIBuild.Sprite(face.gameObject, "Icon", weapon.sprName, Vector2.Zero, new Vector2(size.X - 12f, (size.X - 12f) / 2f), Color.White);
         item.button = face.gameObject.AddComponent<Button>();

@@ -60,16 +60,16 @@ public sealed class BackpackUI : Component, IBackpackUI
     {
         layer = new GameObject("Layer", root);
         backPackGroup = new GameObject("BackPackGroup", layer);
-        var face = UIBuild.Sprite(backPackGroup, "btnBackpack", AtlasArt.Circle, ButtonAt, new Vector2(82, 82), new Color(14, 18, 30, 190));
+        var face = UIBuild.Sprite(backPackGroup, "btnBackpack", AtlasArt.Circle, ButtonAt, new Vector2(82, 82), UIKit.Disc);
         btnBackpack = face.gameObject.AddComponent<Button>();
         btnBackpack.OnClick += ClickBackPack;
-        UIBuild.Sprite(face.gameObject, "Ring", AtlasArt.Ring, Vector2.Zero, new Vector2(82, 82), new Color(255, 255, 255, 64));
+        UIBuild.Sprite(face.gameObject, "Ring", AtlasArt.Ring, Vector2.Zero, new Vector2(82, 82), UIKit.Ring);
         UIBuild.Sprite(face.gameObject, "Icon", Content.GameArt.Gun, new Vector2(0, -4), new Vector2(50, 50), Color.White);
-        var cap = UIBuild.Sprite(face.gameObject, "KeyCap", AtlasArt.Panel, new Vector2(30, 30), new Vector2(34, 34), new Color(236, 240, 250, 235));
-        lbKey = UIBuild.Text(cap.gameObject, "lbKey", KeyName(), new Vector2(0, 1), 23, UIFont.TextBold, new Color(18, 22, 34));
+        var cap = UIBuild.Sprite(face.gameObject, "KeyCap", AtlasArt.Panel, new Vector2(30, 30), new Vector2(34, 34), UIKit.KeyCap);
+        lbKey = UIBuild.Text(cap.gameObject, "lbKey", KeyName(), new Vector2(0, 1), 23, UIFont.TextBold, UIKit.KeyCapText);
 
         openPanel = new GameObject("OpenPanel", backPackGroup);
-        sprPanel = UIBuild.Sprite(openPanel, "sprPanel", AtlasArt.Panel, PanelCorner, new Vector2(100, 100), PanelKit.Card);
+        sprPanel = UIBuild.Sprite(openPanel, "sprPanel", AtlasArt.Panel, PanelCorner, new Vector2(100, 100), UIKit.Card);
         sprPanel.Pivot = new Vector2(1f, 0f);
         // the alpha tween fades the panel's card, which passes its alpha to everything on it
         backpackTweener = sprPanel.gameObject.AddComponent<TweenAlpha>();
@@ -79,7 +79,7 @@ public sealed class BackpackUI : Component, IBackpackUI
         backpackTweener.ease = Ease.EaseOut;
         backpackTweener.ignoreTimeScale = true;
         backpackTweener.onFinished += () => { if (!show) openPanel.SetActive(false); };
-        lbGuide = UIBuild.Text(sprPanel.gameObject, "lbGuide", "", new Vector2(16, 24), 23, UIFont.TextBold, PanelKit.Text);
+        lbGuide = UIBuild.Text(sprPanel.gameObject, "lbGuide", "", new Vector2(16, 24), 23, UIFont.TextBold, UIKit.Text);
         lbGuide.Alignment = TextAlignment.Left;
         lbGuide.Pivot = new Vector2(0f, 0.5f);
 
@@ -90,7 +90,7 @@ public sealed class BackpackUI : Component, IBackpackUI
         backpackGrid.cellHeight = CellHeight;
         backpackGrid.maxPerLine = PerLine;
         backpackGrid.centered = false;
-        sprHighlight = UIBuild.Sprite(sprPanel.gameObject, "sprHighlight", AtlasArt.PanelFrame, Vector2.Zero, new Vector2(CellWidth - 4f, CellHeight - 4f), PanelKit.Go);
+        sprHighlight = UIBuild.Sprite(sprPanel.gameObject, "sprHighlight", AtlasArt.PanelFrame, Vector2.Zero, new Vector2(CellWidth - 4f, CellHeight - 4f), UIKit.Go);
         sprHighlight.Depth = 5;
         sprHighlight.gameObject.SetActive(false);
 

@@ -33,7 +33,7 @@ public sealed class CoinCounter : Component, IShopCoinUI
 
     void Build(GameObject root)
     {
-        var pill = UIBuild.Sprite(root, "CoinTopRight", AtlasArt.Panel, new Vector2(1130, 48), new Vector2(240, 64), new Color(8, 10, 20, 215));
+        var pill = UIBuild.Sprite(root, "CoinTopRight", AtlasArt.Panel, new Vector2(1130, 48), new Vector2(240, 64), UIKit.Ink);
         coinTopRight = pill.gameObject;
         icon = UIBuild.Sprite(coinTopRight, "CoinIcon", GameArt.Coin, new Vector2(-84, 0), new Vector2(46, 46), Color.White);
         lbCoin = UIBuild.Text(coinTopRight, "lbCoin", "0", new Vector2(-48, 2), 36, UIFont.Title, Color.White);

@@ -32,28 +32,28 @@ public sealed class ComingSoonPanel : GameUI
     void Build(GameObject holder, string heading, string note, bool withMissions)
     {
         float height = withMissions ? 520f : 330f;
-        var card = PanelKit.Dialog(holder, "Panel", new Vector2(640, 380), new Vector2(760, height), out Panel);
+        var card = UIKit.Dialog(holder, "Panel", new Vector2(640, 380), new Vector2(760, height), out Panel);
         float top = -height / 2f;
-        lbHeading = UIBuild.Text(card.gameObject, "lbHeading", heading, new Vector2(0, top + 56), 44, UIFont.Title, PanelKit.Go);
+        lbHeading = UIBuild.Text(card.gameObject, "lbHeading", heading, new Vector2(0, top + 56), 44, UIFont.Title, UIKit.Go);
         var rows = new List<GameObject> { lbHeading.gameObject };
         if (withMissions)
         {
             for (int i = 0; i < 3; i++)
             {
                 var row = UIBuild.Sprite(card.gameObject, "Mission" + i, AtlasArt.Panel, new Vector2(0, top + 140 + i * 92), new Vector2(680, 80), new Color(255, 255, 255, 18));
-                var lb = UIBuild.Text(row.gameObject, "lbMission", "", new Vector2(0, -14), 24, UIFont.TextBold, PanelKit.Text);
+                var lb = UIBuild.Text(row.gameObject, "lbMission", "", new Vector2(0, -14), 24, UIFont.TextBold, UIKit.Text);
                 lbMissions.Add(lb);
                 UIBuild.Sprite(row.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 22), new Vector2(600, 14), new Color(255, 255, 255, 40));
-                var fill = UIBuild.Sprite(row.gameObject, "Fill", AtlasArt.Bar, new Vector2(0, 22), new Vector2(600, 14), PanelKit.Buy);
+                var fill = UIBuild.Sprite(row.gameObject, "Fill", AtlasArt.Bar, new Vector2(0, 22), new Vector2(600, 14), UIKit.Buy);
                 fill.Type = UISpriteType.Sliced;
                 fill.FillAmount = 0f;
                 sprMissionBars.Add(fill);
                 rows.Add(row.gameObject);
             }
         }
-        lbNote = UIBuild.Text(card.gameObject, "lbNote", note, new Vector2(0, height / 2f - 124), 26, UIFont.TextBold, PanelKit.Dim);
+        lbNote = UIBuild.Text(card.gameObject, "lbNote", note, new Vector2(0, height / 2f - 124), 26, UIFont.TextBold, UIKit.Dim);
         rows.Add(lbNote.gameObject);
-        btnBack = PanelKit.Button(card.gameObject, "btnBack", new Vector2(0, height / 2f - 60), new Vector2(240, 66), PanelKit.Neutral, "BACK", PanelKit.Caption, AtlasArt.ArrowLeft);
+        btnBack = UIKit.Button(card.gameObject, "btnBack", new Vector2(0, height / 2f - 60), new Vector2(240, 66), UIKit.Neutral, "BACK", UIKit.Caption, AtlasArt.ArrowLeft);
         btnBack.OnClick += () => onBack();
         // Esc or the pad's B backs out of the panel too
         var dialog = Panel.GetComponent<Platform.UI.Panel>()!;

@@ -83,9 +83,6 @@ public sealed class IngameUI : GameUI, IIngameUI
     public const string WinTitle = "You Win", LoseTitle = "You Lose";
     public static readonly Color WinColor = new(255, 234, 0, 255), LoseColor = new(200, 200, 200, 255);
 
-    static readonly Color Ink = new(8, 10, 20, 215), Accent = new(255, 196, 38), Teal = new(64, 214, 204),
-        Grey = new(120, 132, 176), Dim = new(0, 0, 0, 150);
-
     /// <summary>Builds the screens under a UI root of their own in <paramref name="scene"/>, hidden.</summary>
     public static IngameUI Create(Scene scene, Game game, IPlumoBridge? plumo = null)
     {
@@ -151,7 +148,7 @@ public sealed class IngameUI : GameUI, IIngameUI
     void BuildPregame(GameObject root)
     {
         panelPregame = NewPanel(root, "panelPregame", false);
-        UIBuild.Sprite(panelPregame, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Dim);
+        UIKit.ShadeOver(panelPregame, "Dim", blocksPointer: false);
 
         panelSelectWeapon = new GameObject("panelSelectWeapon", panelPregame);
         panelSelectWeapon.transform.LocalPosition = new Vector2(640, 338);
@@ -162,7 +159,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         selectWeaponTweener.ease = Ease.BackOut;
         selectWeaponTweener.ignoreTimeScale = true;
         // the list, its heading, the hint and FIGHT come in together (a player with no weapon sees none of them)
-        UIBuild.Text(panelSelectWeapon, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(0, 92 - 338), 48, UIFont.TitleBlack, Accent);
+        UIBuild.Text(panelSelectWeapon, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(0, 92 - 338), 48, UIFont.TitleBlack, UIKit.Go);
         // two rows of cards in view; a longer list scrolls (wheel, drag, its bar, or the focus moving on)
         var scrObj = new GameObject("scrView", panelSelectWeapon);
         scrView = scrObj.AddComponent<UIScrollView>();
@@ -180,19 +177,19 @@ public sealed class IngameUI : GameUI, IIngameUI
         grid.Reposition();
 
         UIBuild.Text(panelSelectWeapon, "lbHint", "Click a weapon to fight with it, or FIGHT with your choice", new Vector2(0, 556 - 338), 24, UIFont.TextBold, new Color(220, 228, 255));
-        btnFight = MakeButton(panelSelectWeapon, "btnFight", new Vector2(0, 630 - 338), new Vector2(300, 80), Accent, "FIGHT!", 40);
+        btnFight = MakeButton(panelSelectWeapon, "btnFight", new Vector2(0, 630 - 338), new Vector2(300, 80), UIKit.Go, "FIGHT!", 40);
         btnFight.OnClick += StartPlayGame;
 
         panelFreeWeapon = NewPanel(panelPregame, "panelFreeWeapon", true);
-        UIBuild.Sprite(panelFreeWeapon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var card = UIBuild.Sprite(panelFreeWeapon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(660, 380), new Color(16, 20, 36));
-        UIBuild.Text(card.gameObject, "lbFree", "FREE TRIAL", new Vector2(0, -146), 40, UIFont.TitleBlack, Accent);
+        UIKit.ShadeOver(panelFreeWeapon, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(panelFreeWeapon, "Card", new Vector2(640, 360), new Vector2(660, 380));
+        UIBuild.Text(card.gameObject, "lbFree", "FREE TRIAL", new Vector2(0, -146), 40, UIFont.TitleBlack, UIKit.Go);
         sprWeapon = UIBuild.Sprite(card.gameObject, "sprWeapon", SelectWeaponPrefab.NoWeaponSprite, new Vector2(0, -66), new Vector2(192, 96), Color.White);
         lbFreeWeapon = UIBuild.Text(card.gameObject, "lbFreeWeapon", "", new Vector2(0, 30), 28, UIFont.TextBold, Color.White);
         lbFreeWeapon.WrapWidth = 580;
-        btnWatchFree = MakeButton(card.gameObject, "btnWatchFree", new Vector2(-140, 130), new Vector2(260, 70), Accent, "WATCH VIDEO", 28, AtlasArt.Video);
+        btnWatchFree = MakeButton(card.gameObject, "btnWatchFree", new Vector2(-140, 130), new Vector2(260, 70), UIKit.Buy, "WATCH VIDEO", 28, AtlasArt.Video);
         btnWatchFree.OnClick += TryFreeWeaponAndStart;
-        btnNoThanks = MakeButton(card.gameObject, "btnNoThanks", new Vector2(150, 130), new Vector2(240, 70), Grey, "NO THANKS", 28);
+        btnNoThanks = MakeButton(card.gameObject, "btnNoThanks", new Vector2(150, 130), new Vector2(240, 70), UIKit.Neutral, "NO THANKS", 28);
         btnNoThanks.OnClick += HideFreeWeapon;
     }
 
@@ -203,27 +200,27 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         panelInplay = NewPanel(root, "panelInplay", false);
         // header, top centre: "Level 3" — progress — "4", the outfit under it
-        var strip = UIBuild.Sprite(panelInplay, "Header", AtlasArt.Panel, new Vector2(640, 44), new Vector2(560, 64), Ink);
+        var strip = UIBuild.Sprite(panelInplay, "Header", AtlasArt.Panel, new Vector2(640, 44), new Vector2(560, 64), UIKit.Ink);
         lbCLevel = UIBuild.Text(strip.gameObject, "lbCLevel", "Level 1", new Vector2(-200, 1), 28, UIFont.Title, Color.White);
-        UIBuild.Sprite(strip.gameObject, "ProgressTrack", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), new Color(255, 255, 255, 40));
-        sprLevelProgress = UIBuild.Sprite(strip.gameObject, "sprLevelProgress", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), Accent);
+        UIBuild.Sprite(strip.gameObject, "ProgressTrack", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), UIKit.Track);
+        sprLevelProgress = UIBuild.Sprite(strip.gameObject, "sprLevelProgress", AtlasArt.Bar, new Vector2(20, 0), new Vector2(260, 18), UIKit.Go);
         sprLevelProgress.Type = UISpriteType.Sliced;
         sprLevelProgress.FillAmount = 0f;
-        var next = UIBuild.Sprite(strip.gameObject, "NextLevel", AtlasArt.Circle, new Vector2(220, 0), new Vector2(50, 50), Teal);
+        var next = UIBuild.Sprite(strip.gameObject, "NextLevel", AtlasArt.Circle, new Vector2(220, 0), new Vector2(50, 50), UIKit.Buy);
         lbNLevel = UIBuild.Text(next.gameObject, "lbNLevel", "2", new Vector2(0, 2), 26, UIFont.Title, new Color(14, 18, 30));
         lbNLevel.Effect = LabelEffect.None;
 
         // the player's health, under the header
-        var hp = UIBuild.Sprite(panelInplay, "HealthStrip", AtlasArt.Panel, new Vector2(640, 104), new Vector2(420, 40), Ink);
+        var hp = UIBuild.Sprite(panelInplay, "HealthStrip", AtlasArt.Panel, new Vector2(640, 104), new Vector2(420, 40), UIKit.Ink);
         UIBuild.Sprite(hp.gameObject, "Heart", AtlasArt.Heart, new Vector2(-186, 0), new Vector2(28, 28), Color.White);
-        UIBuild.Sprite(hp.gameObject, "HealthTrack", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), new Color(255, 255, 255, 40));
+        UIBuild.Sprite(hp.gameObject, "HealthTrack", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), UIKit.Track);
         sprHealth = UIBuild.Sprite(hp.gameObject, "sprHealth", AtlasArt.Bar, new Vector2(14, 0), new Vector2(350, 16), new Color(34, 214, 31));
         sprHealth.Type = UISpriteType.Sliced;
         sprHealth.FillAmount = 1f;
         lbOutfit = UIBuild.Text(panelInplay, "lbOutfit", "", new Vector2(640, 142), 23, UIFont.TextBold, new Color(200, 206, 230));
 
         // the four fighters, top left: name and health in their colours
-        var fighters = UIBuild.Sprite(panelInplay, "Fighters", AtlasArt.Panel, new Vector2(150, 104), new Vector2(280, 184), Ink);
+        var fighters = UIBuild.Sprite(panelInplay, "Fighters", AtlasArt.Panel, new Vector2(150, 104), new Vector2(280, 184), UIKit.Ink);
         for (int i = 0; i < Game.FighterCount; i++)
         {
             float y = -66 + i * 44;
@@ -236,7 +233,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         }
 
         // the big centre message: pops in (scale) and fades out (alpha), on real time
-        lbTime = UIBuild.Text(root, "lbTime", "", new Vector2(640, 300), 110, UIFont.TitleBlack, Accent);
+        lbTime = UIBuild.Text(root, "lbTime", "", new Vector2(640, 300), 110, UIFont.TitleBlack, UIKit.Go);
         lbTime.Depth = 10;
         timeScaleTween = lbTime.gameObject.AddComponent<TweenScale>();
         timeScaleTween.from = new Vector2(1.6f, 1.6f);
@@ -255,8 +252,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     void BuildPostGame(GameObject root)
     {
         panelPostGame = NewPanel(root, "panelPostGame", true);
-        UIBuild.Sprite(panelPostGame, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), Dim);
-        var card = UIBuild.Sprite(panelPostGame, "Card", AtlasArt.Panel, new Vector2(640, 336), new Vector2(780, 600), new Color(12, 14, 28, 235));
+        UIKit.ShadeOver(panelPostGame, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(panelPostGame, "Card", new Vector2(640, 336), new Vector2(780, 600));
         resultEntrance = card.gameObject.AddComponent<TweenScale>();
         resultEntrance.from = new Vector2(0.9f, 0.9f);
         resultEntrance.to = Vector2.One;
@@ -270,7 +267,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Label Coins(string name, float y)
         {
             UIBuild.Sprite(c, name + "Icon", Content.GameArt.Coin, new Vector2(300, y), new Vector2(30, 30), Color.White);
-            var l = UIBuild.Text(c, name, "0", new Vector2(276, y + 1), 28, UIFont.Title, Accent);
+            var l = UIBuild.Text(c, name, "0", new Vector2(276, y + 1), 28, UIFont.Title, UIKit.Go);
             l.Alignment = TextAlignment.Right;
             l.Pivot = new Vector2(1f, 0.5f);
             return l;
@@ -284,12 +281,12 @@ public sealed class IngameUI : GameUI, IIngameUI
         total.Alignment = TextAlignment.Left;
         total.Pivot = new Vector2(0f, 0.5f);
         UIBuild.Sprite(c, "TotalIcon", Content.GameArt.Coin, new Vector2(300, 50), new Vector2(40, 40), Color.White);
-        lbTotalCoin = UIBuild.Text(c, "lbTotalCoin", "+0", new Vector2(270, 52), 44, UIFont.TitleBlack, Accent);
+        lbTotalCoin = UIBuild.Text(c, "lbTotalCoin", "+0", new Vector2(270, 52), 44, UIFont.TitleBlack, UIKit.Go);
         lbTotalCoin.Alignment = TextAlignment.Right;
         lbTotalCoin.Pivot = new Vector2(1f, 0.5f);
 
         // the multiplier offer: a video icon, "Get x7 coins" and what it pays, "+2331"
-        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 130), new Vector2(460, 76), new Color(70, 178, 84));
+        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 130), new Vector2(460, 76), UIKit.Bonus);
         x2CoinButton = multi.gameObject;
         btnMulti = x2CoinButton.AddComponent<Button>();
         UIBuild.Sprite(x2CoinButton, "Icon", AtlasArt.Video, new Vector2(-190, -2), new Vector2(40, 40), Color.White);
@@ -305,28 +302,28 @@ public sealed class IngameUI : GameUI, IIngameUI
         btns.transform.LocalPosition = new Vector2(0, 232);
         gridBtn = btns.AddComponent<UIGrid>();
         gridBtn.cellWidth = 236f;
-        btnMenu = MakeButton(btns, "btnMenu", Vector2.Zero, new Vector2(216, 74), Grey, "MENU", 32);
+        btnMenu = MakeButton(btns, "btnMenu", Vector2.Zero, new Vector2(216, 74), UIKit.Neutral, "MENU", 32);
         btnMenu.OnClick += ToMenu;
-        btnReplay = MakeButton(btns, "btnReplay", Vector2.Zero, new Vector2(216, 74), Accent, "REPLAY", 32);
+        btnReplay = MakeButton(btns, "btnReplay", Vector2.Zero, new Vector2(216, 74), UIKit.Go, "REPLAY", 32);
         btnReplay.OnClick += Replay;
-        btnShop = MakeButton(btns, "btnShop", Vector2.Zero, new Vector2(216, 74), Teal, "SHOP", 32);
+        btnShop = MakeButton(btns, "btnShop", Vector2.Zero, new Vector2(216, 74), UIKit.Buy, "SHOP", 32);
         btnShop.OnClick += ToShop;
 
         // the fireworks burst over the card
         for (int i = 0; i < 4; i++) particles.Add(Firework.Create(panelPostGame, "Firework" + i));
 
-        RateDialog = UIBuild.Sprite(panelPostGame, "RateDialog", AtlasArt.Panel, new Vector2(640, 682), new Vector2(560, 56), Ink).gameObject;
+        RateDialog = UIBuild.Sprite(panelPostGame, "RateDialog", AtlasArt.Panel, new Vector2(640, 682), new Vector2(560, 56), UIKit.Ink).gameObject;
         var rateText = UIBuild.Text(RateDialog, "lbRate", "Enjoying Brawnix?", new Vector2(-80, 1), 26, UIFont.TextBold, Color.White);
         _ = rateText;
-        btnRate = MakeButton(RateDialog, "btnRate", new Vector2(176, -2), new Vector2(170, 46), Accent, "RATE", 26, AtlasArt.Star);
+        btnRate = MakeButton(RateDialog, "btnRate", new Vector2(176, -2), new Vector2(170, 46), UIKit.Go, "RATE", 26, AtlasArt.Star);
         btnRate.OnClick += RateNow;
 
         panelComingSoon = NewPanel(panelPostGame, "panelComingSoon", true);
-        UIBuild.Sprite(panelComingSoon, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 170));
-        var soon = UIBuild.Sprite(panelComingSoon, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(560, 280), new Color(16, 20, 36));
-        UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, Teal);
+        UIKit.ShadeOver(panelComingSoon, "Dim", blocksPointer: false);
+        var soon = UIKit.CardAt(panelComingSoon, "Card", new Vector2(640, 360), new Vector2(560, 280));
+        UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, UIKit.Buy);
         UIBuild.Text(soon.gameObject, "lbSoon", "Coming soon!", new Vector2(0, -14), 32, UIFont.TextBold, Color.White);
-        btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), Grey, "MENU", 30);
+        btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), UIKit.Neutral, "MENU", 30);
         btnComingSoonBack.OnClick += CloseComingSoon;
     }
 
@@ -334,15 +331,15 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         pause = NewPanel(root, "pause", true);
         pause.GetComponent<Platform.UI.Panel>()!.Depth = 20;
-        UIBuild.Sprite(pause, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 160));
-        var card = UIBuild.Sprite(pause, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(620, 300), new Color(16, 20, 36, 240));
+        UIKit.ShadeOver(pause, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(pause, "Card", new Vector2(640, 360), new Vector2(620, 300));
         pauseEntrance = card.gameObject.AddComponent<TweenScale>();
         pauseEntrance.from = new Vector2(0.8f, 0.8f);
         pauseEntrance.to = Vector2.One;
         pauseEntrance.duration = 0.25f;
         pauseEntrance.ease = Ease.BackOut;
         pauseEntrance.ignoreTimeScale = true;
-        var title = lbPause = UIBuild.Text(card.gameObject, "lbPause", "PAUSED", new Vector2(0, -70), 64, UIFont.TitleBlack, Accent);
+        var title = lbPause = UIBuild.Text(card.gameObject, "lbPause", "PAUSED", new Vector2(0, -70), 64, UIFont.TitleBlack, UIKit.Go);
         pausePulse = title.gameObject.AddComponent<TweenAlpha>();
         pausePulse.from = 1f;
         pausePulse.to = 0.55f;
@@ -350,24 +347,14 @@ public sealed class IngameUI : GameUI, IIngameUI
         pausePulse.style = TweenStyle.PingPong;
         pausePulse.ease = Ease.EaseInOut;
         pausePulse.ignoreTimeScale = true;
-        btnResume = MakeButton(card.gameObject, "btnResume", new Vector2(-135, 60), new Vector2(240, 76), Accent, "RESUME", 32, AtlasArt.Play);
+        btnResume = MakeButton(card.gameObject, "btnResume", new Vector2(-135, 60), new Vector2(240, 76), UIKit.Go, "RESUME", 32, AtlasArt.Play);
         btnResume.OnClick += Resume;
-        btnPauseMenu = MakeButton(card.gameObject, "btnPauseMenu", new Vector2(135, 60), new Vector2(240, 76), Grey, "MENU", 32);
+        btnPauseMenu = MakeButton(card.gameObject, "btnPauseMenu", new Vector2(135, 60), new Vector2(240, 76), UIKit.Neutral, "MENU", 32);
         btnPauseMenu.OnClick += PauseToMenu;
     }
 
-    /// <summary>A button: a face of <paramref name="color"/> with an optional icon before its caption.</summary>
-    static Button MakeButton(GameObject parent, string name, Vector2 at, Vector2 size, Color color, string text, int fontSize, string? icon = null)
-    {
-        var face = UIBuild.Sprite(parent, name, AtlasArt.ButtonShape, at, size, color);
-        var o = face.gameObject;
-        float iconSize = icon != null ? size.Y * 0.5f : 0f, gap = icon != null && text.Length > 0 ? 12f : 0f;
-        float textWidth = text.Length > 0 ? Fonts.Measure(UIFont.Title, fontSize, text).X : 0f;
-        float totalWidth = iconSize + gap + textWidth;
-        if (icon != null) UIBuild.Sprite(o, "Icon", icon, new Vector2(-totalWidth / 2f + iconSize / 2f, -2), new Vector2(iconSize, iconSize), Color.White);
-        UIBuild.Text(o, "Label", text, new Vector2(-totalWidth / 2f + iconSize + gap + textWidth / 2f, 2), fontSize, UIFont.Title, Color.White);
-        return o.AddComponent<Button>();
-    }
+    static Button MakeButton(GameObject parent, string name, Vector2 at, Vector2 size, Color color, string text, int fontSize, string? icon = null) =>
+        UIKit.Button(parent, name, at, size, color, text, fontSize, icon);
 
     /// <summary>The cards' backgrounds and the bare-fists icon in the atlas.</summary>
     public static void RegisterArt(SpriteAtlas a)

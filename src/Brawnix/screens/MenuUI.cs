@@ -68,35 +68,35 @@ public sealed class MenuUI : GameUI, IMenuUI
         UIBuild.Sprite(Panel, "Glow", AtlasArt.Glow, new Vector2(640, 162), new Vector2(900, 340), new Color(255, 170, 40, 70)).Depth = -8;
 
         outmenu = new GameObject("OutMenu", Panel);
-        lbTitle = UIBuild.Text(outmenu, "Title", "BRAWNIX", new Vector2(640, 162), 130, UIFont.TitleBlack, PanelKit.Go);
+        lbTitle = UIBuild.Text(outmenu, "Title", "BRAWNIX", new Vector2(640, 162), 130, UIFont.TitleBlack, UIKit.Go);
         var tagline = UIBuild.Text(outmenu, "Tagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 246), 30, UIFont.Title, new Color(220, 228, 255));
-        lbLevelOutMenu = UIBuild.Text(outmenu, "lbLevelOutMenu", "Level 1", new Vector2(640, 300), 34, UIFont.Title, PanelKit.Buy);
+        lbLevelOutMenu = UIBuild.Text(outmenu, "lbLevelOutMenu", "Level 1", new Vector2(640, 300), 34, UIFont.Title, UIKit.Buy);
 
-        btnPlay = PanelKit.Button(outmenu, "btnPlay", new Vector2(640, 378), new Vector2(420, 92), PanelKit.Go, "PLAY", PanelKit.BigCaption, GameArt.Fist);
+        btnPlay = UIKit.Button(outmenu, "btnPlay", new Vector2(640, 378), new Vector2(420, 92), UIKit.Go, "PLAY", UIKit.BigCaption, GameArt.Fist);
         btnPlay.OnClick += PlayGame;
 
         // the side panels and the practice arena, one row
         var size = new Vector2(236, 66);
-        btnShop = PanelKit.Button(outmenu, "btnShop", new Vector2(262, 486), size, PanelKit.Buy, "SHOP", PanelKit.Caption, GameArt.Coin);
+        btnShop = UIKit.Button(outmenu, "btnShop", new Vector2(262, 486), size, UIKit.Buy, "SHOP", UIKit.Caption, GameArt.Coin);
         btnShop.OnClick += OpenShop;
-        btnMissions = PanelKit.Button(outmenu, "btnMissions", new Vector2(514, 486), size, PanelKit.Neutral, "MISSIONS", PanelKit.Caption, AtlasArt.Star);
+        btnMissions = UIKit.Button(outmenu, "btnMissions", new Vector2(514, 486), size, UIKit.Neutral, "MISSIONS", UIKit.Caption, AtlasArt.Star);
         btnMissions.OnClick += ShowDailyMission;
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
         sprMissionBadge.gameObject.SetActive(false);
         OptionsUI.RegisterArt(SpriteAtlas.Default);
-        btnOptions = PanelKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, PanelKit.Neutral, "OPTIONS", PanelKit.Caption, OptionsUI.GearIcon);
+        btnOptions = UIKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, UIKit.Neutral, "OPTIONS", UIKit.Caption, OptionsUI.GearIcon);
         btnOptions.OnClick += ShowOptions;
-        btnPractice = PanelKit.Button(outmenu, "btnPractice", new Vector2(1018, 486), size, PanelKit.Neutral, "PRACTICE", PanelKit.Caption, GameArt.Fist);
+        btnPractice = UIKit.Button(outmenu, "btnPractice", new Vector2(1018, 486), size, UIKit.Neutral, "PRACTICE", UIKit.Caption, GameArt.Fist);
         btnPractice.OnClick += OpenPractice;
 
         var small = new Vector2(236, 58);
-        btnNoAds = PanelKit.Button(outmenu, "btnNoAds", new Vector2(514, 574), small, new Color(70, 80, 116), "NO ADS", PanelKit.SmallCaption, AtlasArt.Close);
+        btnNoAds = UIKit.Button(outmenu, "btnNoAds", new Vector2(514, 574), small, UIKit.Muted, "NO ADS", UIKit.SmallCaption, AtlasArt.Close);
         btnNoAds.OnClick += PurchaseNoAds;
-        btnQuit = PanelKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, new Color(70, 80, 116), "QUIT", PanelKit.SmallCaption);
+        btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
         btnQuit.OnClick += Quit;
 
-        UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, new Color(176, 184, 214));
+        UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
 
         // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
         saveNoticePill = UIBuild.Sprite(Panel, "SaveNotice", AtlasArt.Panel, new Vector2(24, 40), new Vector2(10, 44), new Color(58, 20, 24, 225));

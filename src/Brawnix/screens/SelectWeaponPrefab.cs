@@ -26,8 +26,6 @@ public sealed class SelectWeaponPrefab : Component
     public IngameUI? ingameUI;
     public Button button = null!;
 
-    static readonly Color Teal = new(64, 214, 204), Accent = new(255, 196, 38);
-
     /// <summary>Builds a card under <paramref name="parent"/>.</summary>
     public static SelectWeaponPrefab Create(GameObject parent, string name)
     {
@@ -41,16 +39,16 @@ public sealed class SelectWeaponPrefab : Component
         card.sprIcon = UIBuild.Sprite(o, "sprIcon", NoWeaponSprite, new Vector2(0, -42), new Vector2(90, 45), Color.White);
         card.lbName = UIBuild.Text(o, "lbName", "", new Vector2(0, 12), 23, UIFont.TextBold, Color.White);
         card.lbName.WrapWidth = Width - 14f;
-        card.lbLevel = UIBuild.Text(o, "lbLevel", "", new Vector2(0, 60), 23, UIFont.Text, Teal);
+        card.lbLevel = UIBuild.Text(o, "lbLevel", "", new Vector2(0, 60), 23, UIFont.Text, UIKit.Buy);
         card.lbLevel.WrapWidth = Width - 14f;
         card.chon = new GameObject("chon", o);
-        var frame = UIBuild.Sprite(card.chon, "Frame", AtlasArt.PanelFrame, Vector2.Zero, new Vector2(Width + 8f, Height + 8f), Accent);
+        var frame = UIBuild.Sprite(card.chon, "Frame", AtlasArt.PanelFrame, Vector2.Zero, new Vector2(Width + 8f, Height + 8f), UIKit.Go);
         frame.Depth = 5;
-        var tick = UIBuild.Sprite(card.chon, "Tick", AtlasArt.Circle, new Vector2(Width / 2f - 14f, -Height / 2f + 14f), new Vector2(34, 34), Accent);
+        var tick = UIBuild.Sprite(card.chon, "Tick", AtlasArt.Circle, new Vector2(Width / 2f - 14f, -Height / 2f + 14f), new Vector2(34, 34), UIKit.Go);
         tick.Depth = 6;
         UIBuild.Sprite(tick.gameObject, "Check", AtlasArt.Check, Vector2.Zero, new Vector2(22, 22), new Color(20, 24, 36));
         card.chon.SetActive(false);
-        card.iconFreeTry = UIBuild.Sprite(o, "iconFreeTry", AtlasArt.Video, new Vector2(-Width / 2f + 18f, -Height / 2f + 16f), new Vector2(26, 26), Accent).gameObject;
+        card.iconFreeTry = UIBuild.Sprite(o, "iconFreeTry", AtlasArt.Video, new Vector2(-Width / 2f + 18f, -Height / 2f + 16f), new Vector2(26, 26), UIKit.Go).gameObject;
         card.iconFreeTry.SetActive(false);
         return card;
     }
@@ -83,14 +81,14 @@ public sealed class SelectWeaponPrefab : Component
                 sprIcon.Color = new Color(0, 0, 0, 120);
                 sprNen.SpriteName = CardLock;
                 lbLevel.Text = TryFreeText;
-                lbLevel.Color = Accent;
+                lbLevel.Color = UIKit.Go;
             }
             else
             {
                 sprIcon.Color = Color.White;
                 sprNen.SpriteName = CardUnlocked;
                 lbLevel.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
-                lbLevel.Color = Teal;
+                lbLevel.Color = UIKit.Buy;
             }
         }
         // a two-line name moves the level line down a little

@@ -61,7 +61,6 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     TweenPosition priceShake = null!;
     Action? videoDone, videoFailed;
 
-    static readonly Color Short = new(120, 124, 140);
 
     /// <summary>Builds the panel on a layer of its own, above the match screens.</summary>
     public static WatchVideoContinue Create(Scene scene, Game? game)
@@ -75,23 +74,23 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
 
     void Build(GameObject root)
     {
-        var card = PanelKit.Dialog(root, "Panel", new Vector2(640, 360), new Vector2(680, 440), out panel);
+        var card = UIKit.Dialog(root, "Panel", new Vector2(640, 360), new Vector2(680, 440), out panel);
         var c = card.gameObject;
-        var title = UIBuild.Text(c, "lbTitle", "YOU FELL!", new Vector2(0, -166), 50, UIFont.TitleBlack, PanelKit.Go);
-        var line = UIBuild.Text(c, "lbOffer", "Revive and fight on?", new Vector2(0, -114), 28, UIFont.TextBold, PanelKit.Text);
+        var title = UIBuild.Text(c, "lbTitle", "YOU FELL!", new Vector2(0, -166), 50, UIFont.TitleBlack, UIKit.Go);
+        var line = UIBuild.Text(c, "lbOffer", "Revive and fight on?", new Vector2(0, -114), 28, UIFont.TextBold, UIKit.Text);
         // the seconds left in a dial that empties as they run out
-        var track = UIBuild.Sprite(c, "TimeTrack", AtlasArt.Ring, new Vector2(0, -20), new Vector2(116, 116), new Color(255, 255, 255, 40));
-        sprTimeRing = UIBuild.Sprite(track.gameObject, "sprTimeRing", AtlasArt.Ring, Vector2.Zero, new Vector2(116, 116), PanelKit.Go);
+        var track = UIBuild.Sprite(c, "TimeTrack", AtlasArt.Ring, new Vector2(0, -20), new Vector2(116, 116), UIKit.Track);
+        sprTimeRing = UIBuild.Sprite(track.gameObject, "sprTimeRing", AtlasArt.Ring, Vector2.Zero, new Vector2(116, 116), UIKit.Go);
         sprTimeRing.FillDirection = FillDirection.Radial;
         sprTimeRing.FillAmount = 1f;
         lbTimeCount = UIBuild.Text(track.gameObject, "lbTimeCount", "10", new Vector2(0, 3), 56, UIFont.TitleBlack, Color.White);
 
-        btnWatch = PanelKit.Button(c, "btnWatch", new Vector2(-150, 90), new Vector2(280, 72), PanelKit.Buy, "WATCH VIDEO", PanelKit.SmallCaption, AtlasArt.Video);
+        btnWatch = UIKit.Button(c, "btnWatch", new Vector2(-150, 90), new Vector2(280, 72), UIKit.Buy, "WATCH VIDEO", UIKit.SmallCaption, AtlasArt.Video);
         btnWatch.OnClick += WatchAdsToRevive;
-        btnPay = PanelKit.Button(c, "btnPay", new Vector2(150, 90), new Vector2(280, 72), PanelKit.Go,
-            Game.ReviveCoins.ToString("N0", CultureInfo.InvariantCulture), PanelKit.Caption, GameArt.Coin);
+        btnPay = UIKit.Button(c, "btnPay", new Vector2(150, 90), new Vector2(280, 72), UIKit.Go,
+            Game.ReviveCoins.ToString("N0", CultureInfo.InvariantCulture), UIKit.Caption, GameArt.Coin);
         btnPay.OnClick += PayGoldToRevive;
-        lbPrice = PanelKit.CaptionOf(btnPay);
+        lbPrice = UIKit.CaptionOf(btnPay);
         priceShake = btnPay.gameObject.AddComponent<TweenPosition>();
         priceShake.from = btnPay.transform.LocalPosition;
         priceShake.to = priceShake.from + new Vector2(8f, 0f);
@@ -99,7 +98,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         priceShake.style = TweenStyle.PingPong;
         priceShake.ignoreTimeScale = true;
 
-        btnNoThanks = PanelKit.Button(c, "btnNoThanks", new Vector2(0, 180), new Vector2(240, 56), PanelKit.Neutral, "NO THANKS", PanelKit.SmallCaption);
+        btnNoThanks = UIKit.Button(c, "btnNoThanks", new Vector2(0, 180), new Vector2(240, 56), UIKit.Neutral, "NO THANKS", UIKit.SmallCaption);
         btnNoThanks.OnClick += NoThanks;
         nothanksbutton = btnNoThanks.gameObject;
 
@@ -258,6 +257,6 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
     void ShowPrice()
     {
         bool enough = PersistenData.Coin >= Game.ReviveCoins;
-        btnPay.GetComponent<UISprite>()!.Color = enough ? PanelKit.Go : Short;
+        btnPay.GetComponent<UISprite>()!.Color = enough ? UIKit.Go : UIKit.Short;
     }
 }

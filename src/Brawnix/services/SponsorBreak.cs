@@ -56,26 +56,22 @@ public sealed class SponsorBreak : Component, IAdsManager
         return ads;
     }
 
-    static readonly Color Ink = new(16, 20, 36), Accent = new(255, 196, 38), Grey = new(120, 128, 150);
-
     void Build(GameObject root)
     {
         overlay = new GameObject("Overlay", root);
         var panel = overlay.AddComponent<Panel>();
         panel.Modal = true;            // keys and pad stay on the break while it shows
         panel.OnBack += Close;         // Esc or pad B: the close button
-        UIBuild.Sprite(overlay, "Dim", AtlasArt.White, new Vector2(640, 360), new Vector2(1280, 720), new Color(0, 0, 0, 200));
-        var card = UIBuild.Sprite(overlay, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(700, 360), Ink);
-        lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, Accent);
+        UIKit.ShadeOver(overlay, "Dim", blocksPointer: false);
+        var card = UIKit.CardAt(overlay, "Card", new Vector2(640, 360), new Vector2(700, 360));
+        lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, UIKit.Go);
         var lbLine = UIBuild.Text(card.gameObject, "lbLine", "A word from our sponsors keeps the coins coming.", new Vector2(0, -40), 26, UIFont.TextBold, Color.White);
         lbLine.WrapWidth = 600;
         lbCountdown = UIBuild.Text(card.gameObject, "lbCountdown", "", new Vector2(0, 24), 30, UIFont.Title, Color.White);
-        UIBuild.Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), new Color(255, 255, 255, 40));
-        sprProgress = UIBuild.Sprite(card.gameObject, "sprProgress", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), Accent);
+        UIBuild.Sprite(card.gameObject, "Track", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), UIKit.Track);
+        sprProgress = UIBuild.Sprite(card.gameObject, "sprProgress", AtlasArt.Bar, new Vector2(0, 74), new Vector2(520, 18), UIKit.Go);
         sprProgress.Type = UISpriteType.Sliced;
-        var face = UIBuild.Sprite(card.gameObject, "btnClose", AtlasArt.ButtonShape, new Vector2(0, 136), new Vector2(220, 64), Grey);
-        UIBuild.Text(face.gameObject, "Label", "CLOSE", new Vector2(0, 2), 28, UIFont.Title, Color.White);
-        btnClose = face.gameObject.AddComponent<Button>();
+        btnClose = UIKit.Button(card.gameObject, "btnClose", new Vector2(0, 136), new Vector2(220, 64), UIKit.Neutral, "CLOSE", 28);
         btnClose.OnClick += Close;
         panel.DefaultFocus = btnClose;
         overlay.SetActive(false);

@@ -8,7 +8,8 @@ namespace Brawnix.Tests.Screens;
 /// <summary>
 /// Every match screen, played into the way its screenshot is, checked on widget state at 1280 × 720:
 /// no text under 23 px, every label inside the sprite or button it sits on, no two pressable buttons
-/// of the screen in front on top of each other, and nothing of the in-play display under the controls.
+/// of the screen in front on top of each other, every button face in a colour of the shared look, and
+/// nothing of the in-play display under the controls.
 /// </summary>
 [Collection("Engine")]
 public class MatchScreensLayoutTests
@@ -76,6 +77,13 @@ public class MatchScreensLayoutTests
             }
             Assert.True(reached.SetEquals(all), $"{screen}: keys never reach {string.Join(", ", all.Except(reached).Select(b => b.gameObject.name))}");
         }
+
+        // every plain button face on any root of the scene wears a colour of the shared look
+        var everyButton = new List<Button>();
+        w.Scene.FindObjectsOfType(everyButton, includeInactive: true);
+        foreach (var b in everyButton)
+            if (b.HitWidget is UISprite { SpriteName: AtlasArt.ButtonShape } face)
+                Assert.True(UIKit.ButtonFaces.Contains(face.Color), $"{screen}: {b.gameObject.name} has its own colour {face.Color}");
 
         if (screen == "inplay")
         {

@@ -11,7 +11,7 @@ namespace Brawnix.Tests.Screens;
 /// <summary>
 /// The menu, its side panels, the revive offer and a full backpack, on widget state: no text under 23
 /// reference pixels, no two shown buttons, labels or cards covering each other unless one holds the other,
-/// and every label inside the widget it sits on.
+/// every label inside the widget it sits on, and every button face in a colour of the shared look.
 /// </summary>
 [Collection("Engine")]
 public class MenuLayoutTests
@@ -42,6 +42,9 @@ public class MenuLayoutTests
         scope.GetComponentsInChildren(buttons);
         foreach (var b in buttons)
             if (b.CanTakePointer && b.HitWidget is { } hw) items.Add((b.gameObject, hw.WorldRect));
+        foreach (var b in buttons)
+            if (b.HitWidget is UISprite { SpriteName: AtlasArt.ButtonShape } face && !UIKit.ButtonFaces.Contains(face.Color))
+                found.Add($"'{b.gameObject.name}' has its own colour {face.Color}");
         // and the sprites that hold other widgets (cards, rows, pills); bars and their tracks lie on
         // each other on purpose, so plain sprites do not count
         var sprites = new List<UISprite>();

@@ -266,7 +266,7 @@ public class OptionsScreenTests
     }
 
     [Fact]
-    public void Both_pages_keep_text_large_enough_inside_its_parent_and_buttons_apart()
+    public void Both_pages_keep_text_large_enough_inside_its_parent_buttons_apart_and_in_the_shared_colours()
     {
         using var r = new Rig();
         CheckLayout(r.Ui.Panel);
@@ -301,6 +301,10 @@ public class OptionsScreenTests
                 bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"{buttons[i].gameObject.name} overlaps {buttons[j].gameObject.name}");
             }
+        // the pages wear the same button colours as every other screen
+        foreach (var b in buttons)
+            if (b.HitWidget is UISprite { SpriteName: AtlasArt.ButtonShape } face)
+                Assert.True(UIKit.ButtonFaces.Contains(face.Color), $"{b.gameObject.name} has its own colour {face.Color}");
     }
 
     static void Collect(GameObject o, List<Label> labels, List<Button> buttons)

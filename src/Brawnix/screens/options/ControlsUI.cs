@@ -65,23 +65,16 @@ public sealed class ControlsUI : GameUI
     void BuildPage(GameObject root)
     {
         Panel = new GameObject("ControlsPanel", root);
-        var shade = Panel.AddComponent<UISprite>();
-        shade.SpriteName = AtlasArt.White;
-        shade.Size = new Vector2(1280, 720);
-        shade.Pivot = Vector2.Zero;
-        shade.Color = ScreenKit.Backdrop;
-        shade.BlocksPointer = true;
-        var dialog = Panel.AddComponent<Panel>();
-        dialog.Modal = true;
+        var dialog = UIKit.PageBackdrop(Panel);
         dialog.OnBack += Back;
-        var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1200, 700), ScreenKit.Card);
+        var card = UIKit.CardAt(Panel, "Card", new Vector2(640, 360), new Vector2(1200, 700));
         card.Depth = -1;
 
-        UIBuild.Text(Panel, "Title", "CONTROLS", new Vector2(640, 52), 46, UIFont.TitleBlack, ScreenKit.Accent);
-        ScreenKit.LeftText(Panel, "hdAction", "Action", new Vector2(96, 108), 24, UIFont.TextBold, ScreenKit.Dim);
+        UIBuild.Text(Panel, "Title", "CONTROLS", new Vector2(640, 52), 46, UIFont.TitleBlack, UIKit.Go);
+        UIKit.LeftText(Panel, "hdAction", "Action", new Vector2(96, 108), 24, UIFont.TextBold, UIKit.Dim);
         string[] heads = ["Key", "Key 2", "Key 3", "Pad", "Pad 2"];
         for (int col = 0; col < heads.Length; col++)
-            UIBuild.Text(Panel, "hd" + col, heads[col], new Vector2(columnX[col], 108), 24, UIFont.TextBold, ScreenKit.Dim);
+            UIBuild.Text(Panel, "hd" + col, heads[col], new Vector2(columnX[col], 108), 24, UIFont.TextBold, UIKit.Dim);
 
         var actions = GameActions.Rebindable;
         int columns = RebindTable.KeySlots + RebindTable.PadSlots;
@@ -89,7 +82,7 @@ public sealed class ControlsUI : GameUI
         for (int row = 0; row < actions.Length; row++)
         {
             float y = FirstRowY + row * RowStep;
-            ScreenKit.LeftText(Panel, "lb" + actions[row], GameActions.NameOf(actions[row]), new Vector2(96, y), 26, UIFont.TextBold, ScreenKit.Text);
+            UIKit.LeftText(Panel, "lb" + actions[row], GameActions.NameOf(actions[row]), new Vector2(96, y), 26, UIFont.TextBold, UIKit.Text);
             for (int col = 0; col < columns; col++)
             {
                 bool key = col < RebindTable.KeySlots;
@@ -104,19 +97,19 @@ public sealed class ControlsUI : GameUI
                 slot.face = o.AddComponent<UISprite>();
                 slot.face.SpriteName = AtlasArt.ButtonShape;
                 slot.face.Size = new Vector2(columnW[col], 38f);
-                slot.face.Color = ScreenKit.Slot;
+                slot.face.Color = UIKit.Slot;
                 slot.button = o.AddComponent<Button>();
-                slot.label = UIBuild.Text(o, "Label", "", new Vector2(0, 1), 23, UIFont.TextBold, ScreenKit.Text);
+                slot.label = UIBuild.Text(o, "Label", "", new Vector2(0, 1), 23, UIFont.TextBold, UIKit.Text);
                 var s = slot;
                 slot.button.OnClick += () => Listen(s);
                 slots[row, col] = slot;
             }
         }
 
-        lbMessage = UIBuild.Text(Panel, "lbMessage", HintText, new Vector2(640, 620), 24, UIFont.TextBold, ScreenKit.Dim);
-        btnReset = ScreenKit.Button(Panel, "btnReset", new Vector2(440, 674), new Vector2(400, 58), ScreenKit.Muted, "RESET TO DEFAULTS", 28, out _);
+        lbMessage = UIBuild.Text(Panel, "lbMessage", HintText, new Vector2(640, 620), 24, UIFont.TextBold, UIKit.Dim);
+        btnReset = UIKit.Button(Panel, "btnReset", new Vector2(440, 674), new Vector2(400, 58), UIKit.Muted, "RESET TO DEFAULTS", 28, out _);
         btnReset.OnClick += ResetToDefaults;
-        btnBack = ScreenKit.Button(Panel, "btnBack", new Vector2(860, 674), new Vector2(320, 58), ScreenKit.Accent, "BACK", 30, out _);
+        btnBack = UIKit.Button(Panel, "btnBack", new Vector2(860, 674), new Vector2(320, 58), UIKit.Go, "BACK", 30, out _);
         btnBack.OnClick += Back;
         dialog.DefaultFocus = slots[0, 0].button;
     }
@@ -126,7 +119,7 @@ public sealed class ControlsUI : GameUI
         base.Show();
         FocusLayer()?.FocusFirst();
         StopListening();
-        Say(HintText, ScreenKit.Dim);
+        Say(HintText, UIKit.Dim);
         Refresh();
     }
 
@@ -136,7 +129,7 @@ public sealed class ControlsUI : GameUI
         if (waiting != null)
         {
             StopListening();
-            Say("Cancelled.", ScreenKit.Dim);
+            Say("Cancelled.", UIKit.Dim);
             return;
         }
         Hide();
@@ -151,7 +144,7 @@ public sealed class ControlsUI : GameUI
         if (slot.kind == BindingKind.Key && GameActions.Table.IsFixed(Input.Bindings, slot.action, slot.index))
         {
             StopListening();
-            Say("Esc always pauses and goes back.", ScreenKit.Refused);
+            Say("Esc always pauses and goes back.", UIKit.Refused);
             return;
         }
         StopListening();
@@ -160,11 +153,11 @@ public sealed class ControlsUI : GameUI
         if (FocusLayer() is { } focus) focus.Enabled = false;
         waitFrom = Time.FrameCount;   // the click or Enter that chose the slot is not its new key
         waitStarted = Time.RealTime;
-        slot.face.Color = ScreenKit.Listening;
+        slot.face.Color = UIKit.Go;
         slot.label.Color = new Color(20, 22, 34);
         slot.label.Effect = LabelEffect.None;   // dark text on the bright face needs no outline
         slot.label.Text = slot.kind == BindingKind.Key ? "press a key" : "press a button";
-        Say($"{GameActions.NameOf(slot.action)}: press a {(slot.kind == BindingKind.Key ? "key" : "pad button")}. Esc cancels, Backspace clears.", ScreenKit.Accent);
+        Say($"{GameActions.NameOf(slot.action)}: press a {(slot.kind == BindingKind.Key ? "key" : "pad button")}. Esc cancels, Backspace clears.", UIKit.Go);
     }
 
     public void ResetToDefaults()
@@ -172,7 +165,7 @@ public sealed class ControlsUI : GameUI
         StopListening();
         GameActions.Table.ResetAll(Input.Bindings, defaults);
         Refresh();
-        Say("Every action is back on its default keys and buttons.", ScreenKit.Done);
+        Say("Every action is back on its default keys and buttons.", UIKit.Done);
     }
 
     protected internal override void Update()
@@ -183,25 +176,25 @@ public sealed class ControlsUI : GameUI
         if (result is CaptureResult.Waiting or CaptureResult.Refused && Time.RealTime - waitStarted > WaitSeconds)
         {
             StopListening();
-            Say("Nothing pressed: the slot keeps what it had.", ScreenKit.Dim);
+            Say("Nothing pressed: the slot keeps what it had.", UIKit.Dim);
             return;
         }
         switch (result)
         {
             case CaptureResult.Bound:
                 StopListening();
-                Say(message, ScreenKit.Done);
+                Say(message, UIKit.Done);
                 break;
             case CaptureResult.Cleared:
                 StopListening();
-                Say($"{GameActions.NameOf(slot.action)}: slot cleared.", ScreenKit.Done);
+                Say($"{GameActions.NameOf(slot.action)}: slot cleared.", UIKit.Done);
                 break;
             case CaptureResult.Cancelled:
                 StopListening();
-                Say("Cancelled.", ScreenKit.Dim);
+                Say("Cancelled.", UIKit.Dim);
                 break;
             case CaptureResult.Refused:
-                Say(message + ".", ScreenKit.Refused);
+                Say(message + ".", UIKit.Refused);
                 break;
         }
     }
@@ -234,8 +227,8 @@ public sealed class ControlsUI : GameUI
             string text = RebindTable.SlotText(b, slot.action, slot.kind, slot.index);
             bool fixedKey = slot.kind == BindingKind.Key && GameActions.Table.IsFixed(b, slot.action, slot.index);
             slot.label.Text = text.Length > 0 ? text : "—";
-            slot.label.Color = text.Length > 0 ? (fixedKey ? ScreenKit.Dim : ScreenKit.Text) : ScreenKit.Muted;
-            slot.face.Color = fixedKey ? ScreenKit.SlotFixed : ScreenKit.Slot;
+            slot.label.Color = text.Length > 0 ? (fixedKey ? UIKit.Dim : UIKit.Text) : UIKit.Muted;
+            slot.face.Color = fixedKey ? UIKit.SlotFixed : UIKit.Slot;
             slot.label.Effect = LabelEffect.Outline;
         }
     }

@@ -99,41 +99,34 @@ public sealed class OptionsUI : GameUI
     void Build(GameObject root)
     {
         Panel = new GameObject("Panel", root);
-        var shade = Panel.AddComponent<UISprite>();
-        shade.SpriteName = AtlasArt.White;
-        shade.Size = new Vector2(1280, 720);
-        shade.Pivot = Vector2.Zero;
-        shade.Color = ScreenKit.Backdrop;
-        shade.BlocksPointer = true;
         // a dialog for keys and pad: the focus stays on its buttons, Esc or pad B closes it
-        dialog = Panel.AddComponent<Panel>();
-        dialog.Modal = true;
+        dialog = UIKit.PageBackdrop(Panel);
         dialog.OnBack += ClickHide;
 
-        var card = UIBuild.Sprite(Panel, "Card", AtlasArt.Panel, new Vector2(640, 360), new Vector2(1120, 660), ScreenKit.Card);
+        var card = UIKit.CardAt(Panel, "Card", new Vector2(640, 360), new Vector2(1120, 660));
         var c = card.gameObject;   // child positions are relative to the card's centre
-        UIBuild.Text(c, "Title", "OPTIONS", new Vector2(0, -282), 52, UIFont.TitleBlack, ScreenKit.Accent);
-        btnClose = ScreenKit.Button(c, "btnClose", new Vector2(496, -282), new Vector2(72, 64), ScreenKit.Muted, "", 28, out _);
+        UIBuild.Text(c, "Title", "OPTIONS", new Vector2(0, -282), 52, UIFont.TitleBlack, UIKit.Go);
+        btnClose = UIKit.Button(c, "btnClose", new Vector2(496, -282), new Vector2(72, 64), UIKit.Muted, "", 28, out _);
         UIBuild.Sprite(btnClose.gameObject, "Icon", AtlasArt.Close, Vector2.Zero, new Vector2(32, 32), Color.White);
         btnClose.OnClick += ClickHide;
 
         // Left column: switches and choices.
         const float lx = -500f, bx = -120f;
         float[] rows = [-190f, -112f, -34f, 44f, 122f];
-        ScreenKit.LeftText(c, "lbSound", "Sound", new Vector2(lx, rows[0]), 30, UIFont.TextBold, ScreenKit.Text);
+        UIKit.LeftText(c, "lbSound", "Sound", new Vector2(lx, rows[0]), 30, UIFont.TextBold, UIKit.Text);
         btnSound = Toggle(c, "btnSound", new Vector2(bx, rows[0]), out soundOn, out soundOff);
         btnSound.OnClick += SoundButton;
-        ScreenKit.LeftText(c, "lbMusic", "Music", new Vector2(lx, rows[1]), 30, UIFont.TextBold, ScreenKit.Text);
+        UIKit.LeftText(c, "lbMusic", "Music", new Vector2(lx, rows[1]), 30, UIFont.TextBold, UIKit.Text);
         btnMusic = Toggle(c, "btnMusic", new Vector2(bx, rows[1]), out musicOn, out musicOff);
         btnMusic.OnClick += MusicButton;
-        ScreenKit.LeftText(c, "lbLanguageCaption", "Language", new Vector2(lx, rows[2]), 30, UIFont.TextBold, ScreenKit.Text);
-        btnLanguage = ScreenKit.Button(c, "btnLanguage", new Vector2(bx, rows[2]), new Vector2(220, 60), ScreenKit.Slot, "", 28, out lbLanguage);
+        UIKit.LeftText(c, "lbLanguageCaption", "Language", new Vector2(lx, rows[2]), 30, UIFont.TextBold, UIKit.Text);
+        btnLanguage = UIKit.Button(c, "btnLanguage", new Vector2(bx, rows[2]), new Vector2(220, 60), UIKit.Slot, "", 28, out lbLanguage);
         btnLanguage.OnClick += NextLanguageButton;
-        ScreenKit.LeftText(c, "lbScreenCaption", "Screen", new Vector2(lx, rows[3]), 30, UIFont.TextBold, ScreenKit.Text);
-        btnFullScreen = ScreenKit.Button(c, "btnFullScreen", new Vector2(bx, rows[3]), new Vector2(220, 60), ScreenKit.Slot, "", 28, out lbFullScreen);
+        UIKit.LeftText(c, "lbScreenCaption", "Screen", new Vector2(lx, rows[3]), 30, UIFont.TextBold, UIKit.Text);
+        btnFullScreen = UIKit.Button(c, "btnFullScreen", new Vector2(bx, rows[3]), new Vector2(220, 60), UIKit.Slot, "", 28, out lbFullScreen);
         btnFullScreen.OnClick += FullScreenButton;
-        ScreenKit.LeftText(c, "lbOnScreenCaption", "On-screen buttons", new Vector2(lx, rows[4]), 30, UIFont.TextBold, ScreenKit.Text);
-        btnOnScreen = ScreenKit.Button(c, "btnOnScreen", new Vector2(bx, rows[4]), new Vector2(220, 60), ScreenKit.Slot, "", 28, out lbOnScreen);
+        UIKit.LeftText(c, "lbOnScreenCaption", "On-screen buttons", new Vector2(lx, rows[4]), 30, UIFont.TextBold, UIKit.Text);
+        btnOnScreen = UIKit.Button(c, "btnOnScreen", new Vector2(bx, rows[4]), new Vector2(220, 60), UIKit.Slot, "", 28, out lbOnScreen);
         btnOnScreen.OnClick += OnScreenButtonsButton;
 
         // Right column: the volumes.
@@ -141,22 +134,22 @@ public sealed class OptionsUI : GameUI
         sliders[1] = Slider(c, "Music volume", new Vector2(300, rows[1] + 36), () => DesktopSettings.MusicVolume, v => DesktopSettings.MusicVolume = v);
         sliders[2] = Slider(c, "Effects volume", new Vector2(300, rows[2] + 64), () => DesktopSettings.EffectsVolume, v => DesktopSettings.EffectsVolume = v);
 
-        btnControls = ScreenKit.Button(c, "btnControls", new Vector2(300, rows[4] - 4), new Vector2(400, 68), ScreenKit.Teal, "CONTROLS", 32, out _);
+        btnControls = UIKit.Button(c, "btnControls", new Vector2(300, rows[4] - 4), new Vector2(400, 68), UIKit.Buy, "CONTROLS", 32, out _);
         btnControls.OnClick += OpenControls;
-        btnRestore = ScreenKit.Button(c, "btnRestore", new Vector2(-230, 236), new Vector2(440, 64), ScreenKit.Muted, "RESTORE PURCHASES", 28, out _);
+        btnRestore = UIKit.Button(c, "btnRestore", new Vector2(-230, 236), new Vector2(440, 64), UIKit.Muted, "RESTORE PURCHASES", 28, out _);
         btnRestore.OnClick += RestorePurchase;
-        var back = ScreenKit.Button(c, "btnBack", new Vector2(300, 236), new Vector2(400, 64), ScreenKit.Accent, "BACK", 32, out _);
+        var back = UIKit.Button(c, "btnBack", new Vector2(300, 236), new Vector2(400, 64), UIKit.Go, "BACK", 32, out _);
         back.OnClick += ClickHide;
         dialog.DefaultFocus = btnSound;
     }
 
     Button Toggle(GameObject parent, string name, Vector2 pos, out GameObject on, out GameObject off)
     {
-        var b = ScreenKit.Button(parent, name, pos, new Vector2(220, 60), ScreenKit.Slot, "", 28, out _);
-        var onFace = UIBuild.Sprite(b.gameObject, "On", AtlasArt.ButtonShape, Vector2.Zero, new Vector2(220, 60), ScreenKit.Teal);
+        var b = UIKit.Button(parent, name, pos, new Vector2(220, 60), UIKit.Slot, "", 28, out _);
+        var onFace = UIBuild.Sprite(b.gameObject, "On", AtlasArt.ButtonShape, Vector2.Zero, new Vector2(220, 60), UIKit.Buy);
         UIBuild.Text(onFace.gameObject, "Label", "ON", new Vector2(0, 2), 28, UIFont.Title, Color.White);
-        var offFace = UIBuild.Sprite(b.gameObject, "Off", AtlasArt.ButtonShape, Vector2.Zero, new Vector2(220, 60), ScreenKit.Muted);
-        UIBuild.Text(offFace.gameObject, "Label", "OFF", new Vector2(0, 2), 28, UIFont.Title, ScreenKit.Dim);
+        var offFace = UIBuild.Sprite(b.gameObject, "Off", AtlasArt.ButtonShape, Vector2.Zero, new Vector2(220, 60), UIKit.Muted);
+        UIBuild.Text(offFace.gameObject, "Label", "OFF", new Vector2(0, 2), 28, UIFont.Title, UIKit.Dim);
         on = onFace.gameObject;
         off = offFace.gameObject;
         return b;
@@ -165,16 +158,16 @@ public sealed class OptionsUI : GameUI
     VolumeSlider Slider(GameObject parent, string caption, Vector2 centre, Func<float> read, Action<float> write)
     {
         var s = new VolumeSlider { name = caption, read = read, write = write };
-        ScreenKit.LeftText(parent, "lb" + caption.Replace(" ", ""), caption, centre + new Vector2(-200, -30), 28, UIFont.TextBold, ScreenKit.Text);
-        s.lbValue = UIBuild.Text(parent, "lbValue" + caption.Replace(" ", ""), "", centre + new Vector2(170, -30), 28, UIFont.Title, ScreenKit.Accent);
-        s.btnMinus = ScreenKit.Button(parent, "btnMinus" + caption.Replace(" ", ""), centre + new Vector2(-172, 20), new Vector2(56, 48), ScreenKit.Muted, "-", 34, out _);
-        s.btnPlus = ScreenKit.Button(parent, "btnPlus" + caption.Replace(" ", ""), centre + new Vector2(172, 20), new Vector2(56, 48), ScreenKit.Muted, "+", 34, out _);
-        var track = UIBuild.Sprite(parent, "Track" + caption.Replace(" ", ""), AtlasArt.Bar, centre + new Vector2(0, 20), new Vector2(260, 22), new Color(255, 255, 255, 40));
+        UIKit.LeftText(parent, "lb" + caption.Replace(" ", ""), caption, centre + new Vector2(-200, -30), 28, UIFont.TextBold, UIKit.Text);
+        s.lbValue = UIBuild.Text(parent, "lbValue" + caption.Replace(" ", ""), "", centre + new Vector2(170, -30), 28, UIFont.Title, UIKit.Go);
+        s.btnMinus = UIKit.Button(parent, "btnMinus" + caption.Replace(" ", ""), centre + new Vector2(-172, 20), new Vector2(56, 48), UIKit.Muted, "-", 34, out _);
+        s.btnPlus = UIKit.Button(parent, "btnPlus" + caption.Replace(" ", ""), centre + new Vector2(172, 20), new Vector2(56, 48), UIKit.Muted, "+", 34, out _);
+        var track = UIBuild.Sprite(parent, "Track" + caption.Replace(" ", ""), AtlasArt.Bar, centre + new Vector2(0, 20), new Vector2(260, 22), UIKit.Track);
         s.btnBar = track.gameObject.AddComponent<Button>();
         s.btnBar.hoverScale = 1f;
         s.btnBar.pressedScale = 1f;
         s.btnBar.focusable = false;   // keys and pad use the minus and plus buttons
-        s.fill = UIBuild.Sprite(track.gameObject, "Fill", AtlasArt.Bar, Vector2.Zero, new Vector2(260, 22), ScreenKit.Accent);
+        s.fill = UIBuild.Sprite(track.gameObject, "Fill", AtlasArt.Bar, Vector2.Zero, new Vector2(260, 22), UIKit.Go);
         s.fill.Type = UISpriteType.Sliced;
         s.btnMinus.OnClick += () => Step(s, -VolumeStep);
         s.btnPlus.OnClick += () => Step(s, VolumeStep);
