@@ -643,7 +643,8 @@ public sealed class IngameUI : GameUI, IIngameUI
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.Text = "+" + Num(currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
-        x2CoinButton.SetActive(Bridge?.IsRewardedReady() ?? false);
+        // nothing earned, nothing to multiply: no video offer for "+0"
+        x2CoinButton.SetActive(currentCoinEarned > 0 && (Bridge?.IsRewardedReady() ?? false));
         gridBtn.Reposition();
         RateDialog.SetActive(Prefs.GetInt(StoredKeys.PlayerRate, StoredKeys.DefaultPlayerRate) != 1);
         Bridge?.LogEvent("kill: " + Num(kills));

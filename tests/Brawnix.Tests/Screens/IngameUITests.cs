@@ -230,6 +230,7 @@ public class IngameUITests
         Assert.All(new[] { f.Ui.lbLevelCoin, f.Ui.lbKillCoin, f.Ui.lbDamageCoin, f.Ui.lbHeadShotCoin }, l => Assert.Equal("0", l.Text));
         Assert.Equal("+0", f.Ui.lbTotalCoin.Text);
         Assert.Equal("+0", f.Ui.lbCoinVideo.Text);
+        Assert.False(f.Ui.x2CoinButton.activeSelf);   // no video offered for "+0"
         Assert.Equal(50, PersistenData.Coin);
     }
 
