@@ -50,6 +50,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public Weapon? weapon;
     /// <summary>The pin that ties the held gun to the right hand, or none.</summary>
     public PinJoint? holdWeaponJoint;
+    PinJoint? handPin;
     /// <summary>Aiming torque gain, per degree of barrel error (angular acceleration per second of frame).</summary>
     public float rotationHoldForce = 500f;
     /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame), from
@@ -357,9 +358,13 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         w.SetColliderLayer(torso != null ? torso.gameObject.Layer : gameObject.Layer);
         w.SetWeaponColor();
 
-        var pin = rightHand.gameObject.AddComponent<PinJoint>();
+        // the hand keeps one pin, switched off between guns
+        var pin = handPin != null && !handPin.IsDestroyed && handPin.gameObject == rightHand.gameObject
+            ? handPin
+            : handPin = rightHand.gameObject.AddComponent<PinJoint>();
         pin.anchor = rightHand.transform.InverseTransformPoint(at);
         pin.connectedBody = rb;
+        pin.enabled = true;
         holdWeaponJoint = pin;
 
         var stay = w.GetComponent<CharacterStayInDimension>();
@@ -387,7 +392,9 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         rb?.AddForce(new Vector2(0f, RagdollTuning.DropForce), ForceMode.Force);
         var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = true;
-        w.StartRoutine(coroRelease(w));
+        // after ReleaseSeconds of game time the colliders return to the default layer (also when
+        // someone else picked it up meanwhile); the call runs on the gun, so it outlives the dropper
+        w.ReleaseAfter(ReleaseSeconds);
         RemoveJoint();
         if (rb != null)
         {
@@ -409,16 +416,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         holdWeaponJoint = null;
         if (j == null || j.IsDestroyed) return;
         j.enabled = false;               // off at once: the pin lets go before the next physics step
-        GameObject.Destroy(j);
+        j.connectedBody = null;          // and holds on to no gun while it waits for the next
     }
 
-    /// <summary>After <see cref="ReleaseSeconds"/> of game time the dropped gun's colliders return to the
-    /// default layer (also when someone else picked it up meanwhile). Runs on the gun, so it outlives
-    /// the dropper; a gun removed meanwhile ends it.</summary>
-    static IEnumerator coroRelease(Weapon w)
-    {
-        yield return new WaitForSeconds(ReleaseSeconds);
-        if (w.IsDestroyed || w.gameObject.IsDestroyed) yield break;
-        w.SetColliderLayer(PhysicsLayers.Default);
-    }
 }
