@@ -97,6 +97,19 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     string? IPlayerFighting.heldWeaponIcon => hasWeapon ? weapon!.template?.sprName : null;
     void IPlayerFighting.Attack() => Attack();
 
+    // made with the fighter rather than at its first punch or its first gun in the fight
+    protected internal override void Start()
+    {
+        while (motions.Count < 2) motions.Add(new PunchMotion(this));
+        if (handPin == null && rightHand != null && !rightHand.IsDestroyed)
+        {
+            handPin = rightHand.gameObject.AddComponent<PinJoint>();
+            handPin.enabled = false;
+        }
+    }
+
+    bool pinReserved;   // the hand pin's engine joint is made (once the bodies are)
+
     protected internal override void Awake()
     {
         info ??= GetComponent<CharacterInformation>();
@@ -143,13 +156,14 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         return true;
     }
 
-    // a punch's motion is kept and used again for a later punch once it is over (a punch that was cut
-    // off by switching the fighter off never says so and is simply left)
+    // a punch's motion is kept and used again for a later punch once it is over; a punch cut off by
+    // switching the fighter off never says so, and its motion is taken back once a physics step has
+    // gone by without it moving on (a running motion moves on after every step)
     readonly List<PunchMotion> motions = new(2);
 
     PunchMotion TakeMotion()
     {
-        for (int i = 0; i < motions.Count; i++) if (!motions[i].busy) return motions[i];
+        for (int i = 0; i < motions.Count; i++) if (!motions[i].busy || motions[i].Abandoned) return motions[i];
         var m = new PunchMotion(this);
         motions.Add(m);
         return m;
@@ -174,14 +188,21 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
             this.punch = punch;
             busy = true;
             begun = false;
+            movedAt = Time.PhysicsSteps;
             return this;
         }
+
+        long movedAt;   // the physics step count when it last moved on
+
+        /// <summary>Still marked busy, but its routine has stopped: it missed a physics step.</summary>
+        public bool Abandoned => busy && Time.PhysicsSteps - movedAt > 1;
 
         public object? Current => WaitForPhysicsStep.Instance;
 
         public bool MoveNext()
         {
             if (!busy) return false;
+            movedAt = Time.PhysicsSteps;
             if (!begun)
             {
                 begun = true;
@@ -225,6 +246,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
+        if (!pinReserved) pinReserved = handPin == null || torso == null || handPin.IsDestroyed || handPin.ReserveEngineJoint(torso);
         if (hasWeapon) Hold(dt);
         sincePunch += dt;
     }

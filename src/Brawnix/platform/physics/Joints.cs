@@ -71,6 +71,21 @@ public abstract class Joint : Component
     protected internal override void OnDisable() => World.Request(this);
     protected internal override void OnDestroy() => World.Request(this);
 
+    /// <summary>For a joint that keeps its engine joint: makes that engine joint now (on this body and
+    /// <paramref name="other"/>, without adding it to the world), so its first use allocates nothing.
+    /// False while either engine body is still to be made (try again after a physics step).</summary>
+    public bool ReserveEngineJoint(RigidBody other)
+    {
+        if (!KeepsEngineJoint || spare != null || engineJoint != null || IsDestroyed) return true;
+        var own = gameObject.GetComponent<RigidBody>();
+        if (own == null || other == null || own == other || own.IsDestroyed || other.IsDestroyed) return true;
+        var a = other.Body;
+        var b = own.Body;
+        if (a == null || b == null) return false;
+        if (a != b) spare = new RevoluteJoint(a, b, b.Position, true);
+        return true;
+    }
+
     /// <summary>Brings the engine joint in line with the component (the engine is unlocked here).</summary>
     internal void Apply()
     {
