@@ -42,6 +42,9 @@ public sealed class BombCrate : Component, IExplodable
 
     public bool Blown => blown;
 
+    // the blast's particles are made with the crate (at a level's start, or on the match's shelf)
+    protected internal override void Awake() => GetComponentInChildren<Explosion>(includeInactive: true)?.ReserveEffects();
+
     protected internal override void Start() => Arm();
 
     void Arm()

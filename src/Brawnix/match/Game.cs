@@ -158,13 +158,17 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     // ---- the timed drop's guns, made ahead ----
     /// <summary>Loose guns of each catalogue id kept switched off for the timed drop, refilled at every
     /// level start and wave change, so a drop in the middle of a fight builds nothing.</summary>
-    public int dropReserve = 3;
+    public int dropReserve = 4;
     Stack<Weapon>[] dropShelves = Array.Empty<Stack<Weapon>>();
-    /// <summary>Falling crates kept switched off for the crate routine (refilled like the guns).</summary>
-    public int crateReserve = 48;
+    /// <summary>Falling crates kept switched off for the crate routine (refilled like the guns): one every
+    /// 1.5 s over the longest wave, so a wave of crates never builds one mid-fight.</summary>
+    public int crateReserve = 84;
     /// <summary>Projectiles of each gun's kind (and of what they leave behind) made before the first
     /// fight, so shots mid-fight take them from the pool instead of making new ones.</summary>
     public int projectileReserve = 20;
+    /// <summary>Of what the projectiles leave behind (hit sparks, blasts, puffs), shared by every kind:
+    /// a burst from several guns at once leaves more of them than any one kind has out.</summary>
+    public int leftoverReserve = 32;
     bool projectilesReserved;
     readonly Stack<GameObject> crateShelf = new(32);
     int[] shelfLayer = Array.Empty<int>();
@@ -946,7 +950,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         var scene = gameObject.scene;
         var pool = WeaponPool.Of(scene);
         for (int i = 0; i < list.Count; i++)
-            if (ProjectileBuilder.For(list[i]) is { } shot) ProjectileBuilder.Reserve(shot, projectileReserve, projectileReserve, pool, scene);
+            if (ProjectileBuilder.For(list[i]) is { } shot) ProjectileBuilder.Reserve(shot, projectileReserve, leftoverReserve, pool, scene);
     }
 
     /// <summary>Makes switched-off crates until <see cref="crateReserve"/> wait.</summary>

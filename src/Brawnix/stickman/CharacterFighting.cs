@@ -50,6 +50,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     public Weapon? weapon;
     /// <summary>The pin that ties the held gun to the right hand, or none.</summary>
     public PinJoint? holdWeaponJoint;
+    PinJoint? handPin;
     /// <summary>Aiming torque gain, per degree of barrel error (angular acceleration per second of frame).</summary>
     public float rotationHoldForce = 500f;
     /// <summary>Hold-position pull gain (acceleration per unit of distance per second of frame), from
@@ -95,6 +96,19 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     int IPlayerFighting.heldWeaponAmmo => hasWeapon ? weapon!.currentAmmo : 0;
     string? IPlayerFighting.heldWeaponIcon => hasWeapon ? weapon!.template?.sprName : null;
     void IPlayerFighting.Attack() => Attack();
+
+    // made with the fighter rather than at its first punch or its first gun in the fight
+    protected internal override void Start()
+    {
+        while (motions.Count < 2) motions.Add(new PunchMotion(this));
+        if (handPin == null && rightHand != null && !rightHand.IsDestroyed)
+        {
+            handPin = rightHand.gameObject.AddComponent<PinJoint>();
+            handPin.enabled = false;
+        }
+    }
+
+    bool pinReserved;   // the hand pin's engine joint is made (once the bodies are)
 
     protected internal override void Awake()
     {
@@ -142,13 +156,14 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         return true;
     }
 
-    // a punch's motion is kept and used again for a later punch once it is over (a punch that was cut
-    // off by switching the fighter off never says so and is simply left)
+    // a punch's motion is kept and used again for a later punch once it is over; a punch cut off by
+    // switching the fighter off never says so, and its motion is taken back once a physics step has
+    // gone by without it moving on (a running motion moves on after every step)
     readonly List<PunchMotion> motions = new(2);
 
     PunchMotion TakeMotion()
     {
-        for (int i = 0; i < motions.Count; i++) if (!motions[i].busy) return motions[i];
+        for (int i = 0; i < motions.Count; i++) if (!motions[i].busy || motions[i].Abandoned) return motions[i];
         var m = new PunchMotion(this);
         motions.Add(m);
         return m;
@@ -173,14 +188,21 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
             this.punch = punch;
             busy = true;
             begun = false;
+            movedAt = Time.PhysicsSteps;
             return this;
         }
+
+        long movedAt;   // the physics step count when it last moved on
+
+        /// <summary>Still marked busy, but its routine has stopped: it missed a physics step.</summary>
+        public bool Abandoned => busy && Time.PhysicsSteps - movedAt > 1;
 
         public object? Current => WaitForPhysicsStep.Instance;
 
         public bool MoveNext()
         {
             if (!busy) return false;
+            movedAt = Time.PhysicsSteps;
             if (!begun)
             {
                 begun = true;
@@ -224,6 +246,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     protected internal override void Update()
     {
         float dt = Time.DeltaTime;
+        if (!pinReserved) pinReserved = handPin == null || torso == null || handPin.IsDestroyed || handPin.ReserveEngineJoint(torso);
         if (hasWeapon) Hold(dt);
         sincePunch += dt;
     }
@@ -357,9 +380,13 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         w.SetColliderLayer(torso != null ? torso.gameObject.Layer : gameObject.Layer);
         w.SetWeaponColor();
 
-        var pin = rightHand.gameObject.AddComponent<PinJoint>();
+        // the hand keeps one pin, switched off between guns
+        var pin = handPin != null && !handPin.IsDestroyed && handPin.gameObject == rightHand.gameObject
+            ? handPin
+            : handPin = rightHand.gameObject.AddComponent<PinJoint>();
         pin.anchor = rightHand.transform.InverseTransformPoint(at);
         pin.connectedBody = rb;
+        pin.enabled = true;
         holdWeaponJoint = pin;
 
         var stay = w.GetComponent<CharacterStayInDimension>();
@@ -387,7 +414,9 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         rb?.AddForce(new Vector2(0f, RagdollTuning.DropForce), ForceMode.Force);
         var stay = w.GetComponent<CharacterStayInDimension>();
         if (stay != null) stay.enabled = true;
-        w.StartRoutine(coroRelease(w));
+        // after ReleaseSeconds of game time the colliders return to the default layer (also when
+        // someone else picked it up meanwhile); the call runs on the gun, so it outlives the dropper
+        w.ReleaseAfter(ReleaseSeconds);
         RemoveJoint();
         if (rb != null)
         {
@@ -409,16 +438,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
         holdWeaponJoint = null;
         if (j == null || j.IsDestroyed) return;
         j.enabled = false;               // off at once: the pin lets go before the next physics step
-        GameObject.Destroy(j);
+        j.connectedBody = null;          // and holds on to no gun while it waits for the next
     }
 
-    /// <summary>After <see cref="ReleaseSeconds"/> of game time the dropped gun's colliders return to the
-    /// default layer (also when someone else picked it up meanwhile). Runs on the gun, so it outlives
-    /// the dropper; a gun removed meanwhile ends it.</summary>
-    static IEnumerator coroRelease(Weapon w)
-    {
-        yield return new WaitForSeconds(ReleaseSeconds);
-        if (w.IsDestroyed || w.gameObject.IsDestroyed) yield break;
-        w.SetColliderLayer(PhysicsLayers.Default);
-    }
 }

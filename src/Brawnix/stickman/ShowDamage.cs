@@ -33,8 +33,8 @@ public sealed class ShowDamage : Component
     /// <summary>Numbers below this are shown from the text cache (made once each).</summary>
     public const int CachedNumbers = 1000;
 
-    /// <summary>Numbers made ready when the component is created.</summary>
-    public const int InitialPool = 12;
+    /// <summary>Numbers made ready when the component is created (a fight of four seldom shows more at once).</summary>
+    public const int InitialPool = 32;
 
     /// <summary>Set when the display is made (Create): the template of every number; its text is the prefix of each number.
     /// Keep it switched off: it is copied, never shown.</summary>
@@ -73,6 +73,13 @@ public sealed class ShowDamage : Component
     protected internal override void Awake()
     {
         while (PoolSize < InitialPool) free.Add(NewNumber());
+    }
+
+    // the texts of the sample's prefix are made before the first hit rather than during the fight
+    protected internal override void Start()
+    {
+        string prefix = sampleLabel != null ? sampleLabel.Text : "";
+        for (int n = 0; n < CachedNumbers; n++) TextOf(prefix, n);
     }
 
     /// <summary>

@@ -52,7 +52,15 @@ public sealed class Explosion : Component, IPoolReset
         public readonly List<RigidBody> pushed = new(256);
         public readonly List<IExplodable> crates = new(8);
     }
-    static readonly List<Found> found = new();
+    // depths made up front: a blast setting off a pile of crates, each the next, finds its lists ready
+    static readonly List<Found> found = MakeFound(16);
+
+    static List<Found> MakeFound(int depths)
+    {
+        var list = new List<Found>(depths);
+        for (int i = 0; i < depths; i++) list.Add(new Found());
+        return list;
+    }
     static int depth;
 
     /// <summary>Body-part hits of the last <see cref="Explode"/> (calls, before the health's own rules).</summary>
@@ -63,6 +71,21 @@ public sealed class Explosion : Component, IPoolReset
         templateRadius = radius;
         templateForce = force;
         templateDamage = damage;
+    }
+
+    /// <summary>Makes the effects' particle stores now (a crate on the shelf, an arena's crate), so the
+    /// blast's first going-off mid-fight allocates nothing.</summary>
+    public void ReserveEffects()
+    {
+        for (int k = 0; k < particle.Length; k++)
+        {
+            var ps = particle[k];
+            if (ps == null || ps.IsDestroyed) continue;
+            effects.Clear();
+            ps.gameObject.GetComponentsInChildren(effects, includeInactive: true);
+            for (int i = 0; i < effects.Count; i++) effects[i].ReserveParticles();
+            effects.Clear();
+        }
     }
 
     public void ResetForReuse()

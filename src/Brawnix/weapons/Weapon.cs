@@ -167,6 +167,7 @@ public sealed class Weapon : Component
 
     protected internal override void Awake()
     {
+        releaseToEveryone = ReleaseToEveryone;
         colliderScratch.Clear();
         gameObject.GetComponentsInChildren(colliderScratch, includeInactive: true);
         cols = colliderScratch.ToArray();
@@ -476,6 +477,21 @@ public sealed class Weapon : Component
     }
 
     /// <summary>Every collider of the gun goes to physics layer <paramref name="layer"/>.</summary>
+    /// <summary>Name of the delayed call that hands a dropped gun back to everyone.</summary>
+    public const string ReleaseCallName = "ReleaseToEveryone";
+
+    Action? releaseToEveryone;   // made once, so a drop's delayed call makes nothing new
+
+    /// <summary>After <paramref name="seconds"/> of game time the colliders return to the default layer
+    /// (every drop waits its own time; a gun removed meanwhile stays as it is).</summary>
+    public void ReleaseAfter(float seconds) => Invoke(ReleaseCallName, releaseToEveryone ??= ReleaseToEveryone, seconds);
+
+    void ReleaseToEveryone()
+    {
+        if (IsDestroyed || gameObject.IsDestroyed) return;
+        SetColliderLayer(PhysicsLayers.Default);
+    }
+
     public void SetColliderLayer(int layer)
     {
         var c = cols;

@@ -70,9 +70,10 @@ internal sealed class RoutineScheduler
         return r;
     }
 
+    // nobody gets a handle to a delayed call, so its bookkeeping is reused once it ends
     public void StartNamed(Component owner, string name, Action call, float delay)
     {
-        var r = Rent(owner);
+        var r = RentUnkept(owner);
         r.callName = name;
         r.delayedCall = call;
         r.wait = Routine.WaitKind.GameTime;
@@ -103,6 +104,8 @@ internal sealed class RoutineScheduler
     {
         r.stack.Clear();
         r.owner = null!;
+        r.callName = null;
+        r.delayedCall = null;
         r.until = null;
         r.awaited = null;
         r.wait = Routine.WaitKind.NextFrame;

@@ -22,6 +22,11 @@ public abstract class Joint : Component
     bool dirty;
 
     private protected RevoluteJoint? engineJoint;
+    RevoluteJoint? spare;   // a removed engine joint kept to be made again on other bodies
+
+    /// <summary>A joint made and removed again and again (a gun taken into a hand and let go) keeps its
+    /// removed engine joint and makes the next one from it, so it allocates nothing after the first.</summary>
+    private protected virtual bool KeepsEngineJoint => false;
     RigidBody? builtOwn, builtConnected;
 
     internal PhysicsWorld World => world ??= PhysicsWorld.For(gameObject.scene);
@@ -66,6 +71,21 @@ public abstract class Joint : Component
     protected internal override void OnDisable() => World.Request(this);
     protected internal override void OnDestroy() => World.Request(this);
 
+    /// <summary>For a joint that keeps its engine joint: makes that engine joint now (on this body and
+    /// <paramref name="other"/>, without adding it to the world), so its first use allocates nothing.
+    /// False while either engine body is still to be made (try again after a physics step).</summary>
+    public bool ReserveEngineJoint(RigidBody other)
+    {
+        if (!KeepsEngineJoint || spare != null || engineJoint != null || IsDestroyed) return true;
+        var own = gameObject.GetComponent<RigidBody>();
+        if (own == null || other == null || own == other || own.IsDestroyed || other.IsDestroyed) return true;
+        var a = other.Body;
+        var b = own.Body;
+        if (a == null || b == null) return false;
+        if (a != b) spare = new RevoluteJoint(a, b, b.Position, true);
+        return true;
+    }
+
     /// <summary>Brings the engine joint in line with the component (the engine is unlocked here).</summary>
     internal void Apply()
     {
@@ -92,7 +112,15 @@ public abstract class Joint : Component
         if (a == null || b == null || a == b) return;
 
         var worldAnchor = b.GetWorldPoint(anchorValue * transform.LossyScale);
-        var j = new RevoluteJoint(a, b, worldAnchor, true) { CollideConnected = collideConnected };
+        RevoluteJoint j;
+        if (spare != null)
+        {
+            j = spare;
+            spare = null;
+            EngineJointReuse.Retarget(j, a, b, worldAnchor);
+            j.CollideConnected = collideConnected;
+        }
+        else j = new RevoluteJoint(a, b, worldAnchor, true) { CollideConnected = collideConnected };
         Configure(j);
         w.AddJoint(j);
         engineJoint = j;
@@ -104,6 +132,7 @@ public abstract class Joint : Component
 
     void Forget(PhysicsWorld w)
     {
+        if (KeepsEngineJoint && engineJoint != null && engineJoint.World == null) spare = engineJoint;
         engineJoint = null;
         builtOwn?.joints.Remove(this);
         builtConnected?.joints.Remove(this);
@@ -120,7 +149,42 @@ public abstract class Joint : Component
 /// <summary>
 /// A pin: the anchor points of the two bodies stay together, rotation is free (a weapon in a hand).
 /// </summary>
-public sealed class PinJoint : Joint { }
+public sealed class PinJoint : Joint
+{
+    private protected override bool KeepsEngineJoint => true;
+}
+
+/// <summary>Makes a removed engine pin anew on other bodies, as its constructor would: both bodies,
+/// both anchors from one world point, the rest angle from the bodies' angles now, and none of the old
+/// joint's accumulated impulses (the engine offers no public way to set the bodies).</summary>
+static class EngineJointReuse
+{
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_BodyA")]
+    static extern void SetBodyA(nkast.Aether.Physics2D.Dynamics.Joints.Joint j, Body b);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_BodyB")]
+    static extern void SetBodyB(nkast.Aether.Physics2D.Dynamics.Joints.Joint j, Body b);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_impulse")]
+    static extern ref Vector3 Impulse(RevoluteJoint j);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_motorImpulse")]
+    static extern ref float MotorImpulse(RevoluteJoint j);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_referenceAngle")]
+    static extern ref float ReferenceAngle(RevoluteJoint j);
+
+    public static void Retarget(RevoluteJoint j, Body a, Body b, Vector2 worldAnchor)
+    {
+        SetBodyA(j, a);
+        SetBodyB(j, b);
+        j.LocalAnchorA = a.GetLocalPoint(worldAnchor);
+        j.LocalAnchorB = b.GetLocalPoint(worldAnchor);
+        ReferenceAngle(j) = b.Rotation - a.Rotation;
+        Impulse(j) = Vector3.Zero;
+        MotorImpulse(j) = 0f;
+    }
+}
 
 /// <summary>
 /// A hinge for limbs: rotation about the anchor, with optional limits, a motor and a spring.

@@ -161,6 +161,13 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>Makes the particle store now rather than at the first emission (a system that goes off
+    /// mid-fight for the first time then allocates nothing).</summary>
+    public void ReserveParticles()
+    {
+        if (particles.Length != capacity) maxParticles = capacity;
+    }
+
     /// <summary>Emitting, or particles still alive.</summary>
     public bool isPlaying => emitting || alive > 0;
     public bool isEmitting => emitting;
