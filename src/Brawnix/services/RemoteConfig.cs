@@ -74,12 +74,14 @@ public sealed class RemoteConfig
                 Log.Warn($"remote config: {TimeShowAdKey} = {spacing.GetRawText()} is not whole seconds in 0–{MaxTimeShowAd}; interstitial spacing stays {StoredSpacing()} s");
                 return false;
             }
+            if (!Prefs.IsOpen) { Log.Warn($"remote config: no store open; {TimeShowAdKey} = {seconds} is not kept"); return false; }
             Prefs.SetFloat(StoredKeys.TimeShowAds, seconds);
             Log.Info($"remote config: interstitial spacing {seconds} s");
             return true;
         }
     }
 
-    static string StoredSpacing() =>
-        Prefs.GetFloat(StoredKeys.TimeShowAds, StoredKeys.DefaultTimeShowAds).ToString(CultureInfo.InvariantCulture);
+    static string StoredSpacing() => Prefs.IsOpen
+        ? Prefs.GetFloat(StoredKeys.TimeShowAds, StoredKeys.DefaultTimeShowAds).ToString(CultureInfo.InvariantCulture)
+        : StoredKeys.DefaultTimeShowAds.ToString(CultureInfo.InvariantCulture);
 }
