@@ -8,7 +8,7 @@ namespace Brawnix.Services;
 /// The game's door to its outside services. Analytics events go to <see cref="analytics"/> (a JSON-lines
 /// file in the data directory) and the log; ads go to the ad network (<see cref="ads"/>, the local
 /// sponsor break); remote values come from <see cref="remote"/>; the store page opens through the safe
-/// link opener when a link is set, and sharing only logs; promotions show nothing. Interstitials are spaced at least
+/// link opener when a link is set, and sharing only logs; the cross-promotion picture is fetched (nothing draws it yet). Interstitials are spaced at least
 /// "TimeShowAds" seconds of game time apart (none in the first ones after start) and never shown
 /// once the player bought ad removal ("CanShowAd" 0); rewarded videos are never held back.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class PlumoBridge : IPlumoBridge
     /// <summary>Opens the store page and promotion links.</summary>
     public LinkOpener links = LinkOpener.Shared;
 
+    /// <summary>The cross-promotion picture.</summary>
+    public PromotionManager promo = new();
+
     /// <summary>The store page opened by "rate"; "" while the game has none.</summary>
     public string url = "";
 
@@ -43,10 +46,13 @@ public sealed class PlumoBridge : IPlumoBridge
 
     /// <summary>Starts the outside services: the app-open event, then the remote configuration in
     /// <paramref name="dataDirectory"/> (none: the stored values stay).</summary>
-    public void Start(string? dataDirectory)
+    public void Start(string? dataDirectory, float screenWidth = 1280f)
     {
         LogEvent(AnalyticsManager.AppOpenEvent);
         remote.Load(dataDirectory);
+        // the picture is a square whose side is a share of the screen's width, in the bottom-left corner
+        promo.SetData(remote.GetConfigData(RemoteConfig.PromotionUrlKey), remote.GetConfigData(RemoteConfig.ImageUrlKey), 0.15f * screenWidth);
+        promo.SetPosition(CrossPromotionPosition.BottomLeft);
     }
 
     public void LogEvent(string name)
@@ -61,8 +67,8 @@ public sealed class PlumoBridge : IPlumoBridge
 
     /// <summary>Always true: whether a video is loaded is known only when one is asked for.</summary>
     public bool IsRewardedReady() => true;
-    public void ShowPromotion() { }
-    public void HidePromotion() { }
+    public void ShowPromotion() => promo.ShowPromotion();
+    public void HidePromotion() => promo.HidePromotion();
 
     public bool ShowRewarded(Action? onCompleted, Action? onFailed) => ads != null && ads.ShowRewarded(onCompleted, onFailed);
 

@@ -27,7 +27,7 @@ public class PromotionImageTests
     }
 
     /// <summary>Answers each request by its path; runs until disposed.</summary>
-    sealed class Server : IDisposable
+    internal sealed class Server : IDisposable
     {
         readonly TcpListener listener = new(IPAddress.Loopback, 0);
         readonly CancellationTokenSource stop = new();
@@ -82,7 +82,7 @@ public class PromotionImageTests
 
     static Task Redirect(Stream s, string to) => Send(s, $"HTTP/1.1 302 Found\r\nLocation: {to}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
 
-    static async Task Answer(string path, Stream s)
+    internal static async Task Answer(string path, Stream s)
     {
         switch (path)
         {
@@ -171,5 +171,45 @@ public class PromotionImageTests
         Assert.Null(await new PromotionImage().Download(server.Root + "/drip"));
         Assert.InRange(clock.Elapsed.TotalSeconds, 4.5, 8);
         Assert.Equal(1, log.Count("promotion image: not downloaded within 5 s"));
+    }
+}
+
+/// <summary>The picture named by the remote configuration, fetched at start and opened on a click.</summary>
+[Collection("Engine")]
+public class PromotionStartTests
+{
+    [Fact]
+    public async Task The_remote_picture_is_fetched_at_start_and_a_click_opens_its_link_and_logs()
+    {
+        using var w = new TestWorld();
+        using var dir = new TempDir();
+        using var server = new PromotionImageTests.Server(PromotionImageTests.Answer);
+        File.WriteAllText(Path.Combine(dir.Path, RemoteConfig.FileName),
+            $"{{\"game_time_show_ad\": 30, \"crosspromotion_url_game\": \"https://example.org/other-game\", \"image_url_game\": \"{server.Root}/hop1\"}}");
+        var opened = new List<string>();
+        var bridge = new PlumoBridge { links = new LinkOpener { start = i => { opened.Add(i.ArgumentList.Count > 0 ? i.ArgumentList[0] : i.FileName); return true; } } };
+        bridge.Start(dir.Path, 1920);
+        Assert.NotNull(bridge.promo.Loading);
+        await bridge.promo.Loading!;
+        Assert.NotNull(bridge.promo.TextureLoaded);
+        Assert.Equal(288f, bridge.promo.size, 3);
+        Assert.Equal(CrossPromotionPosition.BottomLeft, bridge.promo.position);
+        bridge.promo.Click(bridge);
+        Assert.Equal(["https://example.org/other-game"], opened);
+        Assert.Equal(["app_open", "click_cross_promotion"], bridge.logged);
+    }
+
+    [Fact]
+    public void Without_a_remote_link_nothing_is_fetched_and_a_click_opens_nothing()
+    {
+        using var w = new TestWorld();
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, RemoteConfig.FileName), "{\"image_url_game\": \"http://127.0.0.1:1/a.png\"}");
+        int started = 0;
+        var bridge = new PlumoBridge { links = new LinkOpener { start = _ => { started++; return true; } } };
+        bridge.Start(dir.Path);
+        Assert.Null(bridge.promo.Loading);
+        bridge.promo.Click(bridge);
+        Assert.Equal(0, started);
     }
 }
