@@ -33,7 +33,17 @@ public static class Boot
         }
         Log.OpenFile(dataDir);
         Prefs.Store = new SqliteKeyValueStore(dataDir);
+        analytics?.Dispose();
+        analytics = new Services.AnalyticsManager(dataDir);
+        dataDirectory = dataDir;
+        servicesStarted = false;
     }
+
+    // The analytics file and the remote configuration belong to the data directory, not to one scene:
+    // they are opened with the store and started once, when the first gameplay scene is built.
+    static Services.AnalyticsManager? analytics;
+    static string? dataDirectory;
+    static bool servicesStarted;
 
     /// <summary>Exit code of a start stopped by a broken content file.</summary>
     public const int BrokenContentExit = 4;
@@ -50,6 +60,8 @@ public static class Boot
     /// <summary>Saves and closes the store, the log file and the data directory's lock.</summary>
     public static void CloseStore()
     {
+        analytics?.Dispose();
+        analytics = null;
         Prefs.Close();
         Log.CloseFile();
         dataLock?.Dispose();
@@ -87,7 +99,12 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         var game = Match.Game.Create(scene, missions);
-        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene));
+        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene), analytics);
+        if (!servicesStarted)
+        {
+            servicesStarted = true;
+            plumo.Start(dataDirectory);
+        }
         scene.Services.Set(plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
