@@ -129,7 +129,7 @@ public sealed class Weapon : Component
 
     // ---- level formulas ----
 
-    public int MaxAmmo => baseAmmo + Level * upgradeAmmo;
+    public int MaxAmmo => (int)Math.Clamp(baseAmmo + (long)Level * upgradeAmmo, 0, int.MaxValue);
     public float WeaponBaseDamage => damage;
     public float WeaponDamage => LevelDamage(damage, Level);
     public int PriceUpgrade => LevelPrice(priceCoin, Level);
@@ -149,8 +149,14 @@ public sealed class Weapon : Component
     public static float LevelDamage(float baseDamage, int level) => baseDamage * MathF.Pow(1.05f, level);
 
     /// <summary>Coins for the next upgrade from level <paramref name="level"/>: × 1.25 per level, rounded
-    /// to the nearest coin (a half to the even neighbour).</summary>
-    public static int LevelPrice(int priceCoin, int level) => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
+    /// to the nearest coin (a half to the even neighbour). A level so high that the price passes the
+    /// largest balance (only from an edited save) asks that largest balance instead of wrapping round.</summary>
+    public static int LevelPrice(int priceCoin, int level)
+    {
+        float price = MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
+        if (float.IsNaN(price) || price <= 0f) return 0;
+        return price >= int.MaxValue ? int.MaxValue : (int)price;
+    }
 
     /// <summary>Sets the level and reloads to that level's ammunition.</summary>
     public void SetLevel(int lv)
