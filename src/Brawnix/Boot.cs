@@ -204,7 +204,8 @@ public static class Boot
                         playerStore = Prefs.Store;
                         Prefs.Store = new MemoryKeyValueStore();
                         BuildGame(scene, engine);
-                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s });
+                        int balance = playerStore.GetInt(StoredKeys.UserCoin, StoredKeys.DefaultCoin);
+                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s, coins = balance });
                         shotReady = () => stager.Ready;
                         break;
                     case "sandbox": Sandbox.Build(engine); break;
