@@ -1,5 +1,7 @@
 using Brawnix.Data;
 using Brawnix.Platform;
+using Brawnix.Platform.UI;
+using Brawnix.Screens;
 using Microsoft.Data.Sqlite;
 
 namespace Brawnix.Tests.Data;
@@ -186,11 +188,37 @@ public class SaveRepairTests
     }
 
     [Fact]
-    public void The_largest_balance_is_kept()
+    public void The_menu_built_from_a_damaged_save_shows_the_repaired_values_and_fits_the_largest_balance()
     {
-        using var w = new TestWorld(1, Today);
-        PersistenData.Coin = int.MaxValue;
-        Assert.Equal(0, SaveRepair.Run(Outfits, Weapons, Languages));
-        Assert.Equal(int.MaxValue, PersistenData.Coin);
+        Assert.True(Fonts.Load());                          // the counter measures its text with the real face
+        using var dir = new TempDir();
+        using (var w = new TestWorld(1, Today, new SqliteKeyValueStore(dir.Path)))
+        {
+            WriteSoundSave();
+            Prefs.SetInt(StoredKeys.UserCoin, -500);
+            Prefs.SetFloat("DailyMissionAmount1", float.NaN);
+            Prefs.SetInt(StoredKeys.UsingOutfit, 1000);
+        }
+
+        using (var log = new LogTap())
+        using (var w = new TestWorld(1, Today, new SqliteKeyValueStore(dir.Path)))
+        {
+            Boot.BuildGame(w.Scene, w.Engine);
+            w.Seconds(0.5f);
+            var coins = w.Scene.FindObjectOfType<CoinCounter>()!;
+            Assert.Equal("0", coins.lbCoin.Text);
+            var missions = w.Scene.FindObjectOfType<DailyMissionController>()!;
+            Assert.All(missions.todayMissions, m => Assert.DoesNotContain("NaN", m.Description));
+            Assert.Equal(0, PersistenData.UsingOutfit);
+            Assert.Equal(3, log.Warnings("saved").Count);
+
+            PersistenData.Coin = int.MaxValue;
+            w.Seconds(1.5f);                                // the counter steps up to the new balance
+            Assert.Equal("2,147,483,647", coins.lbCoin.Text);
+            var panel = coins.coinTopRight.GetComponent<UISprite>()!.WorldRect;
+            var text = coins.lbCoin.WorldRect;
+            Assert.True(panel.Left <= text.Left && text.Right <= panel.Right, $"text {text} out of its panel {panel}");
+            Assert.True(panel.Right <= 1280f, $"panel {panel} off the screen");
+        }
     }
 }
