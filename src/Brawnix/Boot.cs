@@ -85,7 +85,7 @@ public static class Boot
         var catalogue = Content.Catalogue.Create(scene);
         // an edited or damaged save is put right before any screen shows it
         if (Prefs.IsOpen)
-            SaveRepair.Run(catalogue.outfits.Count, catalogue.weapons.Count, Screens.OptionsUI.GameLanguages.Length);
+            SaveRepair.Run(catalogue.weapons, catalogue.outfits.Count, Screens.OptionsUI.GameLanguages.Length);
         // one mission per card of the mission panel, as many as the economy file sets
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });

@@ -13,9 +13,10 @@ public static class SaveRepair
 {
     /// <summary>Checks the player's entries against the catalogue's sizes and the number of languages.
     /// Returns how many entries were rewritten.</summary>
-    public static int Run(int outfitCount, int weaponCount, int languageCount)
+    public static int Run(IReadOnlyList<WeaponTemplate> weapons, int outfitCount, int languageCount)
     {
         int fixes = 0;
+        int weaponCount = weapons.Count;
 
         int coin = PersistenData.Coin;
         if (coin < 0)
@@ -39,6 +40,27 @@ public static class SaveRepair
             Warn(StoredKeys.UsingOutfit, outfit, $"not one of the {outfitCount} outfits", StoredKeys.DefaultUsingOutfit);
             Prefs.SetInt(StoredKeys.UsingOutfit, StoredKeys.DefaultUsingOutfit);
             fixes++;
+        }
+
+        for (int i = 0; i < weaponCount; i++)
+        {
+            int id = weapons[i].id;
+            int level = PersistenData.GetWeaponLevel(id);
+            string key = StoredKeys.WeaponPrefix + id.ToString(CultureInfo.InvariantCulture);
+            if (level < StoredKeys.DefaultWeaponLevel)
+            {
+                Warn(key, level, "below locked", StoredKeys.DefaultWeaponLevel);
+                PersistenData.SetWeaponLevel(id, StoredKeys.DefaultWeaponLevel);
+                fixes++;
+            }
+            else if (WeaponTemplate.UpgradePrice(weapons[i].priceCoin, level) == int.MaxValue)
+            {
+                // bought and upgraded stays bought and upgraded: only as far as a price can still be asked
+                int top = HighestPricedLevel(weapons[i].priceCoin);
+                Warn(key, level, "a level whose upgrade price passes the largest balance", top);
+                PersistenData.SetWeaponLevel(id, top);
+                fixes++;
+            }
         }
 
         int weapon = PersistenData.UsingWeapon;
@@ -74,6 +96,14 @@ public static class SaveRepair
         }
 
         return fixes;
+    }
+
+    /// <summary>The highest level whose upgrade price is still below the largest balance.</summary>
+    static int HighestPricedLevel(int priceCoin)
+    {
+        int level = 0;
+        while (level < 10_000 && WeaponTemplate.UpgradePrice(priceCoin, level + 1) < int.MaxValue) level++;
+        return level;
     }
 
     static void Warn(string key, int seen, string why, int repaired) =>

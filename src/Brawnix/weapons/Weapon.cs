@@ -148,15 +148,8 @@ public sealed class Weapon : Component
     /// <summary>Damage per projectile at level <paramref name="level"/>: × 1.05 per level, in single precision.</summary>
     public static float LevelDamage(float baseDamage, int level) => baseDamage * MathF.Pow(1.05f, level);
 
-    /// <summary>Coins for the next upgrade from level <paramref name="level"/>: × 1.25 per level, rounded
-    /// to the nearest coin (a half to the even neighbour). A level so high that the price passes the
-    /// largest balance (only from an edited save) asks that largest balance instead of wrapping round.</summary>
-    public static int LevelPrice(int priceCoin, int level)
-    {
-        float price = MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
-        if (float.IsNaN(price) || price <= 0f) return 0;
-        return price >= int.MaxValue ? int.MaxValue : (int)price;
-    }
+    /// <summary>Coins for the next upgrade from level <paramref name="level"/> (see <see cref="WeaponTemplate.UpgradePrice"/>).</summary>
+    public static int LevelPrice(int priceCoin, int level) => WeaponTemplate.UpgradePrice(priceCoin, level);
 
     /// <summary>Sets the level and reloads to that level's ammunition.</summary>
     public void SetLevel(int lv)

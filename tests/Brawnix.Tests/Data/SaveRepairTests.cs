@@ -15,7 +15,14 @@ namespace Brawnix.Tests.Data;
 public class SaveRepairTests
 {
     static readonly DateTime Today = new(2026, 12, 18, 10, 0, 0);
-    const int Outfits = 4, Weapons = 3, Languages = 1;
+    const int Outfits = 4, Languages = 1;
+    /// <summary>A catalogue of three weapons: a free one, one of 500 coins, one of 1000.</summary>
+    static readonly List<WeaponTemplate> Weapons =
+    [
+        new() { id = 0, priceCoin = 0 },
+        new() { id = 1, priceCoin = 500 },
+        new() { id = 2, priceCoin = 1000 },
+    ];
 
     /// <summary>A player's save of a few days' play, every entry sound.</summary>
     static void WriteSoundSave()
@@ -86,6 +93,17 @@ public class SaveRepairTests
             _ => Assert.Equal(-1, PersistenData.UsingWeapon)),
         new("weapon never bought", () => Prefs.SetInt(StoredKeys.UsingWeapon, 1), [StoredKeys.UsingWeapon], "UsingWeapon 1",
             _ => Assert.Equal(-1, PersistenData.UsingWeapon)),
+        new("weapon level past every price", () => Prefs.SetInt("Weapon2", 5000), ["Weapon2"], "Weapon2 5000",
+            _ =>
+            {
+                int level = PersistenData.GetWeaponLevel(2);
+                Assert.True(level > 3, $"level {level}: upgrades lost");
+                Assert.True(WeaponTemplate.UpgradePrice(1000, level) < int.MaxValue, $"level {level}");
+                Assert.Equal(int.MaxValue, WeaponTemplate.UpgradePrice(1000, level + 1));
+                Assert.Equal(2, PersistenData.UsingWeapon);          // still bought, still chosen
+            }),
+        new("weapon level below locked", () => Prefs.SetInt("Weapon1", -5), ["Weapon1"], "Weapon1 -5",
+            _ => Assert.Equal(-1, PersistenData.GetWeaponLevel(1))),
         new("negative power-up stock", () => Prefs.SetInt("PowerUpImmortal", -2), ["PowerUpImmortal"], "PowerUpImmortal -2",
             _ => Assert.Equal(3, Prefs.GetInt("PowerUpImmortal", -9))),
         new("junk reward record", () => Prefs.SetString(StoredKeys.DailyRewardDay, "yesterday"), [StoredKeys.DailyRewardDay], "'yesterday'",
@@ -115,7 +133,7 @@ public class SaveRepairTests
     /// <summary>A start as far as the save is concerned: the repair, then the day's missions.</summary>
     static DailyMissionController StartGame(TestWorld w)
     {
-        SaveRepair.Run(Outfits, Weapons, Languages);
+        SaveRepair.Run(Weapons, Outfits, Languages);
         return w.Object("DailyMissions").AddComponent(new DailyMissionController { todayMissions = new Mission[3] });
     }
 
@@ -181,7 +199,7 @@ public class SaveRepairTests
         using (var log = new LogTap())
         using (var w = new TestWorld(1, Today, new SqliteKeyValueStore(dir.Path)))
         {
-            Assert.Equal(0, SaveRepair.Run(Outfits, Weapons, Languages));
+            Assert.Equal(0, SaveRepair.Run(Weapons, Outfits, Languages));
             Assert.Empty(log.Warnings("saved"));
         }
         Assert.Equal(before, Rows(dir.Path));
