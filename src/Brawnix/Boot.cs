@@ -94,7 +94,10 @@ public static class Boot
     {
         // the match steps the scene's physics (a scene built without the frame loop only shows the menu)
         if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
-        Content.Catalogue.Create(scene);
+        var catalogue = Content.Catalogue.Create(scene);
+        // an edited or damaged save is put right before any screen shows it
+        if (Prefs.IsOpen)
+            SaveRepair.Run(catalogue.weapons, catalogue.outfits.Count, Screens.OptionsUI.GameLanguages.Length);
         // one mission per card of the mission panel, as many as the economy file sets
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
@@ -218,7 +221,8 @@ public static class Boot
                         playerStore = Prefs.Store;
                         Prefs.Store = new MemoryKeyValueStore();
                         BuildGame(scene, engine);
-                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s });
+                        int balance = playerStore.GetInt(StoredKeys.UserCoin, StoredKeys.DefaultCoin);
+                        var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s, coins = balance });
                         shotReady = () => stager.Ready;
                         break;
                     case "sandbox": Sandbox.Build(engine); break;

@@ -73,7 +73,44 @@ public sealed class DailyMissionController : Component
         }
         else
         {
+            if (MissionDay > today)
+            {
+                // a clock set back, or an edited save: the set would otherwise stay until that day comes
+                Log.Warn($"saved mission day {MissionDay:yyyy-MM-dd} is in the future; using today");
+                MissionDay = today;
+            }
             for (int s = 0; s < todayMissions.Length; s++) todayMissions[s] = new Mission(s);
+            RedrawBroken();
+        }
+    }
+
+    /// <summary>A saved slot whose type is no mission type, or whose target is not a positive finite
+    /// number, is drawn afresh with a type none of the other slots has; the other slots stay.</summary>
+    void RedrawBroken()
+    {
+        for (int s = 0; s < todayMissions.Length; s++)
+        {
+            var m = todayMissions[s];
+            int stored = m.IntType;
+            float amount = m.Amount;
+            bool typeOk = stored >= 0 && stored < Mission.TypeCount;
+            bool amountOk = float.IsFinite(amount) && amount > 0f;
+            if (typeOk && amountOk) continue;
+
+            candidates.Clear();
+            for (int t = 0; t < Mission.TypeCount; t++)
+            {
+                bool taken = false;
+                for (int o = 0; o < todayMissions.Length; o++)
+                    if (o != s && todayMissions[o].type == (MissionType)t) taken = true;
+                if (!taken) candidates.Add((MissionType)t);
+            }
+            MissionType type = candidates[GameRandom.Range(0, candidates.Count)];
+            string what = typeOk
+                ? "target " + amount.ToString(CultureInfo.InvariantCulture)
+                : "type " + stored.ToString(CultureInfo.InvariantCulture);
+            Log.Warn($"saved daily mission {s} has {what}; drawing a new {type} mission");
+            todayMissions[s] = new Mission(s, type);
         }
     }
 

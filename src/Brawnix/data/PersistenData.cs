@@ -149,7 +149,7 @@ public static class PersistenData
 
     /// <summary>The stored record, or <paramref name="absentText"/> when there is none. A record that is
     /// not four integers forming a real date (the save was edited outside the game) reads like an
-    /// absent one, with a warning; nothing is rewritten, so the next collection simply replaces it.</summary>
+    /// absent one, with a warning; a start clears such a record (<see cref="SaveRepair"/>).</summary>
     static (DateTime day, int progress) ReadRewardRecord(string absentText)
     {
         string? text = Prefs.GetString(StoredKeys.DailyRewardDay, null);

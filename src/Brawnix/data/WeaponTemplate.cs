@@ -77,6 +77,16 @@ public sealed class WeaponTemplate
     public SoundRecipe? shotSound;
     /// <summary>The gun's body: mass, colliders, drawing and muzzle.</summary>
     public WeaponBody body = new();
+
+    /// <summary>Coins for the next upgrade from level <paramref name="level"/>: × 1.25 per level, rounded
+    /// to the nearest coin (a half to the even neighbour). A level so high that the price passes the
+    /// largest balance (only from an edited save) asks that largest balance instead of wrapping round.</summary>
+    public static int UpgradePrice(int priceCoin, int level)
+    {
+        float price = MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
+        if (float.IsNaN(price) || price <= 0f) return 0;
+        return price >= int.MaxValue ? int.MaxValue : (int)price;
+    }
 }
 
 /// <summary>The physical and drawn gun, in the gun's own frame: the pivot (origin) is where the hand

@@ -19,6 +19,9 @@ public sealed class MatchShots : Component
     public static readonly string[] Names = ["pregame", "freetrial", "sponsor", "inplay", "paused", "result-win", "result-lose"];
 
     public string screen = "pregame";
+    /// <summary>The coin balance the throw-away save starts with (the player's own, so a large balance
+    /// can be looked at on the match screens); a negative one starts at 0.</summary>
+    public int coins;
     public bool Ready { get; private set; }
     int step;
     double stepAt;
@@ -28,8 +31,9 @@ public sealed class MatchShots : Component
     const double SettleSeconds = 0.8;
 
     /// <summary>The save the shots are taken with (into the open store; use a throw-away one).</summary>
-    public static void PrepareSave()
+    public static void PrepareSave(int coins = 0)
     {
+        PersistenData.Coin = Math.Max(0, coins);
         var weapons = Storage.instance?.weapons;
         if (weapons != null)
             for (int i = 0; i < weapons.Count; i++) PersistenData.SetWeaponLevel(weapons[i].id, i == 1 ? 2 : i == 4 ? 0 : -1);
@@ -55,7 +59,7 @@ public sealed class MatchShots : Component
         {
             case 0:
                 if (!game.inMenu) return;
-                PrepareSave();
+                PrepareSave(coins);
                 game.gameSession.Level = 2;
                 game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
                 Next(now);

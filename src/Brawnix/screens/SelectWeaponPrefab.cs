@@ -87,7 +87,7 @@ public sealed class SelectWeaponPrefab : Component
             {
                 sprIcon.Color = Color.White;
                 sprNen.SpriteName = CardUnlocked;
-                lbLevel.Text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+                lbLevel.Text = "Level " + ((long)level + 1).ToString(CultureInfo.InvariantCulture);
                 lbLevel.Color = UIKit.Buy;
             }
         }

@@ -129,7 +129,7 @@ public sealed class Weapon : Component
 
     // ---- level formulas ----
 
-    public int MaxAmmo => baseAmmo + Level * upgradeAmmo;
+    public int MaxAmmo => (int)Math.Clamp(baseAmmo + (long)Level * upgradeAmmo, 0, int.MaxValue);
     public float WeaponBaseDamage => damage;
     public float WeaponDamage => LevelDamage(damage, Level);
     public int PriceUpgrade => LevelPrice(priceCoin, Level);
@@ -148,9 +148,8 @@ public sealed class Weapon : Component
     /// <summary>Damage per projectile at level <paramref name="level"/>: × 1.05 per level, in single precision.</summary>
     public static float LevelDamage(float baseDamage, int level) => baseDamage * MathF.Pow(1.05f, level);
 
-    /// <summary>Coins for the next upgrade from level <paramref name="level"/>: × 1.25 per level, rounded
-    /// to the nearest coin (a half to the even neighbour).</summary>
-    public static int LevelPrice(int priceCoin, int level) => (int)MathF.Round(priceCoin * MathF.Pow(1.25f, level), MidpointRounding.ToEven);
+    /// <summary>Coins for the next upgrade from level <paramref name="level"/> (see <see cref="WeaponTemplate.UpgradePrice"/>).</summary>
+    public static int LevelPrice(int priceCoin, int level) => WeaponTemplate.UpgradePrice(priceCoin, level);
 
     /// <summary>Sets the level and reloads to that level's ammunition.</summary>
     public void SetLevel(int lv)

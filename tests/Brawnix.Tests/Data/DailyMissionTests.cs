@@ -81,11 +81,11 @@ public class DailyMissionTests
         Assert.Equal([0f, 2f, 0f], again.todayMissions.Select(m => m.CurrentProgress));
         GameObject.DestroyImmediate(again.gameObject);
 
-        w.Calendar.Now = Today.AddDays(-3);               // a clock set backwards keeps the set
-        var back = Start(w);
+        w.Calendar.Now = Today.AddDays(-3);               // a clock set backwards keeps the set, dated today
+        var back = Start(w);                              // so it does not stay frozen until the 18th
         Assert.Equal(types, back.todayMissions.Select(m => m.type));
         Assert.Equal(2f, back.todayMissions[1].CurrentProgress);
-        Assert.Equal("18:12:2026", Prefs.GetString("MissionDay", null));
+        Assert.Equal("15:12:2026", Prefs.GetString("MissionDay", null));
         GameObject.DestroyImmediate(back.gameObject);
 
         w.Calendar.Now = Today.AddDays(1).Date.AddMinutes(1);   // just past midnight

@@ -59,6 +59,30 @@ public class WeaponTests
     }
 
     [Theory]
+    [InlineData(1000, 0, 1000)]
+    [InlineData(1000, 1, 1250)]
+    [InlineData(1000, 2, 1562)]
+    [InlineData(1000, 3, 1953)]
+    [InlineData(1000, 90, int.MaxValue)]          // past the largest balance: stops there, never wraps
+    [InlineData(1000, int.MaxValue, int.MaxValue)]
+    [InlineData(0, int.MaxValue, 0)]              // not sold for coins stays free
+    public void Upgrade_prices_saturate_at_the_largest_balance(int price, int level, int expect)
+    {
+        Assert.Equal(expect, Weapon.LevelPrice(price, level));
+    }
+
+    [Fact]
+    public void A_level_from_an_edited_save_does_not_wrap_the_ammunition()
+    {
+        using var w = new WeaponWorld();
+        var gun = w.Gun(WeaponWorld.Record(WeaponAttackType.Single, ammo: 12), Vector2.Zero);
+        w.Steps(1);
+        gun.SetLevel(int.MaxValue);
+        Assert.Equal(int.MaxValue, gun.MaxAmmo);
+        Assert.Equal(int.MaxValue, gun.currentAmmo);
+    }
+
+    [Theory]
     [InlineData(1, new[] { 0f })]
     [InlineData(2, new[] { -10f, 0f })]
     [InlineData(5, new[] { -20f, -10f, 0f, 10f, 20f })]

@@ -27,7 +27,10 @@ public sealed class OptionsUI : GameUI
     public Label lbLanguage = null!;
     /// <summary>The languages the game has, indexed by the stored language index. Every text of every
     /// screen exists in each of them.</summary>
-    public string[] allLanguages = ["English"];
+    public string[] allLanguages = GameLanguages;
+
+    /// <summary>The languages this build ships, in the order of the stored language index.</summary>
+    public static readonly string[] GameLanguages = ["English"];
     public GameObject soundOn = null!, soundOff = null!, musicOn = null!, musicOff = null!;
 
     public Button btnSound = null!, btnMusic = null!, btnLanguage = null!, btnRestore = null!, btnFullScreen = null!,
