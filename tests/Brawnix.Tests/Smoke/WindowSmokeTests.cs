@@ -60,22 +60,13 @@ sealed class XServer : IDisposable
 [Collection("Engine")]
 public class WindowSmokeTests
 {
-    [NeedsDisplayFact]
-    public void The_real_window_runs_the_title_screen_for_three_seconds_and_shows_it()
+    /// <summary>Runs the game's screenshot of <paramref name="screen"/> on the test's own display and
+    /// reads the picture back; the run must end by itself with exit code 0.</summary>
+    static ImageResult Shot(XServer x, TempDir dir, string screen, string png, int frames)
     {
-        using var dir = new TempDir();
-        // A player with a balance: the counter must show what the store holds.
-        using (var store = new SqliteKeyValueStore(dir.Path)) store.SetInt("UserCoin", 4321);
-
-        using var x = new XServer();
-        string png = Path.Combine(dir.Path, "title.png");
         string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { dll, "shot", "--screen", "title", "--out", png, "--frames", "180", "--data-dir", dir.Path })
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "shot", "--screen", screen, "--out", png, "--frames", frames.ToString(), "--data-dir", dir.Path })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -85,8 +76,19 @@ public class WindowSmokeTests
         if (!exited) p.Kill(entireProcessTree: true);
         Assert.True(exited, "the game did not finish its screenshot run");
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+    }
 
-        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+    [NeedsDisplayFact]
+    public void The_real_window_runs_the_title_screen_for_three_seconds_and_shows_it()
+    {
+        using var dir = new TempDir();
+        // A player with a balance: the counter must show what the store holds.
+        using (var store = new SqliteKeyValueStore(dir.Path)) store.SetInt("UserCoin", 4321);
+
+        using var x = new XServer();
+        string png = Path.Combine(dir.Path, "title.png");
+        var img = Shot(x, dir, "title", png, 180);
         Assert.Equal(1280, img.Width);
         Assert.Equal(720, img.Height);
 
@@ -106,19 +108,7 @@ public class WindowSmokeTests
         using var dir = new TempDir();
         using var x = new XServer();
         string png = Path.Combine(dir.Path, "widgets.png");
-        string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "shot", "--screen", "widgets", "--out", png, "--frames", "90", "--data-dir", dir.Path })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool exited = p.WaitForExit(90_000);
-        if (!exited) p.Kill(entireProcessTree: true);
-        Assert.True(exited, "the game did not finish its screenshot run");
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
-        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        var img = Shot(x, dir, "widgets", png, 90);
 
         // The strip of arena between the card list and the buttons: the fight is still there (its
         // colours vary: not a flat veil), but no neighbouring pixels differ sharply.
