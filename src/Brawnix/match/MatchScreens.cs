@@ -133,6 +133,14 @@ public interface IPlumoBridge
     /// <summary>True while an ad is on screen, or has just closed and its answer is on its way: the
     /// screens under it leave the keys alone.</summary>
     bool AdShowing => false;
+
+    /// <summary>Buys the product <paramref name="sku"/> (one of the registered products). The goods are
+    /// granted by <paramref name="onSuccess"/>, which runs on the game thread only when the purchase of
+    /// that very product went through; a cancelled or failed purchase runs nothing.</summary>
+    void PurchaseIAP(string sku, Action? onSuccess);
+
+    /// <summary>Asks the store to restore earlier purchases (it says in the log what it did).</summary>
+    void RestorePurchase();
 }
 
 /// <summary>
@@ -213,6 +221,16 @@ public sealed class NoScreens : IIngameUI, IMenuUI, IBackpackUI, IWatchVideoCont
         return true;
     }
     public bool ShowInterstitial(Action? onClose) { interstitialsAsked++; return false; }
+    /// <summary>Whether a purchase asked for goes through (at once) or is cancelled.</summary>
+    public bool purchaseConfirmed = true;
+    /// <summary>Every product asked for so far, oldest first.</summary>
+    public readonly List<string> purchasesAsked = new();
+    public void PurchaseIAP(string sku, Action? onSuccess)
+    {
+        purchasesAsked.Add(sku);
+        if (purchaseConfirmed) onSuccess?.Invoke();
+    }
+    public void RestorePurchase() { }
     public void RateGame() => rateAsked++;
     public void ShareGame() { }
 }

@@ -90,4 +90,8 @@ public sealed class PlumoBridge : IPlumoBridge
         else links.Open(url);
     }
     public void ShareGame() => Log.Info("share: nothing to share through yet");
+
+    // The offline store comes with the purchase dialog; until then nothing can be bought.
+    public void PurchaseIAP(string sku, Action? onSuccess) => Log.Info("BuyProductID FAIL. Not initialized.");
+    public void RestorePurchase() => Log.Info("RestorePurchases FAIL. Not initialized.");
 }
