@@ -71,8 +71,59 @@ public static class Boot
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene, Engine? engine = null)
     {
-        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+        RegisterScenes(scene, engine);
         scene.LoadScene(SceneNames.Gameplay);
+    }
+
+    /// <summary>Registers the game's scenes: the gameplay scene (menu and matches) and the tutorial.</summary>
+    public static void RegisterScenes(Scene scene, Engine? engine = null)
+    {
+        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+    }
+
+    /// <summary>Registers the loading screen, whose steps <paramref name="steps"/> makes each time it
+    /// opens (at start-up, and again after the tutorial).</summary>
+    public static void RegisterLoader(Scene scene, Func<Scene, IEnumerable<LoadStep>> steps, Action<GameLoader>? made = null) =>
+        scene.RegisterScene(SceneNames.Loader, s => made?.Invoke(GameLoader.Create(s, steps(s))));
+
+    /// <summary>
+    /// What the loading screen loads, in order: the content files, the save and the fonts (under way
+    /// since start-up: the loader's own texts need the fonts), the sounds and the music (synthesised on
+    /// workers, only when a sound device is open), the next scene (built on the game thread) and then
+    /// the sprite atlas with the art that scene registered (painted on a worker, uploaded on the next
+    /// frame that draws).
+    /// </summary>
+    public static List<LoadStep> LoadSteps(Scene scene, Task<double> store, Task<double> fonts, bool withSound)
+    {
+        var steps = new List<LoadStep>
+        {
+            LoadStep.Waiting("game data", 1f, Content.GameContent.LoadInBackground()),
+            LoadStep.Waiting("your save", 0.5f, store),
+            LoadStep.Waiting("fonts", 0.5f, fonts),
+        };
+        if (withSound)
+        {
+            steps.Add(LoadStep.OnWorker("sounds", 2f, () => Content.SoundBank.PreloadAll()));
+            steps.Add(LoadStep.OnWorker("music", 3f, () => Content.SoundBank.MusicAsync().GetAwaiter().GetResult()));
+        }
+        var build = GameLoader.SceneStep(scene, 2f);
+        var open = build.OnGameThread!;
+        build.OnGameThread = () =>
+        {
+            open();
+            Content.GameArt.RegisterWeaponIcons(Platform.UI.SpriteAtlas.Default);
+        };
+        steps.Add(build);
+        steps.Add(new LoadStep("art", 1.5f)
+        {
+            AfterPrevious = true,
+            Worker = () =>
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                return Platform.UI.SpriteAtlas.Default.StartPainting().ContinueWith(_ => sw.Elapsed.TotalMilliseconds, TaskScheduler.Default);
+            },
+        });
+        return steps;
     }
 
     /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
@@ -132,10 +183,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "loader", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "loader" => 40, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -161,10 +212,16 @@ public static class Boot
         StartupClock.Mark("main");
         // The store opens on a worker while the window is made (it stays hidden until it runs), so a
         // store that cannot be opened still ends start-up before anything shows.
-        var storeOpened = Task.Run(() =>
+        var storeOpened = LoadStep.Timed(() =>
         {
             OpenStore(dataDir);
             StartupClock.Mark("store");
+        });
+        // the loading screen's own texts need the fonts: they are read while the window opens
+        var fontsLoaded = LoadStep.Timed(() =>
+        {
+            Platform.UI.Fonts.Load();
+            StartupClock.Mark("fonts");
         });
         Task? prepared = null;
         IKeyValueStore? playerStore = null;
@@ -182,11 +239,12 @@ public static class Boot
             // first frame.
             prepared = Task.Run(() =>
             {
-                // A screenshot run stays silent; a machine with no sound device plays silently.
-                if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+                // A screenshot run stays silent; a machine with no sound device plays silently. The
+                // loading screen makes the sounds itself; a screen opened directly has them made here.
+                bool soundOn = cl.Verb != "shot" && Platform.Audio.AudioSystem.Init();
+                if (soundOn && !(screen == "title" && cl.Verb == "play")) _ = Content.SoundBank.PreloadInBackground();
                 StartupClock.Mark("audio");
-                Platform.UI.Fonts.Load();   // screens measure their texts while they are built
-                StartupClock.Mark("fonts");
+                fontsLoaded.GetAwaiter().GetResult();   // screens measure their texts while they are built
                 storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
                 // The player's settings: keys and buttons (the key caps read them), volumes, full screen.
                 Brawnix.Platform.Input.UseBindings(DefaultBindings.Player(cl.Dev));
@@ -195,8 +253,22 @@ public static class Boot
                 WindowMode.Changed += full => { if (Prefs.IsOpen) DesktopSettings.FullScreen = full; };
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
-                switch (screen)
+                // --dev: Space saves a picture of the window into the data directory
+                if (cl.Dev && cl.Verb == "play") Match.ScreenshotTheGame.Create(scene, dataDir);
+                // a player's start goes through the loading screen; a picture of the title opens it directly
+                switch (screen == "title" && cl.Verb == "play" ? "loader" : screen)
                 {
+                    case "loader":
+                        // the loading screen first; it builds the tutorial or the menu beneath itself
+                        requests.BackTo = SceneNames.Gameplay;
+                        RegisterScenes(scene, engine);
+                        RegisterLoader(scene, s => LoadSteps(s, storeOpened, fontsLoaded, soundOn), loader =>
+                        {
+                            // for its picture the loader stays part way: the scene is never built
+                            if (screen == "loader") loader.holdBefore = loader.steps.FindIndex(st => st.Name == "screens");
+                        });
+                        scene.LoadScene(SceneNames.Loader);
+                        break;
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
                     case "comingsoon":
                         requests.BackTo = SceneNames.Gameplay;
@@ -238,6 +310,7 @@ public static class Boot
             });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
             StartupClock.Mark("host");
+            scene.Services.Set<IScreenCapture>(host);
             problem = WindowHost.OffScreenProblem();
             if (problem != null) return Fail(problem);
             StartupClock.Mark("display");
@@ -261,6 +334,7 @@ public static class Boot
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
+                h.SetIcon(Content.GameArt.EmblemPixels(WindowIconPixels), WindowIconPixels);
                 h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
@@ -286,6 +360,14 @@ public static class Boot
                 if (requests.QuitRequested) { host.Exit(); return; }
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
+                if (cl.MenuReadyExit && MenuTakesPlay(scene, uiRoots))
+                {
+                    // start-up timing: a click on PLAY would be taken on this very frame
+                    StartupClock.Mark("menu ready");
+                    Log.Info($"start-up: the menu takes a click on PLAY {StartupClock.Now:0} ms after the process started");
+                    host.Exit();
+                    return;
+                }
                 bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped, input.WheelNotches));
                 Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
@@ -317,6 +399,19 @@ public static class Boot
             if (playerStore != null) { Prefs.Close(); Prefs.Store = playerStore; }
             CloseStore();
         }
+    }
+
+    /// <summary>Side of the window's icon in pixels.</summary>
+    const int WindowIconPixels = 64;
+
+    /// <summary>True when the menu is up and a click at the centre of its PLAY button would press it
+    /// (nothing over it: no loading screen, no panel).</summary>
+    static bool MenuTakesPlay(Scene scene, List<Platform.UI.UIRoot> roots)
+    {
+        if (scene.CurrentSceneName != SceneNames.Gameplay) return false;
+        var menu = scene.FindObjectOfType<MenuUI>();
+        if (menu == null || !menu.btnPlay.isActiveAndEnabled) return false;
+        return Platform.UI.UIInput.TopButtonAt(roots, menu.btnPlay.GetComponent<Platform.UI.Widget>()!.WorldRect.Center) == menu.btnPlay && menu.btnPlay.CanTakePointer;
     }
 
     /// <summary>One line on standard error and the exit code.</summary>
