@@ -406,7 +406,7 @@ public static class Boot
 
     /// <summary>True when the menu is up and a click at the centre of its PLAY button would press it
     /// (nothing over it: no loading screen, no panel).</summary>
-    static bool MenuTakesPlay(Scene scene, List<Platform.UI.UIRoot> roots)
+    internal static bool MenuTakesPlay(Scene scene, List<Platform.UI.UIRoot> roots)
     {
         if (scene.CurrentSceneName != SceneNames.Gameplay) return false;
         var menu = scene.FindObjectOfType<MenuUI>();

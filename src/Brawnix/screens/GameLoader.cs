@@ -184,7 +184,7 @@ public sealed class GameLoader : Component
         sprLoad.FillDirection = FillDirection.Horizontal;
         sprLoad.FillAmount = 0f;
         lbLoad = UIBuild.Text(page, "lbLoad", FormatProgress(0f), new Vector2(640, 540), 34, UIFont.Title, UIKit.Text);
-        lbStep = UIBuild.Text(page, "lbStep", "", new Vector2(640, 582), 22, UIFont.Text, UIKit.Dim);
+        lbStep = UIBuild.Text(page, "lbStep", "", new Vector2(640, 584), 24, UIFont.Text, UIKit.Dim);
         // the tip changes with the clock (the shared random generator is the game's, not the screen's)
         string tip = tips[(int)((Platform.Calendar.Now.Ticks / TimeSpan.TicksPerSecond) % tips.Length)];
         lbTip = UIBuild.Text(page, "lbTip", tip, new Vector2(640, 664), 24, UIFont.TextBold, new Color(255, 214, 120));
