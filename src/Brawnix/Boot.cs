@@ -336,7 +336,8 @@ public static class Boot
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
                 h.SetIcon(Content.GameArt.EmblemPixels(WindowIconPixels), WindowIconPixels);
-                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
+                // the loading screen covers the whole view until the scene it opens is built
+                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene) { DrawWorld = () => scene.CurrentSceneName != SceneNames.Loader });
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
             if (cl.Size is { } size) host.SetInitialSize(size.width, size.height);

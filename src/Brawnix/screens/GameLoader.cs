@@ -172,7 +172,7 @@ public sealed class GameLoader : Component
         UIBuild.Sprite(page, "Glow", AtlasArt.Glow, new Vector2(640, 260), new Vector2(900, 520), new Color(255, 196, 38, 34));
         UIBuild.Sprite(page, "Emblem", Content.GameArt.Emblem, new Vector2(640, 196), new Vector2(150, 150), Color.White);
         UIBuild.Text(page, "lbTitle", "BRAWNIX", new Vector2(640, 330), 96, UIFont.TitleBlack, UIKit.Go);
-        UIBuild.Text(page, "lbTagline", "stickman brawls, wave after wave", new Vector2(640, 396), 26, UIFont.TextBold, UIKit.Dim);
+        UIBuild.Text(page, "lbTagline", "RAGDOLL STICKMAN BRAWLER", new Vector2(640, 396), 28, UIFont.Title, new Color(220, 228, 255));
 
         const float barWidth = 640f, barHeight = 30f;
         var track = UIBuild.Sprite(page, "Track", AtlasArt.Bar, new Vector2(640, 486), new Vector2(barWidth + 12, barHeight + 12), UIKit.Ink);
@@ -184,7 +184,7 @@ public sealed class GameLoader : Component
         sprLoad.FillDirection = FillDirection.Horizontal;
         sprLoad.FillAmount = 0f;
         lbLoad = UIBuild.Text(page, "lbLoad", FormatProgress(0f), new Vector2(640, 540), 34, UIFont.Title, UIKit.Text);
-        lbStep = UIBuild.Text(page, "lbStep", "", new Vector2(640, 584), 24, UIFont.Text, UIKit.Dim);
+        lbStep = UIBuild.Text(page, "lbStep", "", new Vector2(640, 584), 24, UIFont.TextBold, UIKit.Dim);
         // the tip changes with the clock (the shared random generator is the game's, not the screen's)
         string tip = tips[(int)((Platform.Calendar.Now.Ticks / TimeSpan.TicksPerSecond) % tips.Length)];
         lbTip = UIBuild.Text(page, "lbTip", tip, new Vector2(640, 664), 24, UIFont.TextBold, new Color(255, 214, 120));

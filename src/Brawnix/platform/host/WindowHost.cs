@@ -293,6 +293,7 @@ public sealed class WindowHost : Game, IScreenCapture
         var view = ViewRectangle;
         gd.Viewport = new Viewport(view);
         for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(gd, batch!, view);
+        if (framesRun == 0) StartupClock.Mark("first draw");
         gd.Viewport = new Viewport(full);
         base.Draw(gameTime);
 
