@@ -312,11 +312,17 @@ public sealed class GameLoader : Component
         return "Ready";
     }
 
+    /// <summary>The closing fade: the title, the bar and the texts go in the first half, the backdrop over
+    /// the whole of it, so the two screens never show through each other.</summary>
     void Fade()
     {
         fadeLeft -= Math.Max(Time.UnscaledDeltaTime, 1f / 240f);
-        var backdrop = page.GetComponent<UISprite>()!;
-        backdrop.Alpha = Math.Clamp(fadeLeft / FadeSeconds, 0f, 1f);
+        float left = Math.Clamp(fadeLeft / FadeSeconds, 0f, 1f);
+        page.GetComponent<UISprite>()!.Alpha = left;
+        float content = Math.Clamp(left * 2f - 1f, 0f, 1f);
+        var children = page.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<Widget>() is { } w) w.Alpha = content;
         if (fadeLeft <= 0f) GameObject.Destroy(gameObject);
     }
 }
