@@ -88,10 +88,10 @@ public static class Boot
 
     /// <summary>
     /// What the loading screen loads, in order: the content files, the save and the fonts (under way
-    /// since start-up: the loader's own texts need the fonts), the sounds and the music (synthesised on
-    /// workers, only when a sound device is open), the next scene (built on the game thread) and then
-    /// the sprite atlas with the art that scene registered (painted on a worker, uploaded on the next
-    /// frame that draws).
+    /// since start-up: the loader's own texts need the fonts), the next scene (built on the game thread)
+    /// and the sprite atlas with the art that scene registered (painted on a worker, uploaded on the next
+    /// frame that draws), and the sounds and the music (synthesised on workers from the start, side by
+    /// side with the rest; only when a sound device is open).
     /// </summary>
     public static List<LoadStep> LoadSteps(Scene scene, Task<double> store, Task<double> fonts, bool withSound)
     {
@@ -101,11 +101,6 @@ public static class Boot
             LoadStep.Waiting("your save", 0.5f, store),
             LoadStep.Waiting("fonts", 0.5f, fonts),
         };
-        if (withSound)
-        {
-            steps.Add(LoadStep.OnWorker("sounds", 2f, () => Content.SoundBank.PreloadAll()));
-            steps.Add(LoadStep.OnWorker("music", 3f, () => Content.SoundBank.MusicAsync().GetAwaiter().GetResult()));
-        }
         var build = GameLoader.SceneStep(scene, 2f);
         var open = build.OnGameThread!;
         build.OnGameThread = () =>
@@ -123,6 +118,11 @@ public static class Boot
                 return Platform.UI.SpriteAtlas.Default.StartPainting().ContinueWith(_ => sw.Elapsed.TotalMilliseconds, TaskScheduler.Default);
             },
         });
+        if (withSound)
+        {
+            steps.Add(LoadStep.OnWorker("sounds", 2f, () => Content.SoundBank.PreloadAll()));
+            steps.Add(LoadStep.OnWorker("music", 3f, () => Content.SoundBank.MusicAsync().GetAwaiter().GetResult()));
+        }
         return steps;
     }
 
