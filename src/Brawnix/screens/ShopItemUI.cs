@@ -113,6 +113,7 @@ public sealed class ShopItemUI : GameUI
 
         btnBack = UIKit.Button(Panel, "btnBack", new Vector2(126, 48), new Vector2(180, 60), UIKit.Neutral, "BACK", UIKit.SmallCaption, AtlasArt.ArrowLeft);
         btnBack.OnClick += HideShop;
+        page.DefaultFocus = btnBack;
         UIBuild.Text(Panel, "Title", "SHOP", new Vector2(640, 48), 52, UIFont.TitleBlack, UIKit.Go);
 
         // tabs

@@ -358,14 +358,32 @@ public class ShopTests
             var walk = UIChecks.WalkFocus(root);
             Assert.Empty(walk.Unreached.Select(b => b.gameObject.name));
         }
-        // keys press every button of the weapon tab (each press put back afterwards)
+        // keys press every button of the power-up tab (each press put back afterwards; a tab pressed
+        // builds new cards, so the cards are pressed by keys further down)
+        s.Open(ShopItemType.PowerUp, 0);
+        int heal = s.Storage.powerUps[0].Amount;
+        var pressed = UIChecks.PressEveryButton(root, () => { if (!s.UI.IsShown) { s.UI.ShowShop(); s.W.Seconds(1f); } s.UI.Show(ShopItemType.PowerUp); });
+        foreach (var name in new[] { "btnBack", "Tab0", "Tab1", "Tab2", "btnVideo250", "buttonCoin" })
+            Assert.Contains(pressed, p => p.EndsWith("/" + name));
+        Assert.True(s.Storage.powerUps[0].Amount > heal);          // the price pressed by Enter bought one
+        // on the weapons, Enter on the upgrade takes the weapon a level up
         s.Open(ShopItemType.Weapon, 0);
         int level = PersistenData.GetWeaponLevel(0);
-        var pressed = UIChecks.PressEveryButton(root, () => { if (!s.UI.IsShown) s.UI.ShowShop(); s.UI.Show(ShopItemType.Weapon); });
-        Assert.Contains(pressed, p => p.EndsWith("btnUpgrade"));
-        Assert.Contains(pressed, p => p.EndsWith("Weapon5"));
-        Assert.Contains(pressed, p => p.EndsWith("btnBack"));
-        Assert.True(PersistenData.GetWeaponLevel(0) > level);   // the upgrade pressed by Enter took
+        root.Focus.Focus(s.UI.btnUpgrade);
+        Assert.True(root.Focus.Handle(new UINavigation { Submit = true }));
+        Assert.Equal(level + 1, PersistenData.GetWeaponLevel(0));
+        // from the weapons tab, down onto the cards, right to the next one, Enter shows it
+        s.UI.Show(ShopItemType.Outfit);
+        s.UI.Show(ShopItemType.Weapon);
+        root.Focus.Focus(s.UI.sprButtons[0]);
+        Assert.True(root.Focus.Handle(new UINavigation { Down = true }));
+        Assert.True(root.Focus.Handle(new UINavigation { Right = true }));
+        Assert.True(root.Focus.Handle(new UINavigation { Submit = true }));
+        Assert.Same(s.UI.currentListing![1], s.UI.showingItemPrefab);
+        Assert.Same(s.Storage.weapons[1], s.UI.showingWeapon);
+        // and Esc leaves the shop
+        Assert.True(UIInput.Back([root]));
+        Assert.False(s.UI.IsShown);
         Assert.Equal(0, s.W.Engine.ExceptionCount);
     }
 }
