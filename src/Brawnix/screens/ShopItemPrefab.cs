@@ -73,7 +73,7 @@ public sealed class ShopItemPrefab : Component
         shopItemUI = owner;
         showType = ShopItemType.Outfit;
         outfitData = outfit;
-        Fill(outfit.name, outfit.spriteName, new Vector2(92, 92));
+        Fill(outfit.name, outfit.spriteName, new Vector2(108, 108));
     }
 
     void Fill(string name, string icon, Vector2 iconSize)

@@ -172,7 +172,7 @@ public sealed class ShopItemUI : GameUI
         groupOutfit = new GameObject("groupOutfit", c);
         var stage = UIBuild.Sprite(groupOutfit, "Halo", AtlasArt.Glow, new Vector2(0, top + 180), new Vector2(300, 220), new Color(64, 214, 204, 40));
         stage.Depth = -1;
-        outfitspricon = UIBuild.Sprite(groupOutfit, "outfitspricon", AtlasArt.White, new Vector2(0, top + 180), new Vector2(170, 170), Color.White);
+        outfitspricon = UIBuild.Sprite(groupOutfit, "outfitspricon", AtlasArt.White, new Vector2(0, top + 185), new Vector2(200, 200), Color.White);
         (_, sprHealth) = StatRow(groupOutfit, "HEALTH", top + 300, single: true);
         (_, sprSpeed) = StatRow(groupOutfit, "SPEED", top + 340, single: true);
 
@@ -353,7 +353,20 @@ public sealed class ShopItemUI : GameUI
         lbCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
         lbInapp.Text = "$" + inapp.ToString(CultureInfo.InvariantCulture);
         buttonCoin.GetComponent<UISprite>()!.Color = PersistenData.Coin >= coin ? UIKit.Buy : UIKit.Short;
+        CentreCaption(buttonCoin, lbCoin);
         gridBuy.Reposition();
+    }
+
+    /// <summary>The icon and the caption of a price button centred together again after the caption changed.</summary>
+    static void CentreCaption(Button button, Label caption)
+    {
+        var icon = button.gameObject.FindChild("Icon");
+        float iconSize = icon?.GetComponent<UISprite>()?.Width ?? 0f;
+        float gap = icon != null ? 12f : 0f;
+        float textWidth = caption.TextSize.X;
+        float total = iconSize + gap + textWidth;
+        if (icon != null) icon.transform.LocalPosition = new Vector2(-total / 2f + iconSize / 2f, -2f);
+        caption.transform.LocalPosition = new Vector2(-total / 2f + iconSize + gap + textWidth / 2f, 2f);
     }
 
     public void ShowItemData(WeaponTemplate weapon)
