@@ -247,6 +247,8 @@ public sealed class ShopItemUI : GameUI
         Show();
         Show(ShopItemType.Weapon);
         RefreshShown();
+        // keys start on the card shown (they move up to the tabs and BACK from there)
+        root.Focus.Focus(showingItemPrefab?.button ?? btnBack);
     }
 
     public override void Show()
