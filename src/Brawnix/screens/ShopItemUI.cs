@@ -64,6 +64,12 @@ public sealed class ShopItemUI : GameUI
     public Label lbAmount = null!, lbDesc = null!;
     public UISprite outfitspricon = null!, sprHealth = null!, sprSpeed = null!;
     public Label lbEquip = null!, lbOwned = null!;
+    /// <summary>"Not enough coins", for a moment after a price the balance does not cover was pressed.</summary>
+    public Label lbShort = null!;
+    double shortUntil;
+
+    /// <summary>Real seconds the short-of-coins line stays.</summary>
+    const double ShortSeconds = 1.6;
 
     UIRoot root = null!;
     Panel page = null!;
@@ -212,6 +218,9 @@ public sealed class ShopItemUI : GameUI
         btnUse = UIKit.Button(groupUnlocked, "btnUse", new Vector2(0, foot), new Vector2(DetailsSize.X - 48f, 66), UIKit.Go, "", UIKit.Caption, out lbEquip);
         btnUse.OnClick += EquipOutfit;
         lbOwned = UIBuild.Text(groupUnlocked, "lbOwned", "", new Vector2(0, foot - 58), 23, UIFont.TextBold, UIKit.Done);
+        lbShort = UIBuild.Text(c, "lbShort", "Not enough coins", new Vector2(0, foot - 58), 24, UIFont.TextBold, UIKit.Refused);
+        lbShort.Depth = 6;
+        lbShort.gameObject.SetActive(false);
     }
 
     /// <summary>A caption and a bar (two bars on top of each other unless <paramref name="single"/>).</summary>
@@ -481,6 +490,7 @@ public sealed class ShopItemUI : GameUI
 
     void ShowGroup(GameObject shown)
     {
+        if (lbShort.gameObject.activeSelf) HideShort();
         groupWeapon.SetActive(shown == groupWeapon);
         groupPowerUp.SetActive(shown == groupPowerUp);
         groupOutfit.SetActive(shown == groupOutfit);
@@ -529,11 +539,18 @@ public sealed class ShopItemUI : GameUI
         }
     }
 
-    /// <summary>Takes <paramref name="price"/> coins when the balance covers it.</summary>
-    static bool Pay(int price)
+    /// <summary>Takes <paramref name="price"/> coins when the balance covers it; otherwise nothing is
+    /// taken and a line says the coins are short.</summary>
+    bool Pay(int price)
     {
         int coins = PersistenData.Coin;
-        if (coins < price) return false;
+        if (coins < price)
+        {
+            lbOwned.gameObject.SetActive(false);
+            lbShort.gameObject.SetActive(true);
+            shortUntil = Time.RealTime + ShortSeconds;
+            return false;
+        }
         PersistenData.Coin = coins - price;
         Sounds.Play(SoundId.CoinGain, 0.6f);
         return true;
@@ -548,7 +565,6 @@ public sealed class ShopItemUI : GameUI
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         var plumo = Bridge;
         if (plumo == null) return;
-        plumo.LogEvent("shop_buy_" + w.sku);
         plumo.PurchaseIAP(w.sku, () =>
         {
             if (PersistenData.GetWeaponLevel(w.id) >= 0) return;
@@ -574,6 +590,17 @@ public sealed class ShopItemUI : GameUI
         long stock = Math.Max(0, p.Amount);
         p.Amount = (int)Math.Min(stock + 1, int.MaxValue);
         Refreshed();
+    }
+
+    protected internal override void Update()
+    {
+        if (lbShort.gameObject.activeSelf && Time.RealTime >= shortUntil) HideShort();
+    }
+
+    void HideShort()
+    {
+        lbShort.gameObject.SetActive(false);
+        lbOwned.gameObject.SetActive(true);
     }
 
     /// <summary>The shown item and every card from the store, if the shop is still up.</summary>

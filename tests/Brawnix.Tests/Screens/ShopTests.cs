@@ -122,9 +122,11 @@ public class ShopTests
     }
 
     [Fact]
-    public void No_shipped_weapon_is_sold_for_money()
+    public void No_shipped_weapon_is_sold_for_money_and_some_upgrade_by_video()
     {
         foreach (var w in GameContent.Shipped.Weapons) Assert.Equal(0f, w.priceInapp);
+        Assert.Contains(GameContent.Shipped.Weapons, w => w.upgradeByVideo);
+        Assert.Contains(GameContent.Shipped.Weapons, w => !w.upgradeByVideo);
     }
 
     [Fact]
@@ -235,6 +237,9 @@ public class ShopTests
         s.UI.BuyWithCoin();
         Assert.Equal(-1, PersistenData.GetWeaponLevel(2));
         Assert.Equal(w.priceCoin - 1, PersistenData.Coin);
+        Assert.True(s.UI.lbShort.gameObject.activeInHierarchy);   // a line says why, for a moment
+        s.W.Seconds(2f);
+        Assert.False(s.UI.lbShort.gameObject.activeInHierarchy);
         var heal = s.Storage.powerUps[0];
         PersistenData.Coin = heal.price - 1;
         s.Open(ShopItemType.PowerUp, 0);
