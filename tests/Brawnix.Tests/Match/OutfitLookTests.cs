@@ -48,6 +48,31 @@ public class OutfitLookTests
     }
 
     [Fact]
+    public void An_outfit_bought_in_the_shop_is_the_one_the_player_wears_in_the_next_level()
+    {
+        using var w = new TestWorld();
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Seconds(1f);
+        var menu = w.Scene.FindObjectOfType<Brawnix.Screens.MenuUI>()!;
+        var brawler = Storage.instance!.outfits[1];
+        PersistenData.Coin = brawler.price + 5;
+        menu.OpenShop();
+        var shop = menu.shopItem;
+        shop.ShowOutfit();
+        shop.SelectCard(1);
+        shop.BuyWithCoin();
+        Assert.Equal(5, PersistenData.Coin);
+        shop.HideShop();
+        Assert.True(menu.IsShown);
+        menu.PlayGame();
+        w.Frames(3);
+        var me = Brawnix.Match.Game.instance!.players[0]!;
+        Assert.Same(brawler, me.activeOutfit);
+        Assert.True(me.OutfitSet[1]!.activeInHierarchy);
+        Assert.Equal(brawler.look.Sum(p => p.on == "hands" ? 2 : 1), Shown(me).Count);
+    }
+
+    [Fact]
     public void The_starter_outfit_puts_nothing_on()
     {
         using var k = new MatchKit();
