@@ -91,7 +91,7 @@ sealed class ScreenShotSetup : Component
         {
             case "shop-outfits": shop.ShowOutfit(); break;
             case "shop-powerups": shop.ShowPowerUps(); shop.SelectCard(1); break;
-            default: shop.SelectCard(0); break;
+            default: shop.SelectCard(5); break;
         }
     }
 }

@@ -349,7 +349,11 @@ public sealed class ShopItemUI : GameUI
     public bool SelectCard(int index)
     {
         if (currentListing == null || index < 0 || index >= currentListing.Count) return false;
-        currentListing[index].ClickItem();
+        var card = currentListing[index];
+        card.ClickItem();
+        // the keys go on from it, and the list shows it
+        if (root.Focus.Enabled) root.Focus.Focus(card.button);
+        else scrollView.ScrollIntoView(card.sprNen);
         return true;
     }
 
@@ -394,7 +398,7 @@ public sealed class ShopItemUI : GameUI
 
         sprDamage.FillAmount = Fill(weapon.damage / 100f);
         sprDamageUpgr.FillAmount = Fill(Weapon.LevelDamage(weapon.damage, shownLevel) / 100f);
-        sprROF.FillAmount = sprROFUpg.FillAmount = Fill(1f - weapon.shootCooldown);
+        sprROF.FillAmount = sprROFUpg.FillAmount = FireRateFill(weapon.shootCooldown);
         sprRecoil.FillAmount = sprRecoilUpg.FillAmount = Fill(weapon.recoilForce / 500f);
         // at the first level the base recoil bar is the one in front; above it the upgraded one is
         bool first = level == 0;
@@ -434,6 +438,13 @@ public sealed class ShopItemUI : GameUI
     }
 
     static float Fill(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    /// <summary>Smallest fill of the fire-rate bar: a gun that waits a second or more between shots still
+    /// fires, so its bar shows a sliver rather than nothing.</summary>
+    public const float SlowestFireRateFill = 0.06f;
+
+    /// <summary>The fire-rate bar: 1 − the seconds between shots, at least <see cref="SlowestFireRateFill"/>.</summary>
+    public static float FireRateFill(float shootCooldown) => MathF.Max(SlowestFireRateFill, Fill(1f - shootCooldown));
 
     public void ShowItemData(PowerUp powerUp)
     {

@@ -332,6 +332,21 @@ public class ShopTests
     }
 
     [Theory]
+    [InlineData(0.12f, 0.88f)]
+    [InlineData(0.7f, 0.3f)]
+    [InlineData(1.0f, ShopItemUI.SlowestFireRateFill)]   // a slow gun still shows a sliver
+    [InlineData(1.5f, ShopItemUI.SlowestFireRateFill)]
+    public void The_fire_rate_bar_fills_by_the_time_between_shots(float cooldown, float fill)
+    {
+        var gun = Record("Test gun", 900);
+        gun.shootCooldown = cooldown;
+        using var s = new Shop(new NoScreens(), gun);
+        s.Open(ShopItemType.Weapon, s.Storage.weapons.Count - 1);
+        Assert.Equal(fill, s.UI.sprROF.FillAmount, 4);
+        Assert.Equal(fill, s.UI.sprROFUpg.FillAmount, 4);
+    }
+
+    [Theory]
     [InlineData(2, "30 +10")]
     [InlineData(0, "30")]
     [InlineData(-1, "30")]
