@@ -288,6 +288,8 @@ public sealed class ShopItemUI : GameUI
     public void ShowWeapons() => Show(ShopItemType.Weapon);
     public void ShowOutfit() => Show(ShopItemType.Outfit);
     public void ShowPowerUps() => Show(ShopItemType.PowerUp);
+    /// <summary>The special packs have no cards here: the category changes and nothing else does.</summary>
+    public void ShowSpecialPacks() => Show(ShopItemType.SpecialBundle);
 
     /// <summary>Puts the cards of <paramref name="type"/> up (nothing changes when it is up already) and
     /// selects one: the first, except on the outfits with an outfit other than the starter equipped,
