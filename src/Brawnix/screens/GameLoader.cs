@@ -104,6 +104,7 @@ public sealed class GameLoader : Component
     GameObject page = null!;
     readonly Stopwatch clock = new();
     int nextGameThread;        // index of the next step whose game-thread part is due
+    int presentedAtStart = -1; // frames the window had presented when the loader started
     float fadeLeft = -1f;      // seconds of the closing fade left; -1 before it starts
 
     /// <summary>How fast the bar may move, in shares per second at the least (it also closes a tenth of
@@ -191,8 +192,15 @@ public sealed class GameLoader : Component
         labelsShown.Add(lbLoad.Text);
     }
 
+    bool IsOnShow()
+    {
+        var frames = gameObject.scene.Services.Get<PresentedFrames>();
+        return frames == null || frames.Count > presentedAtStart;
+    }
+
     protected internal override void Start()
     {
+        presentedAtStart = gameObject.scene.Services.Get<PresentedFrames>()?.Count ?? 0;
         clock.Start();
         StartWorkers();
         lbStep.Text = StepLine();
@@ -223,7 +231,9 @@ public sealed class GameLoader : Component
             Fade();
             return;
         }
-        if (!Done) Advance();
+        // the screen is on show before its work on the game thread starts (in a window: once its first
+        // frame has been presented; the window may run several updates before it draws)
+        if (!Done && IsOnShow()) Advance();
         // the bar closes on the work done at a bounded speed, and never passes it
         float gap = Progress - Shown;
         if (gap > 0f)

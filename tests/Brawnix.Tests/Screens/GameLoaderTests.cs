@@ -155,6 +155,21 @@ public class GameLoaderTests
     }
 
     [Fact]
+    public void In_a_window_no_work_runs_on_the_game_thread_before_the_first_frame_is_on_screen()
+    {
+        using var w = new TestWorld();
+        var window = w.Scene.Services.GetOrAdd<PresentedFrames>();
+        int built = 0;
+        var loader = GameLoader.Create(w.Scene, [new LoadStep("screens", 1f) { OnGameThread = () => built++ }]);
+        w.Frames(3);                      // the window may update several times before it first draws
+        Assert.Equal(0, built);
+        Assert.Equal("00.00%", loader.lbLoad.Text);
+        window.Count++;
+        w.Frames(1);
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
     public void The_topmost_layer_decides_which_button_a_click_reaches()
     {
         using var w = new TestWorld();

@@ -165,9 +165,12 @@ public sealed class WindowHost : Game, IScreenCapture
     readonly bool[] tapped = new bool[256];
     readonly MouseLatch mouseLatch = new();
 
+    readonly PresentedFrames presented;
+
     public WindowHost(Engine engine, string title = "Brawnix")
     {
         this.engine = engine;
+        presented = engine.Scene.Services.GetOrAdd<PresentedFrames>();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -327,6 +330,7 @@ public sealed class WindowHost : Game, IScreenCapture
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        presented.Count++;
         if (drawClock.IsRunning) OnFrameDrawn?.Invoke(drawClock.Elapsed.TotalMilliseconds);
         if (framesRun != 1) return;
         StartupClock.Mark("first frame");
