@@ -268,10 +268,12 @@ public sealed class GameLoader : Component
             if (s.finished || s.task == null || !s.task.IsCompleted) continue;
             if (s.task.IsFaulted || s.task.IsCanceled)
             {
-                // a step that failed is logged and skipped: what it would have made is made on first use
-                var e = s.task.Exception?.GetBaseException();
-                Log.Warn($"loading: {s.Name} failed ({e?.GetType().Name}: {e?.Message}); going on without it");
+                // a step that failed is skipped (what it would have made is made on first use) and counted
+                // as an exception of the scene, with its details in the log
+                Exception e = s.task.Exception?.GetBaseException() ?? new TaskCanceledException(s.task);
                 s.task = Task.FromResult(0.0);
+                Log.Warn($"loading: {s.Name} failed ({e.GetType().Name}: {e.Message}); going on without it");
+                gameObject.scene.ReportException(gameObject.name, "loading " + s.Name, e);
             }
             else if (s.workerMs == 0) s.workerMs = s.task.Result;
         }
@@ -283,15 +285,17 @@ public sealed class GameLoader : Component
             if (s.task != null && !s.task.IsCompleted) break;
             nextGameThread++;
             bool ranOnGameThread = s.OnGameThread != null;
+            Exception? failed = null;
             if (ranOnGameThread)
             {
                 var sw = Stopwatch.StartNew();
                 try { s.OnGameThread!(); }
-                catch (Exception e) { Log.Error($"loading: {s.Name} failed on the game thread: {e}"); }
+                catch (Exception e) { failed = e; }
                 s.gameThreadMs = sw.Elapsed.TotalMilliseconds;
             }
             s.finished = true;
             Log.Info($"loading: {s.Name} {s.Milliseconds:0} ms" + (s.gameThreadMs > 0 && s.workerMs > 0 ? $" ({s.workerMs:0} on a worker, {s.gameThreadMs:0} on the game thread)" : ""));
+            if (failed != null) gameObject.scene.ReportException(gameObject.name, "loading " + s.Name, failed);
             StartWorkers();
             if (ranOnGameThread) break;   // one game-thread part a frame, so the bar moves between them
         }

@@ -137,9 +137,10 @@ public class GameLoaderTests
     }
 
     [Fact]
-    public void A_step_that_fails_is_skipped_and_the_load_still_ends()
+    public void A_step_that_fails_is_counted_and_skipped_and_the_load_still_ends()
     {
         using var w = new TestWorld();
+        w.Scene.RethrowExceptions = false;
         int menus = 0;
         w.Scene.RegisterScene(SceneNames.Gameplay, s => menus++);
         var steps = new[]
@@ -152,6 +153,7 @@ public class GameLoaderTests
         RunUntilGone(w, loader);
         Assert.Equal(1, menus);
         Assert.Equal("100.00%", loader.labelsShown[^1]);
+        Assert.Equal(2, w.Scene.ExceptionCount);   // both failures reach the log and the run's exception count
     }
 
     [Fact]
