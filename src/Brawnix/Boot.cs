@@ -71,8 +71,34 @@ public static class Boot
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene, Engine? engine = null)
     {
-        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+        RegisterScenes(scene, engine);
         scene.LoadScene(SceneNames.Gameplay);
+    }
+
+    /// <summary>Registers the gameplay scene and the tutorial (without loading either).</summary>
+    public static void RegisterScenes(Scene scene, Engine? engine = null)
+    {
+        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+        scene.RegisterScene(SceneNames.Tutorial, s => BuildTutorial(s, engine));
+    }
+
+    /// <summary>The first-run tutorial: its arena and fighters, its screens, and the services bridge
+    /// (the tutorial can be the first scene of a run, so it starts the outside services when none has).</summary>
+    static void BuildTutorial(Scene scene, Engine? engine)
+    {
+        if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
+        var tutorial = Match.TutorialController.Create(scene);
+        var plumo = new Services.PlumoBridge(null, analytics);
+        if (!servicesStarted)
+        {
+            servicesStarted = true;
+            plumo.Start(dataDirectory);
+        }
+        scene.Services.Set(plumo);
+        tutorial.plumo = plumo;
+        tutorial.nextScene = SceneNames.Loader;
+        tutorial.fallbackScene = SceneNames.Gameplay;
+        Screens.TutorialScreen.Create(scene, tutorial);
     }
 
     /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
@@ -132,10 +158,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -225,6 +251,15 @@ public static class Boot
                         var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s, coins = balance });
                         shotReady = () => stager.Ready;
                         break;
+                    case var s when Array.IndexOf(Screens.TutorialShots.Names, s) >= 0:
+                        // played into from a throw-away save: the player's coins and tutorial flag stay as they are
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        RegisterScenes(scene, engine);
+                        scene.LoadScene(SceneNames.Tutorial);
+                        var tutorialStager = new GameObject("TutorialShots", scene: scene).AddComponent(new Screens.TutorialShots { screen = s });
+                        shotReady = () => tutorialStager.Ready;
+                        break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                     // the menu widgets over a blurred fight, for a picture of them
@@ -276,6 +311,8 @@ public static class Boot
                 if (scene.FindObjectOfType<MenuUI>()?.HandleBack() == true) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
                 if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
+                // the tutorial reads Esc as its pause key; it never quits from there
+                if (scene.CurrentSceneName == SceneNames.Tutorial) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;
@@ -293,7 +330,7 @@ public static class Boot
             host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             // a match screen is shot once it has been played into (the scene is built on a worker)
-            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
+            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0 || Array.IndexOf(Screens.TutorialShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;
