@@ -206,8 +206,18 @@ public sealed class TutorialController : Component, ITutorialRoster
             t.enabled = false;
             t.transform.LocalPosition = tutorialMap.spawnPosition[i].Position;
         }
-        for (int i = 0; i < FighterCount; i++)
-            players[i]!.GetComponent<CharacterHealth>()?.Respawn(i == 0 ? PlayerHealth : EnemyHealth);
+        for (int i = 0; i < FighterCount; i++) RespawnWith(players[i]!, i == 0 ? PlayerHealth : EnemyHealth);
+    }
+
+    /// <summary>Alive with exactly <paramref name="health"/> as its maximum: the health component scales
+    /// what it is given by the outfit's bonus (the starter outfit doubles it), so it is given the share
+    /// that comes out at the tutorial's fixed value.</summary>
+    static void RespawnWith(CharacterInformation fighter, float health)
+    {
+        var h = fighter.GetComponent<CharacterHealth>();
+        if (h == null) return;
+        float scale = 1f + (fighter.activeOutfit?.hpModifier ?? 0) / 100f;
+        h.Respawn(scale > 0f ? health / scale : health);
     }
 
     /// <summary>The fighters land on their spawn points and take their stance, then stand still until the battle.</summary>
