@@ -56,7 +56,7 @@ public sealed class TutorialScreen : Component
         tutorial.panelStart = start;
 
         // the dialog card slides down into place; both pages live on it
-        var dialog = UIKit.CardAt(start, "Dialog", new Vector2(620, 238), new Vector2(780, 424));
+        var dialog = UIKit.CardAt(start, "Dialog", new Vector2(620, 238), DialogSize);
         var slide = dialog.gameObject.AddComponent<TweenPosition>();
         slide.from = new Vector2(620, -260);
         slide.to = new Vector2(620, 238);
@@ -75,8 +75,7 @@ public sealed class TutorialScreen : Component
     void BuildFirst(GameObject card)
     {
         var page = new GameObject("panelFirst", card);
-        var panel = page.AddComponent<Panel>();
-        panel.Modal = true;
+        var panel = CardPage(page);
         tutorial.panelFirst = page;
         UIBuild.Text(page, "lbTitle", FirstTitle, new Vector2(0, -150), UIKit.BigCaption, UIFont.TitleBlack, UIKit.Go);
         var body = UIBuild.Text(page, "lbBody",
@@ -99,8 +98,7 @@ public sealed class TutorialScreen : Component
     void BuildSecond(GameObject card)
     {
         var page = new GameObject("panelSecond", card);
-        var panel = page.AddComponent<Panel>();
-        panel.Modal = true;
+        var panel = CardPage(page);
         tutorial.panelSecond = page;
         UIBuild.Text(page, "lbTitle", SecondTitle, new Vector2(0, -174), UIKit.Caption + 6, UIFont.TitleBlack, UIKit.Go);
         const float actionX = -360f, keysX = -50f, padX = 150f, top = -140f, gap = 40f;
@@ -136,6 +134,18 @@ public sealed class TutorialScreen : Component
         tutorial.lbToBattle = caption;
         panel.DefaultFocus = button;
     }
+
+    /// <summary>A page of the dialog: a modal panel over the card's own area.</summary>
+    static Panel CardPage(GameObject page)
+    {
+        var panel = page.AddComponent<Panel>();
+        panel.Size = DialogSize;
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        panel.Modal = true;
+        return panel;
+    }
+
+    static readonly Vector2 DialogSize = new(780, 424);
 
     void BuildPost(GameObject root)
     {

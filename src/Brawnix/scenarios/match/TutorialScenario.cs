@@ -191,6 +191,10 @@ public sealed class TutorialScenario : SimScenario
     public override void Report(SimContext context)
     {
         if (phase != Phase.Done && current >= 0 && current < rounds.Count) Snapshot(rounds[current]);
+        // the rounds' own stores, logs and analytics files close with the run; the runner ends on an empty store
+        context.Scene.Clear();
+        Boot.CloseStore();
+        Prefs.Store = new MemoryKeyValueStore();
         foreach (var r in rounds)
         {
             context.Report(r.name, new List<KeyValuePair<string, object>>
