@@ -135,6 +135,7 @@ public static class Boot
             plumo.Start(dataDirectory);
         }
         scene.Services.Set(plumo);
+        Services.PromotionBanner.Create(scene, plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
         var backdrop = Screens.MenuBackdrop.Create(scene, game.arenas);

@@ -8,7 +8,7 @@ namespace Brawnix.Services;
 /// The game's door to its outside services. Analytics events go to <see cref="analytics"/> (a JSON-lines
 /// file in the data directory) and the log; ads go to the ad network (<see cref="ads"/>, the local
 /// sponsor break); remote values come from <see cref="remote"/>; the store page opens through the safe
-/// link opener when a link is set, and sharing only logs; the cross-promotion picture is fetched (nothing draws it yet). Interstitials are spaced at least
+/// link opener when a link is set, and sharing only logs; the cross-promotion picture is fetched and drawn by the promotion banner. Interstitials are spaced at least
 /// "TimeShowAds" seconds of game time apart (none in the first ones after start) and never shown
 /// once the player bought ad removal ("CanShowAd" 0); rewarded videos are never held back.
 /// </summary>
