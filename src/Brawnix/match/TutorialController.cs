@@ -80,6 +80,8 @@ public sealed class TutorialController : Component, ITutorialRoster
 
     /// <summary>Raised when the controls page shows (its texts follow the bindings in use now).</summary>
     public event Action? OnSecondPage;
+    /// <summary>Raised when the battle button unlocks.</summary>
+    public event Action? OnBattleReady;
     public event Action? OnBattleStarted;
     public event Action? OnBattleEnded;
     public event Action<bool>? OnPauseChanged;
@@ -270,6 +272,7 @@ public sealed class TutorialController : Component, ITutorialRoster
         }
         lbToBattle.Text = ToBattleText;
         SetBattleButton(true);
+        OnBattleReady?.Invoke();
     }
 
     void SetBattleButton(bool ready)

@@ -42,9 +42,13 @@ public sealed class TutorialScreen : Component
         var root = new GameObject("TutorialUI", scene: scene);
         var ui = root.AddComponent<UIRoot>();
         ui.SortOrder = 3;
+        // keys and the pad drive the pages and cards (in the battle none of their buttons shows)
+        ui.Focus.Enabled = true;
         var screen = root.AddComponent(new TutorialScreen { tutorial = tutorial, uiRoot = ui });
         screen.Build(root);
         tutorial.OnSecondPage += screen.OnSecondPage;
+        // Enter, Space or the pad's A press the page's button at once
+        tutorial.OnBattleReady += () => ui.Focus.Focus(tutorial.toBattleButton);
         tutorial.OnBattleEnded += () => ui.Focus.Focus(screen.btnContinue);
         tutorial.OnPauseChanged += p => { if (p) ui.Focus.Focus(screen.btnResume); };
         return screen;
@@ -192,10 +196,11 @@ public sealed class TutorialScreen : Component
         pause.SetActive(false);
     }
 
+    protected internal override void Start() => uiRoot.Focus.Focus(btnNext);
+
     void OnSecondPage()
     {
         Refresh(Platform.Input.Bindings);
-        uiRoot.Focus.Focus(tutorial.toBattleButton);
     }
 
     /// <summary>Every line of the controls page names what <paramref name="bindings"/> binds now.</summary>

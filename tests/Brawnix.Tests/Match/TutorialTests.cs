@@ -103,6 +103,26 @@ public class TutorialTests
         for (int i = 0; i < 4; i++) Assert.False(k.Fighter(i).freeze);
     }
 
+    [Fact]
+    public void Enter_alone_plays_from_the_welcome_page_to_the_loading_scene()
+    {
+        using var k = new TutorialKit();
+        var enter = new UINavigation { Submit = true };
+        k.W.Frames(1);
+        k.Ui.Focus.Handle(enter);
+        Assert.True(k.T.panelSecond.activeInHierarchy);
+        k.W.Seconds(2f);
+        k.Ui.Focus.Handle(enter);   // locked: nothing happens
+        Assert.False(k.T.battleStarted);
+        k.W.Seconds(TutorialController.LockSeconds - 2f + 0.1f);
+        k.Ui.Focus.Handle(enter);
+        Assert.True(k.T.battleStarted);
+        k.Health(0).Die(k.Fighter(2));
+        k.W.Seconds(TutorialController.EndDelay + 0.1f);
+        k.Ui.Focus.Handle(enter);
+        Assert.Equal(SceneNames.Gameplay, SceneRequests.Of(k.W.Scene).Take());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
