@@ -98,6 +98,8 @@ public static class Boot
         tutorial.plumo = plumo;
         tutorial.nextScene = SceneNames.Loader;
         tutorial.fallbackScene = SceneNames.Gameplay;
+        tutorial.shopcoin = Screens.CoinCounter.Create(scene);
+        Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
         Screens.TutorialScreen.Create(scene, tutorial);
     }
 

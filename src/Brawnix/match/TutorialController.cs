@@ -62,6 +62,8 @@ public sealed class TutorialController : Component, ITutorialRoster
     public Color[] gunMaterials = (Color[])FighterPalette.Guns.Clone();
     public ShowDamage? damageDisplay;
     public IPlumoBridge plumo = new NoScreens();
+    /// <summary>The coin balance in the corner: hidden until the reward lands in it.</summary>
+    public IShopCoinUI shopcoin = new NoScreens();
     /// <summary>The card a paused battle shows; none: the battle still pauses, with nothing shown.</summary>
     public GameObject? panelPause;
     /// <summary>The scene the end screen's button goes to, and the one it goes to while that one is not there.</summary>
@@ -150,6 +152,7 @@ public sealed class TutorialController : Component, ITutorialRoster
         panelFirst.SetActive(true);
         panelSecond.SetActive(false);
         panelPause?.SetActive(false);
+        shopcoin.ShowCoinTopRight(false);
         for (int i = 0; i < HintToShow.Length; i++) HintToShow[i].gameObject.SetActive(false);
         StartRoutine(HoldStillOnceSettled());
     }
@@ -339,6 +342,7 @@ public sealed class TutorialController : Component, ITutorialRoster
         playerController.HideController(true);
         panelStart.SetActive(false);
         panelPost.SetActive(true);
+        shopcoin.ShowCoinTopRight(true);
         PersistenData.Coin = PersistenData.Coin + RewardCoins;
         dialogEndScore.ResetToBeginning();
         dialogEndScore.PlayForward();
