@@ -146,6 +146,24 @@ public class TutorialTests
         Assert.Equal(1f, k.Health(1).damageReduceMultiplier);
     }
 
+    [Fact]
+    public void Without_a_match_controller_guns_take_their_holders_colours_and_hits_show_floating_numbers()
+    {
+        using var k = new TutorialKit();
+        Assert.Null(Game.instance);   // the tutorial runs before the gameplay scene exists
+        k.ToBattle();
+        k.W.Frames(2);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(FighterPalette.Guns[i], k.Fighter(i).GetComponent<CharacterFighting>()!.weapon!.CurrentColor);
+        var numbers = k.T.damageDisplay!;
+        Assert.Same(numbers, MatchRules.DamageDisplay);
+        int before = numbers.LiveCount;
+        k.Health(2).TakeDamage(30f, k.Fighter(0), false);
+        Assert.Equal(before + 1, numbers.LiveCount);
+        Assert.Equal(170f, k.Health(2).currentHealth, 3);
+        Assert.Same(k.Bridge, k.T.plumo);   // events go through the tutorial scene's own bridge
+    }
+
     public static TheoryData<string> Endings() => new() { "player wins", "player falls", "player falls, enemies fight on" };
 
     [Theory]
