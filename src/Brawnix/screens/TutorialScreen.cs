@@ -157,7 +157,7 @@ public sealed class TutorialScreen : Component
         tutorial.panelPost = post;
         var panel = post.GetComponent<Panel>()!;
         UIBuild.Text(card.gameObject, "lbTitle", PostTitle, new Vector2(0, -160), UIKit.BigCaption, UIFont.TitleBlack, UIKit.Go);
-        var line = UIBuild.Text(card.gameObject, "lbNote", "Every level of the ladder you win pays more. Your first level starts now.",
+        var line = UIBuild.Text(card.gameObject, "lbNote", "Every level of the ladder you win pays more coins.\nLevel 1 is waiting.",
             new Vector2(0, -88), UIKit.Body, UIFont.TextBold, UIKit.Dim);
         line.WrapWidth = 600f;
         var box = UIBuild.Sprite(card.gameObject, "Reward", AtlasArt.Panel, new Vector2(0, 26), new Vector2(360, 110), UIKit.Ink);
