@@ -35,6 +35,8 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
     public ComingSoonPanel shopPanel = null!, missionsPanel = null!;
+    /// <summary>The starter pack's gift button and its offer.</summary>
+    public StarterUI starter = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
@@ -95,6 +97,9 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnNoAds.OnClick += PurchaseNoAds;
         btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
         btnQuit.OnClick += Quit;
+        starter = StarterUI.Create(root, outmenu, new Vector2(262, 574), small);
+        starter.plumo = game?.plumo;
+        starter.onClosed = () => GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay);
 
         UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
 
@@ -107,7 +112,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         saveNoticePill.gameObject.SetActive(false);
 
         PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
-            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
+            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, starter.IconStarter, btnNoAds.gameObject, btnQuit.gameObject);
 
         shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
         missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
@@ -157,12 +162,18 @@ public sealed class MenuUI : GameUI, IMenuUI
         else Show();
     }
 
-    /// <summary>There is no store to buy from on the desktop: the request is only written to the log.</summary>
+    /// <summary>Buys ad removal; once the store says it was bought, ads between levels are off for good
+    /// (and the starter pack, which sells the same, is no longer offered).</summary>
     public void PurchaseNoAds()
     {
         Click();
-        Log.Info("no-ads asked for (" + NoAdsProduct + "); there is no store to buy it from");
-        game?.plumo.LogEvent("menu_no_ads");
+        var bridge = game?.plumo;
+        if (bridge == null) { Log.Info("no-ads: no store to buy " + NoAdsProduct + " from"); return; }
+        bridge.PurchaseIAP(NoAdsProduct, () =>
+        {
+            bridge.CanShowAd = 0;
+            starter.Refresh();
+        });
     }
 
     public void OpenPractice()
@@ -212,6 +223,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         shopPanel.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
+        starter.Refresh();
     }
 
     public override void Hide()
@@ -220,6 +232,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         GetComponent<UIRoot>()!.Focus.Enabled = false;
         shopPanel.Hide();
         missionsPanel.Hide();
+        starter.PanelStarter.SetActive(false);
     }
 
     public string LevelCaption
