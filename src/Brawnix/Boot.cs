@@ -109,6 +109,7 @@ public static class Boot
             servicesStarted = true;
             plumo.Start(dataDirectory);
         }
+        Services.PromotionBanner.Create(scene, plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
         var backdrop = Screens.MenuBackdrop.Create(scene, game.arenas);

@@ -9,7 +9,7 @@ namespace Brawnix.Services;
 /// file in the data directory) and the log; ads go to the ad network (<see cref="ads"/>, the local
 /// sponsor break); purchases to the offline store (<see cref="iap"/>); remote values come from
 /// <see cref="remote"/>; the store page opens through the safe link opener when a link is set, and
-/// sharing only logs; the cross-promotion picture is fetched (nothing draws it yet). Interstitials are
+/// sharing only logs; the cross-promotion picture is fetched and drawn by the promotion banner. Interstitials are
 /// spaced at least <see cref="TimeShowAds"/> seconds of game time apart (none in the first ones after
 /// start) and never shown once the player bought ad removal (<see cref="CanShowAd"/> 0); rewarded
 /// videos are never held back.
