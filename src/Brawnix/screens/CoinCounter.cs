@@ -108,11 +108,11 @@ public sealed class CoinCounter : Component, IShopCoinUI
         lbCoin.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
         // the pill fits the number, its right edge fixed
         var pill = coinTopRight.GetComponent<UISprite>()!;
-        float width = MathF.Max(180f, lbCoin.TextSize.X + 150f);
+        float width = MathF.Max(170f, lbCoin.TextSize.X + 130f);
         pill.Width = width;
         coinTopRight.transform.LocalPosition = new Vector2(RightEdge - width / 2f, 48f);
-        icon.transform.LocalPosition = new Vector2(-width / 2f + 38f, 0f);
-        lbCoin.transform.LocalPosition = new Vector2(-width / 2f + 72f, 2f);
-        plus.transform.LocalPosition = new Vector2(width / 2f - 30f, 0f);
+        icon.transform.LocalPosition = new Vector2(-width / 2f + 36f, 0f);
+        lbCoin.transform.LocalPosition = new Vector2(-width / 2f + 66f, 2f);
+        plus.transform.LocalPosition = new Vector2(width / 2f - 28f, 0f);
     }
 }
