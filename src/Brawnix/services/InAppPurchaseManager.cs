@@ -242,20 +242,20 @@ public sealed class InAppPurchaseManager : Component
 
     /// <summary>Name of the platform the game runs on, as the restore line names it.</summary>
     public static string PlatformName =>
-        RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "OSXPlayer"
-        : RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? "WindowsPlayer"
-        : "LinuxPlayer";
+        RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "macOS"
+        : RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? "Windows"
+        : RuntimeInformation.IsOSPlatform(OSPlatform.Linux) ? "Linux"
+        : RuntimeInformation.OSDescription;
 
-    /// <summary>Asks the store to restore earlier purchases. Only the desktop store of the other vendor's
-    /// machines restores; everywhere else it says it cannot. Every product is consumable, so there is
-    /// never anything to bring back.</summary>
+    /// <summary>Asks the store to restore earlier purchases. Only a Mac's store restores; on Windows and
+    /// Linux it says it cannot. Every product is consumable, so there is never anything to bring back.</summary>
     public void RestorePurchases() => RestorePurchases(PlatformName);
 
     /// <summary><see cref="RestorePurchases()"/> as it goes on the platform named <paramref name="platform"/>.</summary>
     public void RestorePurchases(string platform)
     {
         if (!Initialized) { Say("RestorePurchases FAIL. Not initialized."); return; }
-        if (platform is "OSXPlayer" or "IPhonePlayer")
+        if (platform == "macOS")
         {
             Say("RestorePurchases started ...");
             Say("RestorePurchases continuing: True. If no further messages, no purchases available to restore.");

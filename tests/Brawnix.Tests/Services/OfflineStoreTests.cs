@@ -126,9 +126,9 @@ public class OfflineStoreTests
     }
 
     [Theory]
-    [InlineData("LinuxPlayer", new[] { "RestorePurchases FAIL. Not supported on this platform. Current = LinuxPlayer" })]
-    [InlineData("WindowsPlayer", new[] { "RestorePurchases FAIL. Not supported on this platform. Current = WindowsPlayer" })]
-    [InlineData("OSXPlayer", new[] { "RestorePurchases started ...", "RestorePurchases continuing: True. If no further messages, no purchases available to restore." })]
+    [InlineData("Linux", new[] { "RestorePurchases FAIL. Not supported on this platform. Current = Linux" })]
+    [InlineData("Windows", new[] { "RestorePurchases FAIL. Not supported on this platform. Current = Windows" })]
+    [InlineData("macOS", new[] { "RestorePurchases started ...", "RestorePurchases continuing: True. If no further messages, no purchases available to restore." })]
     public void Restoring_says_what_the_platform_allows(string platform, string[] lines)
     {
         using var w = new TestWorld();
