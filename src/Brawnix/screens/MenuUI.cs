@@ -11,7 +11,8 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop and the missions open a
+/// buttons — play, shop, missions, options, practice, the starter pack (while ads are on), no-ads and
+/// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop and the missions open a
 /// side panel saying what is coming, the options button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.

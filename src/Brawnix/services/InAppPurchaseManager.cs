@@ -78,6 +78,8 @@ public sealed class InAppPurchaseManager : Component
         panel.OnBack += Cancel;            // Esc or pad B: the cancel button
         UIKit.ShadeOver(dialog, "Shade", blocksPointer: true);
         var card = UIKit.CardAt(dialog, "Card", new Vector2(640, 360), new Vector2(640, 400)).gameObject;
+        // a rim sets the store apart from the screen that asked for it
+        UIBuild.Sprite(card, "Rim", AtlasArt.PanelFrame, Vector2.Zero, new Vector2(640, 400), new Color(64, 214, 204, 150));
         UIBuild.Text(card, "lbTitle", "OFFLINE STORE", new Vector2(0, -148), 44, UIFont.TitleBlack, UIKit.Go);
         lbProduct = UIBuild.Text(card, "lbProduct", "", new Vector2(0, -76), 34, UIFont.Title, Color.White);
         lbPrice = UIBuild.Text(card, "lbPrice", "", new Vector2(0, -24), 32, UIFont.Title, UIKit.Buy);
