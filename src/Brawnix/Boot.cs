@@ -118,7 +118,9 @@ public static class Boot
         game.bgSprites = backdrop.PictureCount;
         var coins = Screens.CoinCounter.Create(scene);
         game.shopcoin = coins;
-        coins.openShop = Screens.ShopCoinUI.Create(scene, Content.GameContent.Shipped.Economy.coinPacks, plumo).Show;
+        // the counter opens the coin shop over the menu and the result, not while a match is on
+        var coinShop = Screens.ShopCoinUI.Create(scene, Content.GameContent.Shipped.Economy.coinPacks, plumo);
+        coins.openShop = () => { if (!game.inGameplay) coinShop.Show(); };
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);

@@ -120,6 +120,12 @@ public class CoinShopTests
         Assert.Equal(int.MaxValue, PersistenData.Coin);
         Assert.True(UIInput.Back([f.shop.GetComponent<UIRoot>()!]));   // Esc closes it
         Assert.False(f.shop.IsShown);
+
+        // while a match is on, the counter does not open the shop over it
+        Game.instance!.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
+        f.w.Frames(2);
+        f.counter.openShop!();
+        Assert.False(f.shop.IsShown);
         Assert.Equal(0, f.w.Engine.ExceptionCount);
     }
 
