@@ -20,6 +20,12 @@ namespace Brawnix.Services;
 /// the same purchase grants nothing and is logged.
 ///
 /// Lives on an object that survives scene loads (it belongs to the services bridge).
+///
+/// A run without a player drives it as a player would: <see cref="BuyProduct"/> (or a screen's buy
+/// button) opens the dialog, <see cref="Confirm"/> or <see cref="Cancel"/> answers it,
+/// <see cref="InjectResult"/> makes the store report something on its own, and frames run until
+/// <see cref="Busy"/> is false; <see cref="granted"/> and <see cref="refused"/> count the outcomes.
+/// <see cref="LatencyMs"/> 0 answers on the next frames.
 /// </summary>
 public sealed class InAppPurchaseManager : Component
 {
