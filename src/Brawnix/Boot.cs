@@ -137,10 +137,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", "coinshop", "starter", "store-dialog", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", .. Screens.MatchShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" or "coinshop" or "starter" or "store-dialog" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -208,7 +208,7 @@ public static class Boot
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);
                         break;
-                    case "revive" or "backpack":
+                    case "revive" or "backpack" or "shop-weapons" or "shop-outfits" or "shop-powerups":
                         // played into from a save of its own: the player's is never touched
                         playerStore = Prefs.Store;
                         Prefs.Store = new MemoryKeyValueStore();

@@ -12,8 +12,8 @@ namespace Brawnix.Screens;
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
 /// buttons — play, shop, missions, options, practice, the starter pack (while ads are on), no-ads and
-/// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop and the missions open a
-/// side panel saying what is coming, the options button the options screen; closing one goes back through
+/// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop opens the item
+/// shop, the missions a side panel listing today's missions, the options button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
@@ -35,7 +35,9 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel shopPanel = null!, missionsPanel = null!;
+    public ComingSoonPanel missionsPanel = null!;
+    /// <summary>The item shop the shop button opens.</summary>
+    public ShopItemUI shopItem = null!;
     /// <summary>The starter pack's gift button and its offer.</summary>
     public StarterUI starter = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
@@ -115,7 +117,8 @@ public sealed class MenuUI : GameUI, IMenuUI
         PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
             btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, starter.IconStarter, btnNoAds.gameObject, btnQuit.gameObject);
 
-        shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
+        shopItem = ShopItemUI.Create(root.scene, game);
+        shopItem.onClosed = () => { if (game == null) Show(); };
         missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
     }
 
@@ -132,7 +135,14 @@ public sealed class MenuUI : GameUI, IMenuUI
         StartRoutine(PlayNextFrame());
     }
 
-    public void OpenShop() => OpenSide(shopPanel);
+    public void OpenShop()
+    {
+        Click();
+        outmenu.SetActive(false);
+        game?.ShowBlur(true);
+        game?.plumo.HidePromotion();
+        shopItem.ShowShop();
+    }
 
     public void ShowDailyMission() => OpenSide(missionsPanel);
 
@@ -201,14 +211,15 @@ public sealed class MenuUI : GameUI, IMenuUI
     }
 
     /// <summary>True while one of the side panels is up.</summary>
-    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown;
+    public bool SidePanelShown => shopItem.IsShown || missionsPanel.IsShown;
 
     /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
     /// happens here (returns false, the window quits).</summary>
     public bool HandleBack()
     {
         if (!IsShown || !SidePanelShown) return false;
-        BackToMenu();
+        if (shopItem.IsShown) shopItem.HideShop();
+        else BackToMenu();
         return true;
     }
 
@@ -221,7 +232,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         var focus = GetComponent<UIRoot>()!.Focus;
         focus.Enabled = true;
         if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
         starter.Refresh();
@@ -231,7 +242,7 @@ public sealed class MenuUI : GameUI, IMenuUI
     {
         base.Hide();
         GetComponent<UIRoot>()!.Focus.Enabled = false;
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
         starter.PanelStarter.SetActive(false);
     }
