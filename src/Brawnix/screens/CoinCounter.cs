@@ -32,11 +32,14 @@ public sealed class CoinCounter : Component, IShopCoinUI
     /// <summary>Frames a rise takes to count up.</summary>
     public const int CountFrames = 15;
 
+    /// <summary>The counter's layer: above the menu, the match screens and both shops.</summary>
+    public const int SortOrder = 7;
+
     /// <summary>Builds the counter on a layer of its own, above the menu and the match screens.</summary>
     public static CoinCounter Create(Scene scene)
     {
         var root = new GameObject("CoinUI", scene: scene);
-        root.AddComponent<UIRoot>().SortOrder = 6;
+        root.AddComponent<UIRoot>().SortOrder = SortOrder;
         var counter = root.AddComponent<CoinCounter>();
         counter.Build(root);
         return counter;

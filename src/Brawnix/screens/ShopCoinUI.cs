@@ -26,8 +26,9 @@ public sealed class ShopCoinUI : GameUI
     public Label lbTitle = null!;
     Panel dialog = null!;
 
-    /// <summary>The layer sits under the coin counter (6), over the menu and the match screens.</summary>
-    public const int SortOrder = 5;
+    /// <summary>The layer sits over the menu, the match screens and the item shop (5), under the coin
+    /// counter (<see cref="CoinCounter.SortOrder"/>).</summary>
+    public const int SortOrder = 6;
 
     /// <summary>Pile pictures of one to five stacks of coins, for the packs from small to large.</summary>
     public static string PileArt(int size) => "coin_pile_" + Math.Clamp(size, 1, 5).ToString(CultureInfo.InvariantCulture);

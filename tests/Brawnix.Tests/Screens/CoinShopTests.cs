@@ -130,6 +130,28 @@ public class CoinShopTests
     }
 
     [Fact]
+    public void Over_the_item_shop_the_coin_shop_takes_the_keys_and_Esc_goes_back_to_the_item_shop()
+    {
+        using var f = new Fixture();
+        f.menu.OpenShop();
+        f.w.Seconds(1f);
+        Assert.True(f.menu.shopItem.IsShown);
+        f.Tap(f.counter, f.counter.btnCoinShop);             // the counter stays over the item shop
+        Assert.True(f.shop.IsShown);
+        f.w.Seconds(1f);
+        var roots = new List<UIRoot>();
+        f.w.Scene.FindObjectsOfType(roots);
+        f.shop.GetComponent<UIRoot>()!.Focus.Focus(f.shop.prefabs[2].btnBuy);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Submit = true }));
+        Assert.Equal(f.shop.prefabs[2].inapp_sku, f.store.PendingProduct);
+        Assert.True(UIInput.Back(roots));                    // Esc cancels the store first
+        Assert.Null(f.store.PendingProduct);
+        Assert.True(UIInput.Back(roots));                    // then closes the coin shop
+        Assert.False(f.shop.IsShown);
+        Assert.True(f.menu.shopItem.IsShown);
+    }
+
+    [Fact]
     public void The_starter_pack_switches_ads_off_once_bought_and_is_offered_no_more()
     {
         using var f = new Fixture();
