@@ -35,6 +35,16 @@ sealed class ScreenShotSetup : Component
                     step = 9;
                     return;
                 }
+                if (screen is "coinshop" or "starter" or "store-dialog")
+                {
+                    // opened as a player does: the coin counter, the menu's gift, a pack of the coin shop
+                    var counter = gameObject.scene.FindObjectOfType<CoinCounter>();
+                    if (screen == "starter") gameObject.scene.FindObjectOfType<MenuUI>()?.starter.Open();
+                    else counter?.openShop?.Invoke();
+                    if (screen == "store-dialog") gameObject.scene.FindObjectOfType<ShopCoinUI>()?.prefabs[1].ClickItem();
+                    step = 9;
+                    return;
+                }
                 if (screen is "comingsoon" or "options" or "controls")
                 {
                     var menu = gameObject.scene.FindObjectOfType<MenuUI>();

@@ -9,8 +9,7 @@ public static class SceneNames
     /// <summary>The title screen with its catalogue and daily missions.</summary>
     public const string Gameplay = "Gameplay";
 
-    /// <summary>The first-run tutorial battle (its builder is registered beside the others at start-up;
-    /// until it is, a first start goes to the menu).</summary>
+    /// <summary>The first-run tutorial battle.</summary>
     public const string Tutorial = "Tutorial";
 
     /// <summary>The practice arena.</summary>

@@ -43,6 +43,8 @@ public class GameLoaderTests
     public void A_real_load_fills_the_bar_without_going_back_and_leaves_the_menu_taking_clicks()
     {
         using var dir = new TempDir();
+        // a second start: the tutorial was started on the first
+        using (var earlier = new SqliteKeyValueStore(dir.Path)) earlier.SetInt(StoredKeys.TutorialCompleted, 1);
         using var w = new TestWorld();
         var store = LoadStep.Timed(() => Prefs.Store = new SqliteKeyValueStore(dir.Path));
         var reading = Stopwatch.StartNew();

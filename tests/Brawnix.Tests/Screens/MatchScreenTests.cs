@@ -57,7 +57,8 @@ public class MatchScreenTests
         w.Frames(1);
         Assert.True(title.IsShown);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
-        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it
+        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it once it counted up
+        w.Frames(CoinCounter.CountFrames);
         Assert.Equal(Brawnix.Data.PersistenData.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), w.Scene.FindObjectOfType<CoinCounter>()!.lbCoin.Text);
         Assert.Null(game.players[0]);
         Assert.Equal(music.baseVolume, music.volume);
