@@ -65,9 +65,10 @@ public sealed class LoadStep
 /// and its percentage (<see cref="lbLoad"/>, "00.00%" to "100.00%"), a line naming what is loading and
 /// a tip. It runs its steps — the worker parts side by side, the game-thread parts in order, one a frame
 /// — and the bar follows the share of the work that is done: it never runs ahead of it and never goes
-/// back. The last step builds the next scene beneath the loader (the tutorial on a first start, else
-/// the menu); once everything is in, the bar shows 100.00%, the loader fades out over what it loaded
-/// and goes. Each step's time is logged, and the whole load.
+/// back. One step builds the next scene beneath the loader (the tutorial on a first start, else the
+/// menu); once everything is in, the bar shows 100.00%, the loader fades out over what it loaded and
+/// goes. Each step's time is logged, and the whole load. In a window nothing runs on the game thread
+/// before the loader's first frame is on screen.
 /// </summary>
 public sealed class GameLoader : Component
 {
@@ -84,9 +85,6 @@ public sealed class GameLoader : Component
     /// <summary>For a picture of the loader: the steps from this index on never start, so the screen
     /// stays up part way. -1: everything loads.</summary>
     public int holdBefore = -1;
-
-    /// <summary>Raised once, on the frame the last step finished (the next scene is built by then).</summary>
-    public event Action? OnLoaded;
 
     /// <summary>The share of the work done (0 to 1): finished steps' weights over all weights.</summary>
     public float Progress { get; private set; }
@@ -313,8 +311,6 @@ public sealed class GameLoader : Component
             Done = true;
             Progress = 1f;
             Log.Info($"loading: done in {clock.Elapsed.TotalMilliseconds:0} ms");
-            StartupClock.Mark("loaded");
-            OnLoaded?.Invoke();
         }
     }
 
