@@ -11,15 +11,17 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop and the missions open a
-/// side panel saying what is coming, the options button the options screen; closing one goes back through
+/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop opens a side panel saying
+/// what is coming, the missions the day's missions (with the daily reward behind a button of theirs),
+/// the options button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
 /// Keys and the pad reach every button (arrows or d-pad move, Enter or A presses, Esc or B closes a
 /// side panel); the focus starts on PLAY.
 ///
-/// The missions button carries the badge the daily missions show while a reward waits. When progress
+/// The missions button carries the badge the daily missions show while a reward waits (a finished
+/// mission or the day's reward). The day's reward opens by itself over the menu when one is due. When progress
 /// cannot be saved (a read-only or full disk), a small line in the top left corner says so and why, and
 /// goes away once saving works again.
 /// </summary>
@@ -34,7 +36,9 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel shopPanel = null!, missionsPanel = null!;
+    public ComingSoonPanel shopPanel = null!;
+    public DailyMissionUI missionsPanel = null!;
+    public DailyRewardUI dailyReward = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
@@ -54,9 +58,26 @@ public sealed class MenuUI : GameUI, IMenuUI
         var rootObj = new GameObject("MenuUI", scene: scene);
         rootObj.AddComponent<UIRoot>();
         var menu = rootObj.AddComponent(new MenuUI { dailyMission = missions, game = game, shopCoin = coins });
+        menu.dailyReward = DailyRewardUI.Create(scene, GameContent.Shipped.Economy.dailyRewards, game?.plumo);
         menu.Build(rootObj);
-        if (missions != null && missions.badge == null) missions.badge = menu.sprMissionBadge.gameObject;
+        if (missions != null && missions.badge == null)
+        {
+            missions.badge = menu.sprMissionBadge.gameObject;
+            missions.tweener = menu.sprMissionBadge.gameObject.GetComponent<TweenScale>();
+        }
+        menu.WireDailyReward();
         return menu;
+    }
+
+    /// <summary>The day's reward opens by itself only over the bare menu; what it pays lights the badge.</summary>
+    void WireDailyReward()
+    {
+        dailyReward.canOpenNow = () => IsShown && outmenu.activeSelf && !SidePanelShown;
+        if (dailyMission != null)
+        {
+            dailyMission.otherRewardWaiting = () => dailyReward.Offered;
+            dailyReward.OnCollected += dailyMission.CheckMissions;
+        }
     }
 
     void Build(GameObject root)
@@ -83,6 +104,13 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnMissions.OnClick += ShowDailyMission;
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
+        var pulse = sprMissionBadge.gameObject.AddComponent<TweenScale>();
+        pulse.from = Vector2.One;
+        pulse.to = new Vector2(1.25f, 1.25f);
+        pulse.duration = 0.5f;
+        pulse.style = TweenStyle.PingPong;
+        pulse.ease = Ease.EaseInOut;
+        pulse.ignoreTimeScale = true;
         sprMissionBadge.gameObject.SetActive(false);
         OptionsUI.RegisterArt(SpriteAtlas.Default);
         btnOptions = UIKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, UIKit.Neutral, "OPTIONS", UIKit.Caption, OptionsUI.GearIcon);
@@ -110,7 +138,7 @@ public sealed class MenuUI : GameUI, IMenuUI
             btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
 
         shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
-        missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
+        missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 
     // ---- what the buttons do ----
@@ -140,7 +168,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         openOptions();
     }
 
-    void OpenSide(ComingSoonPanel panel)
+    void OpenSide(GameUI panel)
     {
         Click();
         outmenu.SetActive(false);
@@ -212,6 +240,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         shopPanel.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
+        dailyReward.OpenAtStartIfDue();
     }
 
     public override void Hide()
@@ -220,6 +249,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         GetComponent<UIRoot>()!.Focus.Enabled = false;
         shopPanel.Hide();
         missionsPanel.Hide();
+        dailyReward.HidePanel();
     }
 
     public string LevelCaption
