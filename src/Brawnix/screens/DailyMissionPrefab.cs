@@ -97,8 +97,9 @@ public sealed class DailyMissionPrefab : Component
         else
         {
             ShowState(CollectState.InProgress);
+            // progress rounds down: 399.5 of 400 reads 399/400, never a full count on a mission not done
             missionProgress.Text = string.Format(CultureInfo.InvariantCulture, "[FF0000FF]{0}[-][ffffff]/{1}[-]",
-                RoundHalfEven(progress), RoundHalfEven(amount));
+                Whole(progress, MidpointRounding.ToZero), Whole(amount, MidpointRounding.ToEven));
         }
     }
 
@@ -133,10 +134,10 @@ public sealed class DailyMissionPrefab : Component
         missionProgress.Color = state == CollectState.Collected ? CollectedColor : ReadyColor;
     }
 
-    static int RoundHalfEven(float value)
+    static int Whole(float value, MidpointRounding mode)
     {
         if (!float.IsFinite(value)) return 0;
-        double r = Math.Round((double)value, MidpointRounding.ToEven);
+        double r = mode == MidpointRounding.ToZero ? Math.Floor((double)value) : Math.Round((double)value, mode);
         return r >= int.MaxValue ? int.MaxValue : r <= int.MinValue ? int.MinValue : (int)r;
     }
 }

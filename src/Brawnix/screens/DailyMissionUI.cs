@@ -83,13 +83,11 @@ public sealed class DailyMissionUI : GameUI
         base.Show();
         Refresh();
         scrView.Scroll = 0f;
-        var focus = GetComponentInParent<UIRoot>()?.Focus;
         // keys start on the first card that can be collected, otherwise on BACK
         Button first = btnBack;
         foreach (var item in items)
             if (item.State == CollectState.Ready) { first = item.btnCollect; break; }
         Panel.GetComponent<Platform.UI.Panel>()!.DefaultFocus = first;
-        if (focus != null && focus.Enabled) focus.Focus(first);
     }
 
     /// <summary>Reads every slot's mission again and the reward button's mark.</summary>

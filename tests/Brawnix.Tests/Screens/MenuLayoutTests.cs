@@ -111,7 +111,7 @@ public class MenuLayoutTests
         var title = menu.lbTitle.WorldRect;
         Assert.True(coinRect.Right <= 1280f, $"coins {coinRect}");
         Assert.True(coinRect.Bottom <= title.Top || coinRect.Left >= title.Right, $"coins {coinRect} on the name {title}");
-        foreach (var panel in new[] { menu.shopPanel, menu.missionsPanel })
+        foreach (var panel in new GameUI[] { menu.shopPanel, menu.missionsPanel })
         {
             panel.Show();
             w.Seconds(1f);

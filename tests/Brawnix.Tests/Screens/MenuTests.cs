@@ -51,6 +51,7 @@ public class MenuTests
     public void A_side_panel_hides_the_menu_buttons_and_closes_back_to_the_same_arena()
     {
         using var w = new TestWorld();
+        PersistenData.SaveRewardProgress(0);                // today's reward taken: nothing opens over the menu
         Boot.BuildGame(w.Scene, w.Engine);
         w.Seconds(1f);
         var menu = w.Scene.FindObjectOfType<MenuUI>()!;
@@ -60,13 +61,13 @@ public class MenuTests
         Assert.NotNull(arena);
         var root = menu.GetComponent<UIRoot>()!;
 
-        foreach (var (button, panel) in new[] { (menu.btnShop, menu.shopPanel), (menu.btnMissions, menu.missionsPanel) })
+        foreach (var (button, panel, back) in new (Button, GameUI, Button)[] { (menu.btnShop, menu.shopPanel, menu.shopPanel.btnBack), (menu.btnMissions, menu.missionsPanel, menu.missionsPanel.btnBack) })
         {
             UIInput.Tap(root, button.Center);
             Assert.False(menu.outmenu.activeSelf);
             Assert.True(panel.IsShown);
             w.Seconds(0.6f);
-            UIInput.Tap(root, panel.btnBack.Center);
+            UIInput.Tap(root, back.Center);
             Assert.False(panel.IsShown);
             Assert.True(menu.outmenu.activeSelf);
             Assert.True(game.inMenu);
