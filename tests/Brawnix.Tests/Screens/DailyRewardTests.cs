@@ -176,4 +176,40 @@ public class DailyRewardTests
             Assert.False(ui.IsShown);
         }
     }
+
+    [Fact]
+    public void Eight_starts_on_eight_days_take_the_week_in_turn_and_begin_it_again()
+    {
+        using var w = new TestWorld(today: new DateTime(2027, 3, 1, 9, 0, 0));
+        Boot.BuildGame(w.Scene, w.Engine);
+        int expected = 0;
+        var days = new List<int>();
+        var missionDays = new HashSet<string>();
+        for (int d = 0; d < 8; d++)
+        {
+            w.Seconds(0.5f);
+            var reward = w.Scene.FindObjectOfType<MenuUI>()!.dailyReward;
+            Assert.True(reward.IsShown);                      // each new day's start offers by itself
+            days.Add(reward.rewardDay);
+            expected += (d % 2 == 0 ? 1 : 2) * Week[reward.rewardDay];
+            if (d % 2 == 0) Assert.True(reward.Collect());
+            else
+            {
+                Assert.True(reward.CollectX2());
+                FramesUntil(w, () => !reward.VideoPending);   // the sponsor break, sat through
+            }
+            Assert.False(reward.Collect());
+            missionDays.Add(Prefs.GetString(StoredKeys.MissionDay, "")!);
+            // a second start the same day offers nothing; the next day's start, the next card
+            w.Scene.LoadScene(SceneNames.Gameplay);
+            w.Seconds(0.5f);
+            Assert.False(w.Scene.FindObjectOfType<MenuUI>()!.dailyReward.IsShown);
+            w.Calendar.AddDays(1);
+            w.Scene.LoadScene(SceneNames.Gameplay);
+        }
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 0], days);
+        Assert.Equal(expected, PersistenData.Coin);
+        Assert.Equal(8, missionDays.Count);                  // and a new set of missions each day
+        Assert.Equal(0, w.Engine.ExceptionCount);
+    }
 }
