@@ -194,4 +194,38 @@ public class MissionsPanelTests
             Assert.True(coins.Bottom <= card.Top, $"coins {coins} over the card {card}");
         }
     }
+
+    [Fact]
+    public void With_a_mission_of_every_type_the_cards_scroll_and_keys_reach_each_one()
+    {
+        using var w = new TestWorld();
+        var controller = w.Object("DailyMissions").AddComponent(new DailyMissionController { todayMissions = new Mission[Mission.TypeCount] });
+        foreach (var m in controller.todayMissions) m.CurrentProgress = m.Amount;
+        var layer = w.Object("UI");
+        layer.AddComponent<UIRoot>();
+        bool back = false;
+        var panel = DailyMissionUI.Create(layer, "Missions", controller, null, () => back = true);
+        panel.ShowPanel();
+        w.Seconds(1f);
+        var root = layer.GetComponent<UIRoot>()!;
+        Assert.True(panel.scrView.MaxScroll > 0f);                   // more cards than fit
+        Assert.Empty(UIChecks.Overlaps(root));
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached);
+        Assert.Equal(Mission.TypeCount + 1, walk.Focusables.Count);   // every card's COLLECT and BACK
+        // the cards one after another down the list, each scrolled into view as the keys reach it
+        root.Focus.Focus(null);
+        root.Focus.FocusFirst();
+        for (int k = 0; k < panel.items.Length; k++)
+        {
+            Assert.Same(panel.items[k].btnCollect, root.Focus.Focused);
+            Assert.True(panel.scrView.WorldRect.Contains(panel.items[k].btnCollect.Center), $"card {k} out of view");
+            if (k < panel.items.Length - 1) Assert.True(root.Focus.Move(FocusDirection.Down));
+        }
+        var last = panel.items[^1];
+        root.Focus.Handle(new UINavigation { Submit = true });
+        Assert.Equal(controller.todayMissions[^1].Reward, PersistenData.Coin);
+        Assert.True(UIInput.Back([root]));
+        Assert.True(back);
+    }
 }
