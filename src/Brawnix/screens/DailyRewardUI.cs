@@ -101,7 +101,7 @@ public sealed class DailyRewardUI : GameUI
 
         btnCollect = UIKit.Button(c, "btnCollect", new Vector2(-166, 172), new Vector2(300, 80), UIKit.Go, "COLLECT", 34, out lbCollect);
         btnCollect.OnClick += () => Collect();
-        btnCollectX2 = UIKit.Button(c, "btnCollectX2", new Vector2(166, 172), new Vector2(300, 80), UIKit.Bonus, "COLLECT x2", 34, out lbCollectX2, AtlasArt.Video);
+        btnCollectX2 = UIKit.Button(c, "btnCollectX2", new Vector2(166, 172), new Vector2(300, 80), UIKit.Bonus, "COLLECT \u00d72", 34, out lbCollectX2, AtlasArt.Video);
         btnCollectX2.OnClick += () => CollectX2();
         btnOk = UIKit.Button(c, "btnOk", new Vector2(0, 172), new Vector2(260, 80), UIKit.Go, "OK", 34);
         btnOk.OnClick += () => { Click(); HidePanel(); };
