@@ -133,10 +133,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" or "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -199,11 +199,6 @@ public static class Boot
                 switch (screen)
                 {
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
-                    case "comingsoon":
-                        requests.BackTo = SceneNames.Gameplay;
-                        BuildGame(scene, engine);
-                        ScreenShotSetup.Add(scene, screen);
-                        break;
                     case "missions" or "dailyreward" or "sponsor-break":
                         // on a made-up save of its own that starts from the player's balance
                         playerStore = Prefs.Store;
@@ -215,7 +210,7 @@ public static class Boot
                         var missionShot = ScreenShotSetup.Add(scene, screen);
                         shotReady = () => missionShot.Ready;
                         break;
-                    case "revive" or "backpack":
+                    case "revive" or "backpack" or "shop-weapons" or "shop-outfits" or "shop-powerups":
                         // played into from a save of its own: the player's is never touched
                         playerStore = Prefs.Store;
                         Prefs.Store = new MemoryKeyValueStore();

@@ -9,7 +9,7 @@ namespace Brawnix;
 /// Plays the game into the state a screenshot asks for, as a player would get there: from the menu into
 /// a level, past the pre-game card and the count-down, then either the player falls (the revive offer)
 /// or the backpack is opened with the backpack key; or, from the menu, the missions panel or the options
-/// (and their controls page) open. The computer fighters stand idle so nothing moves
+/// (and their controls page) or the shop on one of its tabs open. The computer fighters stand idle so nothing moves
 /// the picture. The match is played on a save of its own (the window swaps it in), never the player's.
 /// </summary>
 sealed class ScreenShotSetup : Component
@@ -80,11 +80,15 @@ sealed class ScreenShotSetup : Component
                     ShowMissionScreens(gameObject.scene.FindObjectOfType<MenuUI>());
                     return;
                 }
-                if (screen is "comingsoon" or "options" or "controls")
+                if (screen.StartsWith("shop-", StringComparison.Ordinal))
                 {
-                    var menu = gameObject.scene.FindObjectOfType<MenuUI>();
-                    if (screen == "comingsoon") menu?.OpenShop();
-                    else menu?.ShowOptions();
+                    OpenShop(screen);
+                    step = 9;
+                    return;
+                }
+                if (screen is "options" or "controls")
+                {
+                    gameObject.scene.FindObjectOfType<MenuUI>()?.ShowOptions();
                     if (screen == "controls") gameObject.scene.Services.Get<OptionsUI>()?.OpenControls();
                     step = 9;
                     return;
@@ -114,6 +118,29 @@ sealed class ScreenShotSetup : Component
                     backpack.Open(byKeys: true);
                 }
                 break;
+        }
+    }
+
+    /// <summary>The shop on the tab the picture asks for, over a save with a little of everything: some
+    /// coins, a few weapons owned (one upgraded), two outfits owned and one of them worn.</summary>
+    void OpenShop(string shot)
+    {
+        Data.PersistenData.Coin = 12_480;
+        Data.PersistenData.SetWeaponLevel(0, 2);
+        Data.PersistenData.SetWeaponLevel(1, 0);
+        Data.PersistenData.SetWeaponLevel(5, 4);
+        Data.PersistenData.SetOutfitLevel(1, 0);
+        Data.PersistenData.SetOutfitLevel(2, 0);
+        Data.PersistenData.UsingOutfit = 2;
+        var menu = gameObject.scene.FindObjectOfType<MenuUI>();
+        if (menu == null) return;
+        menu.OpenShop();
+        var shop = menu.shopItem;
+        switch (shot)
+        {
+            case "shop-outfits": shop.ShowOutfit(); break;
+            case "shop-powerups": shop.ShowPowerUps(); shop.SelectCard(1); break;
+            default: shop.SelectCard(5); break;
         }
     }
 }

@@ -458,6 +458,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         for (int i = 0; i < FighterCount; i++)
         {
             var hub = StickmanTemplate.Create(scene, Vector2.Zero, i, playerColors[i]);
+            OutfitLooks.Dress(hub, Storage.instance?.outfits);   // the outfit worn shows on the figure
             players[i] = hub;
             var health = hub.GetComponent<CharacterHealth>();
             if (health != null) health.OnStickmanDie += OnStickmanDie;

@@ -11,9 +11,9 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop opens a side panel saying
-/// what is coming, the missions the day's missions (with the daily reward behind a button of theirs),
-/// the options button the options screen; closing one goes back through
+/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop opens the item shop, the
+/// missions the day's missions (with the daily reward behind a button of theirs), the options button the
+/// options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
@@ -36,7 +36,8 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel shopPanel = null!;
+    /// <summary>The item shop the shop button opens.</summary>
+    public ShopItemUI shopItem = null!;
     public DailyMissionUI missionsPanel = null!;
     public DailyRewardUI dailyReward = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
@@ -137,7 +138,8 @@ public sealed class MenuUI : GameUI, IMenuUI
         PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
             btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
 
-        shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
+        shopItem = ShopItemUI.Create(root.scene, game);
+        shopItem.onClosed = () => { if (game == null) Show(); };
         missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 
@@ -154,7 +156,14 @@ public sealed class MenuUI : GameUI, IMenuUI
         StartRoutine(PlayNextFrame());
     }
 
-    public void OpenShop() => OpenSide(shopPanel);
+    public void OpenShop()
+    {
+        Click();
+        outmenu.SetActive(false);
+        game?.ShowBlur(true);
+        game?.plumo.HidePromotion();
+        shopItem.ShowShop();
+    }
 
     public void ShowDailyMission() => OpenSide(missionsPanel);
 
@@ -217,14 +226,15 @@ public sealed class MenuUI : GameUI, IMenuUI
     }
 
     /// <summary>True while one of the side panels is up.</summary>
-    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown;
+    public bool SidePanelShown => shopItem.IsShown || missionsPanel.IsShown;
 
     /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
     /// happens here (returns false, the window quits).</summary>
     public bool HandleBack()
     {
         if (!IsShown || !SidePanelShown) return false;
-        BackToMenu();
+        if (shopItem.IsShown) shopItem.HideShop();
+        else BackToMenu();
         return true;
     }
 
@@ -237,7 +247,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         var focus = GetComponent<UIRoot>()!.Focus;
         focus.Enabled = true;
         if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
         dailyReward.OpenAtStartIfDue();
@@ -247,7 +257,7 @@ public sealed class MenuUI : GameUI, IMenuUI
     {
         base.Hide();
         GetComponent<UIRoot>()!.Focus.Enabled = false;
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
         dailyReward.HidePanel();
     }
