@@ -102,13 +102,13 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         var game = Match.Game.Create(scene, missions);
-        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene), analytics);
+        // one services bridge for the whole run: a gameplay scene built again finds the first one
+        var plumo = Services.PlumoBridge.Create(scene, analytics, out _);
         if (!servicesStarted)
         {
             servicesStarted = true;
             plumo.Start(dataDirectory);
         }
-        scene.Services.Set(plumo);
         Services.PromotionBanner.Create(scene, plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
@@ -118,6 +118,9 @@ public static class Boot
         game.bgSprites = backdrop.PictureCount;
         var coins = Screens.CoinCounter.Create(scene);
         game.shopcoin = coins;
+        // the counter opens the coin shop over the menu and the result, not while a match is on
+        var coinShop = Screens.ShopCoinUI.Create(scene, Content.GameContent.Shipped.Economy.coinPacks, plumo);
+        coins.openShop = () => { if (!game.inGameplay) coinShop.Show(); };
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
@@ -129,14 +132,15 @@ public static class Boot
         options.controls.defaults = DefaultBindings.Everyday;
         options.game = game;
         options.shopcoin = game.shopcoin;
+        options.onRestorePurchase = plumo.RestorePurchase;
         menu.openOptions = options.ClickShow;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -218,7 +222,7 @@ public static class Boot
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);
                         break;
-                    case "options" or "controls":
+                    case "options" or "controls" or "coinshop" or "starter" or "store-dialog":
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);   // opened from the menu, as a player does

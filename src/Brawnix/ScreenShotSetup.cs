@@ -86,6 +86,16 @@ sealed class ScreenShotSetup : Component
                     step = 9;
                     return;
                 }
+                if (screen is "coinshop" or "starter" or "store-dialog")
+                {
+                    // opened as a player does: the coin counter, the menu's gift, a pack of the coin shop
+                    var counter = gameObject.scene.FindObjectOfType<CoinCounter>();
+                    if (screen == "starter") gameObject.scene.FindObjectOfType<MenuUI>()?.starter.Open();
+                    else counter?.openShop?.Invoke();
+                    if (screen == "store-dialog") gameObject.scene.FindObjectOfType<ShopCoinUI>()?.prefabs[1].ClickItem();
+                    step = 9;
+                    return;
+                }
                 if (screen is "options" or "controls")
                 {
                     gameObject.scene.FindObjectOfType<MenuUI>()?.ShowOptions();

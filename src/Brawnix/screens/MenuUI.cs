@@ -11,9 +11,10 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop opens the item shop, the
-/// missions the day's missions (with the daily reward behind a button of theirs), the options button the
-/// options screen; closing one goes back through
+/// buttons — play, shop, missions, options, practice, the starter pack (while ads are on), no-ads and
+/// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop opens the item
+/// shop, the missions the day's missions (with the daily reward behind a button of theirs), the options
+/// button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
@@ -40,6 +41,8 @@ public sealed class MenuUI : GameUI, IMenuUI
     public ShopItemUI shopItem = null!;
     public DailyMissionUI missionsPanel = null!;
     public DailyRewardUI dailyReward = null!;
+    /// <summary>The starter pack's gift button and its offer.</summary>
+    public StarterUI starter = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
@@ -124,6 +127,9 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnNoAds.OnClick += PurchaseNoAds;
         btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
         btnQuit.OnClick += Quit;
+        starter = StarterUI.Create(root, outmenu, new Vector2(262, 574), small);
+        starter.plumo = game?.plumo;
+        starter.onClosed = () => GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay);
 
         UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
 
@@ -136,7 +142,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         saveNoticePill.gameObject.SetActive(false);
 
         PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
-            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
+            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, starter.IconStarter, btnNoAds.gameObject, btnQuit.gameObject);
 
         shopItem = ShopItemUI.Create(root.scene, game);
         shopItem.onClosed = () => { if (game == null) Show(); };
@@ -194,12 +200,18 @@ public sealed class MenuUI : GameUI, IMenuUI
         else Show();
     }
 
-    /// <summary>There is no store to buy from on the desktop: the request is only written to the log.</summary>
+    /// <summary>Buys ad removal; once the store says it was bought, ads between levels are off for good
+    /// (and the starter pack, which sells the same, is no longer offered).</summary>
     public void PurchaseNoAds()
     {
         Click();
-        Log.Info("no-ads asked for (" + NoAdsProduct + "); there is no store to buy it from");
-        game?.plumo.LogEvent("menu_no_ads");
+        var bridge = game?.plumo;
+        if (bridge == null) { Log.Info("no-ads: no store to buy " + NoAdsProduct + " from"); return; }
+        bridge.PurchaseIAP(NoAdsProduct, () =>
+        {
+            bridge.CanShowAd = 0;
+            starter.Refresh();
+        });
     }
 
     public void OpenPractice()
@@ -251,6 +263,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         missionsPanel.Hide();
         outmenu.SetActive(true);
         dailyReward.OpenAtStartIfDue();
+        starter.Refresh();
     }
 
     public override void Hide()
@@ -260,6 +273,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         shopItem.Hide();
         missionsPanel.Hide();
         dailyReward.HidePanel();
+        starter.PanelStarter.SetActive(false);
     }
 
     public string LevelCaption

@@ -123,10 +123,19 @@ public class MenuTests
 
         var walk = UIChecks.WalkFocus(root);
         Assert.Empty(walk.Unreached);
-        Assert.Equal(7, walk.Focusables.Count);
-        // after each press: back to the menu (PLAY starts a level a frame later)
-        var pressed = UIChecks.PressEveryButton(root, () => { w.Frames(2); Game.instance!.LoadMenu(false); w.Seconds(1f); });
-        Assert.Equal(7, pressed.Count);
+        Assert.Equal(8, walk.Focusables.Count);
+        // after each press: back to the menu (PLAY starts a level a frame later; the starter pack's
+        // offer and the store's dialog close)
+        var store = w.Scene.FindObjectOfType<Brawnix.Services.InAppPurchaseManager>()!;
+        var pressed = UIChecks.PressEveryButton(root, () =>
+        {
+            w.Frames(2);
+            store.Cancel();
+            menu.starter.Close();
+            Game.instance!.LoadMenu(false);
+            w.Seconds(1f);
+        });
+        Assert.Equal(8, pressed.Count);
 
         // inside a side panel the keys keep to it, and Esc or the pad's B backs out
         menu.ShowDailyMission();
