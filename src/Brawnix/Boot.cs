@@ -169,10 +169,10 @@ public static partial class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "loader", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
+    public static readonly string[] ScreenNames = ["title", "loader", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "loader" => 40, "revive" => 540, "backpack" => 360, "comingsoon" => 120, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "loader" => 40, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -256,10 +256,16 @@ public static partial class Boot
                         scene.LoadScene(SceneNames.Loader);
                         break;
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
-                    case "comingsoon":
+                    case "missions" or "dailyreward" or "sponsor-break":
+                        // on a made-up save of its own that starts from the player's balance
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        Prefs.SetInt(StoredKeys.UserCoin, playerStore.GetInt(StoredKeys.UserCoin, StoredKeys.DefaultCoin));
+                        ScreenShotSetup.PrepareSave(screen);
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
-                        ScreenShotSetup.Add(scene, screen);
+                        var missionShot = ScreenShotSetup.Add(scene, screen);
+                        shotReady = () => missionShot.Ready;
                         break;
                     case "revive" or "backpack" or "shop-weapons" or "shop-outfits" or "shop-powerups":
                         // played into from a save of its own: the player's is never touched
@@ -297,6 +303,9 @@ public static partial class Boot
                     // the menu widgets over a blurred fight, for a picture of them
                     case "widgets": Scenarios.ScenarioWindow.Build(engine, new Scenarios.WidgetsScenario { measureBlur = false }, dataDir, cl.Seed ?? 1, null); break;
                 }
+                // a picture of another screen leaves the day's reward shut
+                if (cl.Verb == "shot" && screen is not ("dailyreward" or "sponsor-break") && scene.FindObjectOfType<MenuUI>() is { } shotMenu)
+                    shotMenu.dailyReward.showAtStart = false;
                 StartupClock.Mark("scene");
                 // The screens have registered their art, the catalogue its weapons' icons: paint it all
                 // before the window needs it.
@@ -373,7 +382,7 @@ public static partial class Boot
             host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             // a match screen is shot once it has been played into (the scene is built on a worker)
-            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0 || Array.IndexOf(Screens.TutorialShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
+            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0 || Array.IndexOf(Screens.TutorialShots.Names, screen) >= 0 || screen == "sponsor-break") host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;

@@ -18,8 +18,54 @@ sealed class ScreenShotSetup : Component
     int step;
     bool fighting;
 
-    public static void Add(Scene scene, string screen)
+    /// <summary>What the made-up save of a missions or daily-reward picture holds before the game is
+    /// built: three reward days taken, the last one yesterday, so the fourth is on offer.</summary>
+    public static void PrepareSave(string screen)
+    {
+        if (screen is not ("dailyreward" or "sponsor-break")) return;
+        var yesterday = Calendar.Today.AddDays(-1);
+        Prefs.SetString(Data.StoredKeys.DailyRewardDay, $"{yesterday.Year}:{yesterday.Month}:{yesterday.Day}:2");
+    }
+
+    int frames;
+
+    /// <summary>The missions panel with a mission in each state; the day's reward (which opens by
+    /// itself); or its ×2 video playing, part way through its countdown.</summary>
+    void ShowMissionScreens(MenuUI? menu)
+    {
+        if (menu == null) return;
+        frames++;
+        if (screen == "missions")
+        {
+            if (menu.dailyMission is { } missions && missions.todayMissions.Length >= 3)
+            {
+                var t = missions.todayMissions;
+                t[0].CurrentProgress = MathF.Round(t[0].Amount * 0.6f);
+                t[1].CurrentProgress = t[1].Amount;
+                t[2].CurrentProgress = t[2].Amount;
+                t[2].Collected = true;
+                missions.CheckMissions();
+            }
+            menu.ShowDailyMission();
+            step = 9;
+            return;
+        }
+        if (screen == "sponsor-break" && frames == 45)
+        {
+            if (menu.dailyReward.CollectX2()) videoAsked = Time.RealTime;
+            step = 9;
+        }
+    }
+
+    public static ScreenShotSetup Add(Scene scene, string screen)
         => new GameObject("ScreenShotSetup", scene: scene).AddComponent(new ScreenShotSetup { screen = screen });
+
+    /// <summary>Real time the ×2 video was asked for (the sponsor-break picture).</summary>
+    double videoAsked = -1;
+
+    /// <summary>The picture can be taken: for the sponsor break, once its countdown has run most of a second
+    /// of its real time (frames come slower under a virtual display than time passes).</summary>
+    public bool Ready => screen != "sponsor-break" || (videoAsked >= 0 && Time.RealTime - videoAsked >= 0.8);
 
     protected internal override void Update()
     {
@@ -29,6 +75,11 @@ sealed class ScreenShotSetup : Component
         {
             case 0:
                 if (!game.inMenu) return;
+                if (screen is "missions" or "dailyreward" or "sponsor-break")
+                {
+                    ShowMissionScreens(gameObject.scene.FindObjectOfType<MenuUI>());
+                    return;
+                }
                 if (screen.StartsWith("shop-", StringComparison.Ordinal))
                 {
                     OpenShop(screen);
@@ -45,11 +96,9 @@ sealed class ScreenShotSetup : Component
                     step = 9;
                     return;
                 }
-                if (screen is "comingsoon" or "options" or "controls")
+                if (screen is "options" or "controls")
                 {
-                    var menu = gameObject.scene.FindObjectOfType<MenuUI>();
-                    if (screen == "comingsoon") menu?.ShowDailyMission();
-                    else menu?.ShowOptions();
+                    gameObject.scene.FindObjectOfType<MenuUI>()?.ShowOptions();
                     if (screen == "controls") gameObject.scene.Services.Get<OptionsUI>()?.OpenControls();
                     step = 9;
                     return;

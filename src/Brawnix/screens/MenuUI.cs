@@ -13,14 +13,16 @@ namespace Brawnix.Screens;
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
 /// buttons — play, shop, missions, options, practice, the starter pack (while ads are on), no-ads and
 /// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop opens the item
-/// shop, the missions a side panel listing today's missions, the options button the options screen; closing one goes back through
+/// shop, the missions the day's missions (with the daily reward behind a button of theirs), the options
+/// button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
 /// Keys and the pad reach every button (arrows or d-pad move, Enter or A presses, Esc or B closes a
 /// side panel); the focus starts on PLAY.
 ///
-/// The missions button carries the badge the daily missions show while a reward waits. When progress
+/// The missions button carries the badge the daily missions show while a reward waits (a finished
+/// mission or the day's reward). The day's reward opens by itself over the menu when one is due. When progress
 /// cannot be saved (a read-only or full disk), a small line in the top left corner says so and why, and
 /// goes away once saving works again.
 /// </summary>
@@ -35,9 +37,10 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel missionsPanel = null!;
     /// <summary>The item shop the shop button opens.</summary>
     public ShopItemUI shopItem = null!;
+    public DailyMissionUI missionsPanel = null!;
+    public DailyRewardUI dailyReward = null!;
     /// <summary>The starter pack's gift button and its offer.</summary>
     public StarterUI starter = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
@@ -59,9 +62,26 @@ public sealed class MenuUI : GameUI, IMenuUI
         var rootObj = new GameObject("MenuUI", scene: scene);
         rootObj.AddComponent<UIRoot>();
         var menu = rootObj.AddComponent(new MenuUI { dailyMission = missions, game = game, shopCoin = coins });
+        menu.dailyReward = DailyRewardUI.Create(scene, GameContent.Shipped.Economy.dailyRewards, game?.plumo);
         menu.Build(rootObj);
-        if (missions != null && missions.badge == null) missions.badge = menu.sprMissionBadge.gameObject;
+        if (missions != null && missions.badge == null)
+        {
+            missions.badge = menu.sprMissionBadge.gameObject;
+            missions.tweener = menu.sprMissionBadge.gameObject.GetComponent<TweenScale>();
+        }
+        menu.WireDailyReward();
         return menu;
+    }
+
+    /// <summary>The day's reward opens by itself only over the bare menu; what it pays lights the badge.</summary>
+    void WireDailyReward()
+    {
+        dailyReward.canOpenNow = () => IsShown && outmenu.activeSelf && !SidePanelShown;
+        if (dailyMission != null)
+        {
+            dailyMission.otherRewardWaiting = () => dailyReward.Offered;
+            dailyReward.OnCollected += dailyMission.CheckMissions;
+        }
     }
 
     void Build(GameObject root)
@@ -88,6 +108,13 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnMissions.OnClick += ShowDailyMission;
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
+        var pulse = sprMissionBadge.gameObject.AddComponent<TweenScale>();
+        pulse.from = Vector2.One;
+        pulse.to = new Vector2(1.25f, 1.25f);
+        pulse.duration = 0.5f;
+        pulse.style = TweenStyle.PingPong;
+        pulse.ease = Ease.EaseInOut;
+        pulse.ignoreTimeScale = true;
         sprMissionBadge.gameObject.SetActive(false);
         OptionsUI.RegisterArt(SpriteAtlas.Default);
         btnOptions = UIKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, UIKit.Neutral, "OPTIONS", UIKit.Caption, OptionsUI.GearIcon);
@@ -119,7 +146,7 @@ public sealed class MenuUI : GameUI, IMenuUI
 
         shopItem = ShopItemUI.Create(root.scene, game);
         shopItem.onClosed = () => { if (game == null) Show(); };
-        missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
+        missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 
     // ---- what the buttons do ----
@@ -156,7 +183,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         openOptions();
     }
 
-    void OpenSide(ComingSoonPanel panel)
+    void OpenSide(GameUI panel)
     {
         Click();
         outmenu.SetActive(false);
@@ -235,6 +262,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         shopItem.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
+        dailyReward.OpenAtStartIfDue();
         starter.Refresh();
     }
 
@@ -244,6 +272,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         GetComponent<UIRoot>()!.Focus.Enabled = false;
         shopItem.Hide();
         missionsPanel.Hide();
+        dailyReward.HidePanel();
         starter.PanelStarter.SetActive(false);
     }
 

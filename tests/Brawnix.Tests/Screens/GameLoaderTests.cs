@@ -43,8 +43,12 @@ public class GameLoaderTests
     public void A_real_load_fills_the_bar_without_going_back_and_leaves_the_menu_taking_clicks()
     {
         using var dir = new TempDir();
-        // a second start: the tutorial was started on the first
-        using (var earlier = new SqliteKeyValueStore(dir.Path)) earlier.SetInt(StoredKeys.TutorialCompleted, 1);
+        // a second start: the tutorial was started on the first, and today's reward collected
+        using (var earlier = new SqliteKeyValueStore(dir.Path))
+        {
+            earlier.SetInt(StoredKeys.TutorialCompleted, 1);
+            earlier.SetString(StoredKeys.DailyRewardDay, "2026:12:18:0");   // the test world's day
+        }
         using var w = new TestWorld();
         var store = LoadStep.Timed(() => Prefs.Store = new SqliteKeyValueStore(dir.Path));
         var reading = Stopwatch.StartNew();

@@ -14,6 +14,7 @@ public class MatchScreenTests
     {
         using var w = new TestWorld();
         Brawnix.Data.PersistenData.SetWeaponLevel(0, 0);   // a weapon to choose: the list waits for the player
+        Brawnix.Data.PersistenData.SaveRewardProgress(0);   // today's reward taken: nothing opens over the menu, no mark
         Boot.BuildGame(w.Scene, w.Engine);
         w.Frames(2);
         var title = w.Scene.FindObjectOfType<MenuUI>()!;

@@ -51,6 +51,7 @@ public class MenuTests
     public void A_side_panel_hides_the_menu_buttons_and_closes_back_to_the_same_arena()
     {
         using var w = new TestWorld();
+        PersistenData.SaveRewardProgress(0);                // today's reward taken: nothing opens over the menu
         Boot.BuildGame(w.Scene, w.Engine);
         w.Seconds(1f);
         var menu = w.Scene.FindObjectOfType<MenuUI>()!;
@@ -139,7 +140,8 @@ public class MenuTests
         // inside a side panel the keys keep to it, and Esc or the pad's B backs out
         menu.ShowDailyMission();
         w.Seconds(1f);
-        Assert.Same(menu.missionsPanel.btnBack, UIChecks.WalkFocus(root).Focusables.Single());
+        // (no mission is finished: BACK and DAILY REWARD)
+        Assert.Equal([menu.missionsPanel.btnBack, menu.missionsPanel.btnDailyReward], UIChecks.WalkFocus(root).Focusables);
         Assert.True(UIInput.Back([root]));
         Assert.False(menu.missionsPanel.IsShown);
         Assert.True(menu.outmenu.activeSelf);

@@ -124,8 +124,13 @@ public class WindowSmokeTests
     public void A_player_start_loads_through_the_loading_screen_to_a_menu_that_takes_clicks()
     {
         using var dir = new TempDir();
-        // a second start (the first opens the tutorial)
-        using (var store = new SqliteKeyValueStore(dir.Path)) store.SetInt("TutorialCompleted", 1);
+        // a second start (the first opens the tutorial), today's reward collected (else it covers the menu)
+        using (var store = new SqliteKeyValueStore(dir.Path))
+        {
+            store.SetInt("TutorialCompleted", 1);
+            var today = DateTime.Now;
+            store.SetString("DailyRewardDay", $"{today.Year}:{today.Month}:{today.Day}:0");
+        }
         using var x = new XServer();
         string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
