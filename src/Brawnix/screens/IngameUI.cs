@@ -628,6 +628,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Sounds.Play(win ? SoundId.Win : SoundId.Lose, win ? 1f : 0.75f);
         AddCoins(currentCoinEarned);
 
+        resultShown++;
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.Text = "+" + Num(currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
@@ -664,18 +665,29 @@ public sealed class IngameUI : GameUI, IIngameUI
         fireworkCoro = null;
     }
 
+    /// <summary>The multiplier offer: a video watched to the end pays the result's coins times the
+    /// offered multiplier, once per result. Pressed again once paid (or while its video plays, or after
+    /// the result was left) it does nothing.</summary>
     public void GetMoreCoinEndgame()
     {
+        if (!panelPostGame.activeSelf || !x2CoinButton.activeSelf || multiplierPaidFor == resultShown) return;
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         int extra = currentCoinEarned * currentMultiplier;
+        int result = resultShown;
         Bridge?.ShowRewarded(() =>
         {
+            // paid for the result the video was asked on, and only once for it
+            if (multiplierPaidFor == result || result != resultShown) return;
+            multiplierPaidFor = result;
             AddCoins(extra);
             Sounds.Play(SoundId.CoinGain, 0.7f);
             x2CoinButton.SetActive(false);
             gridBtn.Reposition();
         }, null);
     }
+
+    /// <summary>Counts the results shown; the multiplier remembers which one it paid for.</summary>
+    int resultShown, multiplierPaidFor = -1;
 
     public void RateNow()
     {
