@@ -666,11 +666,11 @@ public sealed class IngameUI : GameUI, IIngameUI
     }
 
     /// <summary>The multiplier offer: a video watched to the end pays the result's coins times the
-    /// offered multiplier, once per result. Pressed again once paid (or while its video plays, or after
-    /// the result was left) it does nothing.</summary>
+    /// offered multiplier, once per result. Pressed again once paid it does nothing, and a video that
+    /// ends after another result came up pays nothing.</summary>
     public void GetMoreCoinEndgame()
     {
-        if (!panelPostGame.activeSelf || !x2CoinButton.activeSelf || multiplierPaidFor == resultShown) return;
+        if (!x2CoinButton.activeSelf || multiplierPaidFor == resultShown) return;
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         int extra = currentCoinEarned * currentMultiplier;
         int result = resultShown;

@@ -246,6 +246,10 @@ public class IngameUITests
         f.Ui.GetMoreCoinEndgame();
         Assert.Equal(333 + 333 * f.Ui.currentMultiplier, PersistenData.Coin);
         Assert.False(f.Ui.x2CoinButton.activeSelf);
+        f.Ui.GetMoreCoinEndgame();                       // pressed again once paid: nothing more
+        f.Ui.x2CoinButton.SetActive(true);               // even with the offer put back up by hand
+        f.Ui.GetMoreCoinEndgame();
+        Assert.Equal(333 + 333 * f.Ui.currentMultiplier, PersistenData.Coin);
 
         f.Ui.RateNow();
         Assert.Equal(1, f.Bridge.rateAsked);
