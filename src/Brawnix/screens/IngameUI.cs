@@ -736,6 +736,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         if (!panelPostGame.activeSelf) return;
         // the music steps back again under the result card
         game.musicBox?.ChangeVolume(0.05f);
+        panelPostGame.GetComponent<Platform.UI.Panel>()!.Alpha = 1f;
         uiRoot.Focus.Enabled = true;
         uiRoot.Focus.Focus(btnShop);
     }
@@ -759,6 +760,10 @@ public sealed class IngameUI : GameUI, IIngameUI
     protected internal override void Update()
     {
         if (panelInplay.activeSelf) ShowFighterHealth();
+        // the shop opened over the result covers it whole: the card does not show through its backdrop
+        var post = panelPostGame.GetComponent<Platform.UI.Panel>()!;
+        float resultAlpha = ShopOpen ? 0f : 1f;
+        if (post.Alpha != resultAlpha) post.Alpha = resultAlpha;
         var focus = uiRoot.Focus;
         bool menuKeys = pause.activeSelf || panelPostGame.activeSelf || (panelPregame.activeSelf && panelSelectWeapon.activeSelf);
         if (focus.Enabled != menuKeys)

@@ -379,6 +379,9 @@ public class IngameUITests
         Assert.True(shop.IsShown);
         Assert.True(f.Ui.ShopOpen);
         Assert.Equal(ShopItemType.Weapon, shop.showType);
+        var card = f.Ui.panelPostGame.GetComponent<Panel>()!;
+        f.Kit.W.Frames(1);
+        Assert.Equal(0f, card.Alpha);                  // the result does not show through the shop
         // keys belong to the shop, the layer on top, not to the result under it
         var roots = new List<UIRoot>();
         f.Kit.W.Scene.FindObjectsOfType(roots);
@@ -388,6 +391,8 @@ public class IngameUITests
         Assert.True(f.Ui.panelPostGame.activeSelf);
         Assert.Equal(f.Ui.btnShop, f.Ui.GetComponent<UIRoot>()!.Focus.Focused);
         Assert.Equal(paid, PersistenData.Coin);       // opening and leaving the shop pays and takes nothing
+        f.Kit.W.Frames(1);
+        Assert.Equal(1f, card.Alpha);
 
         // a weapon bought there is on the next pre-game's list; BACK returns to the result, then replay
         PersistenData.Coin = 100000;
