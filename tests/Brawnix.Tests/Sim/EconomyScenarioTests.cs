@@ -51,6 +51,7 @@ public class EconomyScenarioTests
             Assert.Equal(0, Int("doublePaidMultipliers"));
             Assert.True(Int("weaponsBought") > 0 && Int("upgradesBought") > 0 && Int("outfitsBought") > 0 && Int("powerUpsBought") > 0);
             Assert.True(Int("resultShopVisits") >= 1);
+            Assert.True(Int("refusedShortOfCoins") >= 1 && Int("refusedAlreadyOwned") >= 1);
         }
         finally
         {

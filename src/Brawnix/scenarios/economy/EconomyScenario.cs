@@ -17,6 +17,7 @@ namespace Brawnix.Scenarios;
 /// buttons' own handlers. Each simulated day starts the game again on the next calendar day (the
 /// calendar is a fixed one moved on a day at a time) and:
 /// - takes the daily reward (the ×2 video closed early first, then watched, or a plain collect);
+///   on the first day it then presses for the dearest gun with too few coins;
 /// - buys coin packs in the coin shop: one cancelled (and then reported bought by the store anyway),
 ///   one confirmed while the store reports another product bought; the starter pack cancelled, and
 ///   ad removal bought;
@@ -246,6 +247,7 @@ public sealed class EconomyScenario : SimScenario
             }
             foreach (var _ in Until(() => game.inMenu && menu.IsShown, 120)) yield return null;
             foreach (var _ in DailyReward(day)) yield return null;
+            if (day == 0) foreach (var _ in ShortOfCoins()) yield return null;
             foreach (var _ in CoinShop(day)) yield return null;
             foreach (var _ in ItemShop(day)) yield return null;
             for (int level = 0; level < levelsPerDay; level++)
@@ -527,6 +529,24 @@ public sealed class EconomyScenario : SimScenario
         shop.HideShop();
         yield return null;
         if (!game.inMenu || !menu.IsShown) Unexplained("the shop's back did not lead to the menu");
+    }
+
+    /// <summary>Before any coin pack: the dearest gun is pressed for with too few coins (nothing taken,
+    /// nothing unlocked).</summary>
+    IEnumerable<object?> ShortOfCoins()
+    {
+        menu.OpenShop();
+        shop.ShowWeapons();
+        yield return null;
+        var dear = Weapons.Where(w => PersistenData.GetWeaponLevel(w.id) < 0).OrderByDescending(w => w.priceCoin).FirstOrDefault();
+        if (dear != null && dear.priceCoin > PersistenData.Coin)
+        {
+            shop.SelectCard(dear.id);
+            BuyShown(dear.priceCoin);
+            if (PersistenData.GetWeaponLevel(dear.id) >= 0) Unexplained($"{dear.itemName} unlocked without its coins");
+        }
+        shop.HideShop();
+        yield return null;
     }
 
     IEnumerable<object?> BuyPowerUp(int which)
