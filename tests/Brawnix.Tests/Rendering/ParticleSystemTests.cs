@@ -156,6 +156,41 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_spent_effect_leaves_the_frame_calls_until_it_emits_or_plays_again()
+    {
+        using var w = new TestWorld();
+        w.Frames(1);
+        int busy = w.Scene.UpdaterCount + 1;                   // everything else, and this effect
+        var ps = System(w, p =>
+        {
+            p.playOnAwake = false; p.loop = false; p.duration = 0.1f; p.rateOverTime = 0f;
+            p.bursts = [new ParticleBurst(0f, 5)]; p.startLifetime = 0.2f; p.startSpeed = 3f;
+        });
+        w.Frames(2);
+        Assert.Equal(busy - 1, w.Scene.UpdaterCount);          // never played: nothing to do
+
+        ps.Emit(3);                                            // emitted by hand while out of the calls
+        Assert.Equal(busy, w.Scene.UpdaterCount);
+        var at = ps.GetParticlePosition(0);
+        w.Frames(3);
+        Assert.Equal(3, ps.particleCount);
+        Assert.NotEqual(at, ps.GetParticlePosition(0));        // they move and age
+        w.Frames(20);
+        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(busy - 1, w.Scene.UpdaterCount);
+
+        ps.gameObject.SetActive(false);                        // switched off and on while out: one entry
+        ps.gameObject.SetActive(true);
+        ps.Play();
+        Assert.Equal(busy, w.Scene.UpdaterCount);
+        w.Frames(1);
+        Assert.Equal(5, ps.particleCount);
+        w.Frames(30);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(busy - 1, w.Scene.UpdaterCount);
+    }
+
+    [Fact]
     public void Hiding_the_effect_clears_it_and_showing_it_again_plays_it()
     {
         using var w = new TestWorld();

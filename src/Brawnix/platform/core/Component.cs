@@ -36,6 +36,7 @@ public abstract class Component
     internal bool enabledCallbackDone;   // OnEnable delivered and not yet matched by OnDisable
     // its slots in the scene's fixed, frame and late update lists while registered there
     internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
+    internal bool updateResting;         // listed for Update but passed over until woken (nothing to do)
     internal int routineCount;           // its routines in the scheduler's list (stopped ones until they are dropped)
     bool enabledSelf = true;
 

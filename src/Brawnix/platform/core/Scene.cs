@@ -99,6 +99,17 @@ public sealed class Scene
         if ((h & Component.Hooks.LateUpdate) != 0) lateUpdaters.Remove(c);
     }
 
+    /// <summary>Passes an active component over in the per-frame Update calls (<paramref name="on"/>
+    /// false) or calls it again: one with nothing to do for a while, such as a finished particle effect
+    /// waiting in its pool, then costs the frame next to nothing. It keeps its place in the order, so
+    /// everything that runs after it runs as it did. Being switched off and on again wakes it too.</summary>
+    internal void SetFrameUpdates(Component c, bool on)
+    {
+        if (c.updateSlot < 0 || c.updateResting == !on) return;
+        c.updateResting = !on;
+        updaters.Resting(on ? -1 : 1);
+    }
+
     // ---- phases (called by the Engine) ----
 
     internal void RunPendingStarts()
@@ -310,7 +321,12 @@ public sealed class Scene
         int holes;
         bool running;
 
-        public int Count => items.Count - holes;
+        int resting;
+
+        /// <summary>Components listed that are called (not passed over as resting).</summary>
+        public int Count => items.Count - holes - resting;
+
+        public void Resting(int change) => resting += change;
 
         ref int Slot(Component c)
         {
@@ -331,6 +347,7 @@ public sealed class Scene
             int i = slot;
             if ((uint)i >= (uint)items.Count || !ReferenceEquals(items[i], c)) return;
             slot = -1;
+            if (phase == Phase.Frame && c.updateResting) { c.updateResting = false; resting--; }
             if (!running && i == items.Count - 1) items.RemoveAt(i);
             else
             {
@@ -370,7 +387,7 @@ public sealed class Scene
                         for (; i < n; i++)
                         {
                             var c = items[i];
-                            if (c != null) call(c);
+                            if (c != null && !(c.updateResting && phase == Phase.Frame)) call(c);
                         }
                     }
                     catch (Exception e)

@@ -186,6 +186,7 @@ public sealed class ParticleSystem : Renderer
         cycleTime = 0f;
         emitAccumulator = 0f;
         emitting = true;
+        Wake();
         if (prewarm && loop && duration > 0f)
         {
             int steps = Math.Clamp((int)MathF.Ceiling(duration * 30f), 1, 3000);
@@ -208,6 +209,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         for (int i = 0; i < count; i++) Spawn(0f);
+        if (alive > 0) Wake();
     }
 
     protected internal override void OnEnable()
@@ -222,7 +224,19 @@ public sealed class ParticleSystem : Renderer
         Stop(clear: true);
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update()
+    {
+        Simulate(Time.DeltaTime);
+        // nothing alive and nothing to emit (a spent effect waiting in its pool): out of the frame's
+        // calls until it plays or emits again
+        if (!emitting && alive == 0) gameObject.scene.SetFrameUpdates(this, false);
+    }
+
+    /// <summary>Back in the frame's calls (it has particles or is emitting).</summary>
+    void Wake()
+    {
+        if (updateResting) gameObject.scene.SetFrameUpdates(this, true);
+    }
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds (the frame's own call does this).</summary>
     public void Simulate(float dt)
