@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brawnix.Data;
+using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -26,6 +27,7 @@ public sealed class ComingSoonPanel : GameUI
         var panel = holder.AddComponent(new ComingSoonPanel { onBack = onBack, dailyMission = missions });
         panel.Build(holder, heading, note, missions != null);
         panel.Hide();
+        MenuCover.Register(panel.Panel);   // the demo fight behind keeps quiet while it is up
         return panel;
     }
 
