@@ -1,3 +1,4 @@
+using System.Collections;
 using Brawnix.AI;
 using Brawnix.Arena;
 using Brawnix.Content;
@@ -142,7 +143,6 @@ public sealed class MenuVisualEffectController : Component, IMenuVisualEffect
         DestroyWeapons();
 
         var outfits = Storage.instance?.outfits;
-        int weaponCount = Storage.instance?.weapons.Count ?? 0;
         for (int i = 0; i < demoPlayers.Length; i++)
         {
             var hub = demoPlayers[i];
@@ -173,9 +173,28 @@ public sealed class MenuVisualEffectController : Component, IMenuVisualEffect
 
             hub.DeFreeze();
             hub.DropWeapon();
-            if (weaponCount > 0) SpawnWeapon(GameRandom.Range(0, weaponCount), hub, hub.mainRig?.position ?? hub.transform.Position, true, DemoWeaponLevel);
         }
+        // the guns are handed out once the fighters' bodies have been moved to their spawn points (the
+        // next physics step): a gun is pinned where the hand is
+        StopRoutine(coroArm);
+        coroArm = StartRoutine(ArmFighters());
         game?.weather?.SetRandomWeather();
+    }
+
+    Routine? coroArm;
+
+    IEnumerator ArmFighters()
+    {
+        yield return WaitForPhysicsStep.Instance;
+        coroArm = null;
+        int weaponCount = Storage.instance?.weapons.Count ?? 0;
+        if (weaponCount == 0) yield break;
+        for (int i = 0; i < demoPlayers.Length; i++)
+        {
+            var hub = demoPlayers[i];
+            if (hub == null || hub.IsDestroyed || hub.mainRig == null) continue;
+            SpawnWeapon(GameRandom.Range(0, weaponCount), hub, hub.mainRig.position, true, DemoWeaponLevel);
+        }
     }
 
     /// <summary>As the match's weapon spawn, but the gun is kept in <see cref="weaponCreated"/>.</summary>
@@ -188,6 +207,8 @@ public sealed class MenuVisualEffectController : Component, IMenuVisualEffect
 
     public void Hide()
     {
+        StopRoutine(coroArm);
+        coroArm = null;
         for (int i = 0; i < demoPlayers.Length; i++)
         {
             var hub = demoPlayers[i];
