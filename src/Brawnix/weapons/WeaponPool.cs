@@ -113,6 +113,9 @@ public sealed class WeaponPool
         p.idle = true;
         InUse--;
         p.gameObject.SetActive(false);
+        // back to its template state now, not only when it is taken again: an idle bullet or blast must
+        // not hold on to its last shooter (and through it a whole finished match)
+        p.ResetAll();
         if (p.prefab == null) return;
         var shelf = ShelfOf(p.prefab);
         shelf.inUse--;

@@ -158,6 +158,14 @@ public sealed class MenuScenario : SimScenario
         Figures(context, "objects", s => s.objects);
         Figures(context, "weapons", s => s.weapons);
         Figures(context, "memoryMB", s => s.memoryMB);
+        // one sample every five minutes, to see a trend
+        var series = new List<double>();
+        for (int i = 0; i < samples.Count; i += 10) series.Add(Math.Round(samples[i].memoryMB, 2));
+        context.Report("memoryMBEvery5Minutes", series);
+        context.Report("switchedOnWeapons", LiveWeapons.Of(context.Scene).All.Count);
+        var objects = new List<int>();
+        for (int i = 0; i < samples.Count; i += 10) objects.Add(samples[i].objects);
+        context.Report("objectsEvery5Minutes", objects);
     }
 
     /// <summary>The sampled figure at minute 5 (or the first sample of a shorter run), at the end, the
