@@ -98,6 +98,8 @@ public sealed class Explosion : Component, IPoolReset
         for (int i = 0; i < particle.Length; i++) Effects(particle[i], play: false);
     }
 
+    public void ForgetOthers() => damager = null;
+
     public void SetDamager(IWeaponHolder? info, float damage)
     {
         damager = info;

@@ -15,8 +15,8 @@ namespace Brawnix.Scenarios;
 /// Figures: <c>demoCycles</c> (fresh visits of the menu), <c>panelVisits</c>, <c>matches</c>, arenas
 /// shown, demo fighters put back after falling out, <c>soundGateFaults</c> (the demo fight allowed to
 /// be heard under a covering panel, or kept quiet without one), <c>demoHealthLost</c> (health the
-/// demo fighters lost, summed: they cannot be hurt), and, sampled on the menu once per cycle, the
-/// live scene objects, the weapons in the scene and the managed memory after a full collection: at
+/// demo fighters lost, summed: they cannot be hurt), and, sampled as the menu comes back in each
+/// cycle, the live scene objects, the weapons in the scene and the managed memory after a full collection: at
 /// minute 5, at the end, the largest from minute 5 on, and that largest as percent growth over the
 /// minute-5 value.
 /// </summary>
@@ -25,7 +25,6 @@ public sealed class MenuScenario : SimScenario
     /// <summary>Game seconds between two fresh visits of the menu.</summary>
     public const float CycleSeconds = 30f;
     const float PanelOpenAt = 6f, PanelCloseAt = 11f, MatchAt = 18f, FightAt = 19f;
-    const float SampleAt = 15f;
     const float SteadyFrom = 300f;
 
     public override string Name => "menu";
@@ -44,6 +43,9 @@ public sealed class MenuScenario : SimScenario
     readonly HashSet<Arena.Map> arenasShown = new();
     readonly List<Sample> samples = new();
     readonly List<Weapon> weaponScratch = new();
+    // the fighters of every match so far: once a match is left, nothing may keep them
+    readonly List<WeakReference<Stickman.CharacterInformation>> oldFighters = new();
+    int staleFightersMax, staleFightersEnd;
 
     readonly record struct Sample(double at, int objects, int weapons, double memoryMB);
 
@@ -71,6 +73,14 @@ public sealed class MenuScenario : SimScenario
             step = 0;
             demoCycles++;
             if (demo.demoMap != null) arenasShown.Add(demo.demoMap);
+            // sampled as the menu comes back: the match is cleared and its pooled shots and effects are
+            // back on their shelves, so what is counted is what stays
+            samples.Add(new Sample(t, LiveObjects(context.Scene), Weapons(context.Scene),
+                GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
+            int alive = 0;
+            foreach (var r in oldFighters) if (r.TryGetTarget(out _)) alive++;
+            staleFightersMax = Math.Max(staleFightersMax, alive);
+            staleFightersEnd = alive;
         }
         WatchHealth();
         switch (step)
@@ -86,19 +96,15 @@ public sealed class MenuScenario : SimScenario
                 if (options != null && options.IsShown) options.ClickHide(); else menu.HandleBack();
                 if (!demo.CanPlaySound()) soundGateFaults++;
                 break;
-            case 2 when p >= SampleAt:
-                step++;
-                samples.Add(new Sample(t, LiveObjects(context.Scene), Weapons(context.Scene),
-                    GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
-                break;
-            case 3 when p >= MatchAt:
+            case 2 when p >= MatchAt:
                 step++;
                 matches++;
                 game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
                 break;
-            case 4 when p >= FightAt:
+            case 3 when p >= FightAt:
                 step++;
                 if (ingame.panelPregame.activeInHierarchy && !ingame.countingingame) ingame.StartPlayGame();
+                foreach (var f in game.players) if (f != null) oldFighters.Add(new WeakReference<Stickman.CharacterInformation>(f));
                 break;
         }
     }
@@ -155,6 +161,8 @@ public sealed class MenuScenario : SimScenario
         context.Report("soundGateFaults", soundGateFaults);
         context.Report("demoHealthLost", Math.Round(demoHealthLost, 2));
         context.Report("demoWeaponsNow", demo.weaponCreated.Count);
+        context.Report("oldMatchFightersInMemoryMax", staleFightersMax);
+        context.Report("oldMatchFightersInMemoryAtEnd", staleFightersEnd);
         Figures(context, "objects", s => s.objects);
         Figures(context, "weapons", s => s.weapons);
         Figures(context, "memoryMB", s => s.memoryMB);
@@ -181,5 +189,21 @@ public sealed class MenuScenario : SimScenario
         context.Report(name + "AtEnd", Math.Round(last, 2));
         context.Report(name + "Max", Math.Round(max, 2));
         context.Report(name + "GrowthPercent", first > 0 ? Math.Round(100.0 * (max - first) / first, 2) : 0.0);
+        // the least-squares line through the samples from there on, as percent of their mean per hour:
+        // a leak shows as a steady rise, the ups and downs of pools and caches do not
+        int n = samples.Count - from;
+        if (n < 3) return;
+        double mt = 0, mv = 0;
+        for (int i = from; i < samples.Count; i++) { mt += samples[i].at; mv += of(samples[i]); }
+        mt /= n; mv /= n;
+        double num = 0, den = 0;
+        for (int i = from; i < samples.Count; i++)
+        {
+            double dt = samples[i].at - mt;
+            num += dt * (of(samples[i]) - mv);
+            den += dt * dt;
+        }
+        double slope = den > 0 ? num / den : 0;
+        context.Report(name + "TrendPercentPerHour", mv > 0 ? Math.Round(100.0 * slope * 3600.0 / mv, 2) : 0.0);
     }
 }
