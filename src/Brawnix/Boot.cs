@@ -71,8 +71,40 @@ public static class Boot
     /// <summary>Registers the scenes and loads the gameplay scene (the title screen for now).</summary>
     public static void BuildGame(Scene scene, Engine? engine = null)
     {
-        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+        RegisterScenes(scene, engine);
         scene.LoadScene(SceneNames.Gameplay);
+    }
+
+    /// <summary>Registers the gameplay scene and the tutorial (without loading either).</summary>
+    public static void RegisterScenes(Scene scene, Engine? engine = null)
+    {
+        scene.RegisterScene(SceneNames.Gameplay, s => BuildGameplay(s, engine));
+        scene.RegisterScene(SceneNames.Tutorial, s => BuildTutorial(s, engine));
+    }
+
+    /// <summary>The first-run tutorial: its arena and fighters, its screens, and the services bridge
+    /// (the tutorial can be the first scene of a run, so it starts the outside services when none has).</summary>
+    static void BuildTutorial(Scene scene, Engine? engine)
+    {
+        if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
+        var tutorial = Match.TutorialController.Create(scene);
+        var plumo = new Services.PlumoBridge(null, analytics);
+        if (!servicesStarted)
+        {
+            servicesStarted = true;
+            plumo.Start(dataDirectory);
+        }
+        scene.Services.Set(plumo);
+        tutorial.plumo = plumo;
+        tutorial.nextScene = SceneNames.Loader;
+        tutorial.fallbackScene = SceneNames.Gameplay;
+        // no shop opens from the tutorial: its coin balance is only shown
+        var coins = Screens.CoinCounter.Create(scene);
+        coins.btnCoinShop.isEnabled = false;
+        coins.coinTopRight.FindChild("sprPlus")?.SetActive(false);
+        tutorial.shopcoin = coins;
+        Screens.MusicBox.Create(scene, Platform.Audio.AudioSystem.IsOn ? Content.SoundBank.MusicAsync : null);
+        Screens.TutorialScreen.Create(scene, tutorial);
     }
 
     /// <summary>Registers the practice arena as a scene the title screen can open.</summary>
@@ -102,13 +134,14 @@ public static class Boot
         var missions = new GameObject("DailyMissions", scene: scene)
             .AddComponent(new DailyMissionController { todayMissions = new Mission[Content.GameContent.Shipped.Economy.missionSlots] });
         var game = Match.Game.Create(scene, missions);
-        var plumo = new Services.PlumoBridge(Services.SponsorBreak.Create(scene), analytics);
+        // one services bridge for the whole run: a gameplay scene built again finds the first one
+        var plumo = Services.PlumoBridge.Create(scene, analytics, out _);
         if (!servicesStarted)
         {
             servicesStarted = true;
             plumo.Start(dataDirectory);
         }
-        scene.Services.Set(plumo);
+        Services.PromotionBanner.Create(scene, plumo);
         game.plumo = plumo;
         game.blur = new Screens.ArenaBlur(scene);
         var backdrop = Screens.MenuBackdrop.Create(scene, game.arenas);
@@ -117,6 +150,9 @@ public static class Boot
         game.bgSprites = backdrop.PictureCount;
         var coins = Screens.CoinCounter.Create(scene);
         game.shopcoin = coins;
+        // the counter opens the coin shop over the menu and the result, not while a match is on
+        var coinShop = Screens.ShopCoinUI.Create(scene, Content.GameContent.Shipped.Economy.coinPacks, plumo);
+        coins.openShop = () => { if (!game.inGameplay) coinShop.Show(); };
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
@@ -128,14 +164,15 @@ public static class Boot
         options.controls.defaults = DefaultBindings.Everyday;
         options.game = game;
         options.shopcoin = game.shopcoin;
+        options.onRestorePurchase = plumo.RestorePurchase;
         menu.openOptions = options.ClickShow;
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "comingsoon", .. Screens.MatchShots.Names];
+    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "comingsoon" => 120, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -198,12 +235,18 @@ public static class Boot
                 switch (screen)
                 {
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
-                    case "comingsoon":
+                    case "missions" or "dailyreward" or "sponsor-break":
+                        // on a made-up save of its own that starts from the player's balance
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        Prefs.SetInt(StoredKeys.UserCoin, playerStore.GetInt(StoredKeys.UserCoin, StoredKeys.DefaultCoin));
+                        ScreenShotSetup.PrepareSave(screen);
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
-                        ScreenShotSetup.Add(scene, screen);
+                        var missionShot = ScreenShotSetup.Add(scene, screen);
+                        shotReady = () => missionShot.Ready;
                         break;
-                    case "revive" or "backpack":
+                    case "revive" or "backpack" or "shop-weapons" or "shop-outfits" or "shop-powerups":
                         // played into from a save of its own: the player's is never touched
                         playerStore = Prefs.Store;
                         Prefs.Store = new MemoryKeyValueStore();
@@ -211,7 +254,7 @@ public static class Boot
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);
                         break;
-                    case "options" or "controls":
+                    case "options" or "controls" or "coinshop" or "starter" or "store-dialog":
                         requests.BackTo = SceneNames.Gameplay;
                         BuildGame(scene, engine);
                         ScreenShotSetup.Add(scene, screen);   // opened from the menu, as a player does
@@ -225,11 +268,23 @@ public static class Boot
                         var stager = new GameObject("MatchShots", scene: scene).AddComponent(new Screens.MatchShots { screen = s, coins = balance });
                         shotReady = () => stager.Ready;
                         break;
+                    case var s when Array.IndexOf(Screens.TutorialShots.Names, s) >= 0:
+                        // played into from a throw-away save: the player's coins and tutorial flag stay as they are
+                        playerStore = Prefs.Store;
+                        Prefs.Store = new MemoryKeyValueStore();
+                        RegisterScenes(scene, engine);
+                        scene.LoadScene(SceneNames.Tutorial);
+                        var tutorialStager = new GameObject("TutorialShots", scene: scene).AddComponent(new Screens.TutorialShots { screen = s });
+                        shotReady = () => tutorialStager.Ready;
+                        break;
                     case "sandbox": Sandbox.Build(engine); break;
                     case "scenario": Scenarios.ScenarioWindow.Build(engine, scenario!, dataDir, cl.Seed ?? 1, cl.Seconds); break;
                     // the menu widgets over a blurred fight, for a picture of them
                     case "widgets": Scenarios.ScenarioWindow.Build(engine, new Scenarios.WidgetsScenario { measureBlur = false }, dataDir, cl.Seed ?? 1, null); break;
                 }
+                // a picture of another screen leaves the day's reward shut
+                if (cl.Verb == "shot" && screen is not ("dailyreward" or "sponsor-break") && scene.FindObjectOfType<MenuUI>() is { } shotMenu)
+                    shotMenu.dailyReward.showAtStart = false;
                 StartupClock.Mark("scene");
                 // The screens have registered their art, the catalogue its weapons' icons: paint it all
                 // before the window needs it.
@@ -276,6 +331,8 @@ public static class Boot
                 if (scene.FindObjectOfType<MenuUI>()?.HandleBack() == true) return true;
                 // in a match Esc pauses (the match reads it as its pause key); at the menu it quits
                 if (scene.CurrentSceneName == SceneNames.Gameplay && Match.Game.instance is { inMenu: false }) return true;
+                // the tutorial reads Esc as its pause key; it never quits from there
+                if (scene.CurrentSceneName == SceneNames.Tutorial) return true;
                 if (requests.BackTo == null || scene.CurrentSceneName != SceneNames.Sandbox) return false;
                 requests.Request(requests.BackTo);
                 return true;
@@ -293,7 +350,7 @@ public static class Boot
             host.OnFrameDrawn = ms => DrawClock.Of(scene).Add(ms);
             host.ExitAfterFirstFrame = cl.FirstFrameExit;
             // a match screen is shot once it has been played into (the scene is built on a worker)
-            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0) host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
+            if (Array.IndexOf(Screens.MatchShots.Names, screen) >= 0 || Array.IndexOf(Screens.TutorialShots.Names, screen) >= 0 || screen == "sponsor-break") host.ScreenshotReady = () => shotReady?.Invoke() ?? false;
             if (cl.Verb == "shot")
             {
                 host.ScreenshotPath = cl.Out;

@@ -284,6 +284,23 @@ internal static class ContentCheck
             at.Require(o.speedModifier > -100, "speedModifier", $"is {o.speedModifier}; at −100 or below the wearer cannot walk");
             at.Require(o.price >= 0, "price", $"must not be negative (is {o.price})");
             at.Name(o.spriteName, "spriteName");
+            at.Require(o.look != null, "look", "is null; an outfit with nothing to put on has an empty list");
+            for (int k = 0; k < o.look.Count; k++)
+            {
+                var part = o.look[k];
+                string f = $"look[{k}]";
+                at.Require(part != null, f, "is null");
+                at.Require(Array.IndexOf(OutfitPart.Places, part.on) >= 0, f + ".on", $"is '{part.on}'; a piece rides on {string.Join(", ", OutfitPart.Places)}");
+                at.Color(part.color, f + ".color");
+                if (part.shape == "polygon")
+                    at.Require(part.points is { Length: >= 3 } && Array.TrueForAll(part.points, q => q is { Length: 2 }), f + ".points", "needs at least three corners of two numbers each");
+                else
+                {
+                    at.Require(part.shape is "box" or "circle", f + ".shape", $"is '{part.shape}'; a piece is a box, a circle or a polygon");
+                    at.Require(part.at is { Length: 2 }, f + ".at", "needs two numbers");
+                    at.Require(part.size is { Length: 2 } && part.size[0] > 0f && part.size[1] > 0f, f + ".size", "needs two numbers above 0");
+                }
+            }
         }
     }
 

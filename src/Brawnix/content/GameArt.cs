@@ -33,15 +33,22 @@ public static class GameArt
         a.Register(Gun, 96, 48, PaintGun);
     }
 
-    /// <summary>Every catalogue weapon's icon; waits for the content files (read on a worker at start-up),
-    /// so the game calls it off the game thread or once they are in. A broken weapons file stops the start
-    /// with its own one-line message; then there are no weapon icons to paint.</summary>
+    /// <summary>Every catalogue weapon's icon, and every outfit's (a stickman wearing it); waits for the
+    /// content files (read on a worker at start-up), so the game calls it off the game thread or once they
+    /// are in. A broken content file stops the start with its own one-line message; then there are no
+    /// such icons to paint.</summary>
     public static void RegisterWeaponIcons(SpriteAtlas a)
     {
         IReadOnlyList<WeaponTemplate>? weapons = null;
-        try { weapons = GameContent.Shipped.Weapons; }
+        IReadOnlyList<OutfitData>? outfits = null;
+        try
+        {
+            weapons = GameContent.Shipped.Weapons;
+            outfits = GameContent.Shipped.Outfits;
+        }
         catch (ContentError) { }
         if (weapons != null) RegisterWeapons(a, weapons);
+        if (outfits != null) OutfitLooks.RegisterIcons(a, outfits);
     }
 
     /// <summary>Size of a weapon's icon, reference pixels.</summary>

@@ -27,6 +27,10 @@ public sealed class DailyMissionController : Component
 
     GameObject? Badge => badge ?? tweener?.gameObject;
 
+    /// <summary>Something else collected from the missions panel that keeps the badge up while it
+    /// waits (the day's reward); none: only finished missions count.</summary>
+    public Func<bool>? otherRewardWaiting;
+
     readonly List<MissionType> candidates = new(Mission.TypeCount);
 
     /// <summary>The calendar day the saved set was drawn. Stored as "day:month:year"; a broken entry
@@ -145,18 +149,24 @@ public sealed class DailyMissionController : Component
         return true;
     }
 
-    /// <summary>Shows and pulses the badge while a done mission waits to be collected; hides it otherwise.</summary>
+    /// <summary>Shows and pulses the badge while a done mission (or <see cref="otherRewardWaiting"/>)
+    /// waits to be collected; hides it otherwise.</summary>
     public void CheckMissions()
     {
         if (todayMissions.Length == 0) return;
-        for (int s = 0; s < todayMissions.Length; s++)
+        bool waiting = false;
+        for (int s = 0; s < todayMissions.Length && !waiting; s++)
         {
             var m = todayMissions[s];
-            if (m == null || !m.IsDone || m.Collected) continue;
-            Badge?.SetActive(true);
-            tweener?.PlayForward();
+            waiting = m != null && m.IsDone && !m.Collected;
+        }
+        if (!waiting && otherRewardWaiting?.Invoke() == true) waiting = true;
+        if (!waiting)
+        {
+            Badge?.SetActive(false);
             return;
         }
-        Badge?.SetActive(false);
+        Badge?.SetActive(true);
+        tweener?.PlayForward();
     }
 }

@@ -31,6 +31,9 @@ public sealed class WeaponTemplate
     public string sku = "";
     /// <summary>Icon sprite name.</summary>
     public string sprName = "";
+    /// <summary>How an owned weapon goes up a level in the shop: false for its upgrade price in coins,
+    /// true for watching a video to the end (no coins).</summary>
+    public bool upgradeByVideo;
 
     /// <summary>Rounds at level 0.</summary>
     public int baseAmmo;

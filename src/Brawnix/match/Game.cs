@@ -98,8 +98,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public readonly List<Weapon> previousSpawn = new();
     /// <summary>Drop points of the timed weapon drop: the arena's own drop points.</summary>
     public Transform[] weaponSpawns => playingMap != null && !playingMap.IsDestroyed ? playingMap.dropPosition : Array.Empty<Transform>();
-    public Color[] playerColors = { new(242, 92, 84), new(80, 160, 230), new(140, 200, 90), new(236, 170, 60) };
-    public Color[] gunMaterials = { new(133, 50, 46), new(44, 88, 126), new(77, 110, 50), new(130, 94, 33) };
+    public Color[] playerColors = (Color[])FighterPalette.Bodies.Clone();
+    public Color[] gunMaterials = (Color[])FighterPalette.Guns.Clone();
     public Color defaultGunMat { get; set; } = MatchRules.DefaultGunColor;
     /// <summary>How many backdrop pictures there are to draw from.</summary>
     public int bgSprites = 4;
@@ -458,6 +458,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         for (int i = 0; i < FighterCount; i++)
         {
             var hub = StickmanTemplate.Create(scene, Vector2.Zero, i, playerColors[i]);
+            OutfitLooks.Dress(hub, Storage.instance?.outfits);   // the outfit worn shows on the figure
             players[i] = hub;
             var health = hub.GetComponent<CharacterHealth>();
             if (health != null) health.OnStickmanDie += OnStickmanDie;
@@ -471,8 +472,8 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
         for (int i = 0; i < FighterCount; i++)
         {
             var health = players[i]!.GetComponent<CharacterHealth>();
-            if (i == 0) health?.SetHealthBar(1f, new Color(34, 214, 31, 255));
-            else health?.SetHealthBar(0.75f, new Color(218, 55, 53, 255));
+            if (i == 0) health?.SetHealthBar(1f, FighterPalette.PlayerBar);
+            else health?.SetHealthBar(0.75f, FighterPalette.EnemyBar);
         }
         for (int i = 1; i < FighterCount; i++)
         {

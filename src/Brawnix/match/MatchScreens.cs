@@ -141,6 +141,14 @@ public interface IPlumoBridge
 
     /// <summary>Asks the store to restore earlier purchases (it says in the log what it did).</summary>
     void RestorePurchase();
+
+    /// <summary>1 while banner and interstitial ads may be shown, 0 once the player bought ad removal
+    /// (the stored "CanShowAd").</summary>
+    int CanShowAd
+    {
+        get => Brawnix.Platform.Prefs.GetInt(Brawnix.Data.StoredKeys.CanShowAd, Brawnix.Data.StoredKeys.DefaultCanShowAd);
+        set => Brawnix.Platform.Prefs.SetInt(Brawnix.Data.StoredKeys.CanShowAd, value);
+    }
 }
 
 /// <summary>

@@ -37,6 +37,7 @@ public static class ScenarioRegistry
         new("pack", "ai", () => new PackScenario()),
         new("arenas", "arenas", () => new ArenasScenario()),
         new("match", "match", () => new MatchScenario()),
+        new("tutorial", "match", () => new TutorialScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>

@@ -9,23 +9,37 @@ using Microsoft.Xna.Framework;
 namespace Brawnix.Screens;
 
 /// <summary>
-/// The coin balance in the top right corner, over the menu and the result: a dark pill with the coin
-/// and the number, which pops when the balance changes. The match shows and hides it
-/// (<see cref="ShowCoinTopRight"/>); it keeps listening to the balance while hidden, so it is right
-/// the moment it shows.
+/// The coin balance in the top right corner, over the menu, the result and the shops: a dark pill with
+/// the coin, the number and a plus that opens the coin shop (<see cref="openShop"/>). A balance that
+/// rises counts up to the new one in 15 frames (1000 → 1300 shows 1020, 1040, … 1300) and pops; one
+/// that falls (coins spent) shows at once. The match shows and hides it (<see cref="ShowCoinTopRight"/>);
+/// it keeps following the balance while hidden, so it is right the moment it shows. The pill widens
+/// to the number, up to the largest balance there can be.
 /// </summary>
 public sealed class CoinCounter : Component, IShopCoinUI
 {
     public GameObject coinTopRight = null!;
     public Label lbCoin = null!;
+    /// <summary>The pill as a button: it opens the coin shop.</summary>
+    public Button btnCoinShop = null!;
+    /// <summary>What pressing the pill does (opens the coin shop); none: the pill is only a display.</summary>
+    public Action? openShop;
+    /// <summary>The number on display, and how much it moves each frame while it counts up.</summary>
+    public int currentCoinShow, currentAdd;
     TweenScale coinPunch = null!;
-    UISprite icon = null!;
+    UISprite icon = null!, plus = null!;
+
+    /// <summary>Frames a rise takes to count up.</summary>
+    public const int CountFrames = 15;
+
+    /// <summary>The counter's layer: above the menu, the match screens and both shops.</summary>
+    public const int SortOrder = 7;
 
     /// <summary>Builds the counter on a layer of its own, above the menu and the match screens.</summary>
     public static CoinCounter Create(Scene scene)
     {
         var root = new GameObject("CoinUI", scene: scene);
-        root.AddComponent<UIRoot>().SortOrder = 6;
+        root.AddComponent<UIRoot>().SortOrder = SortOrder;
         var counter = root.AddComponent<CoinCounter>();
         counter.Build(root);
         return counter;
@@ -35,6 +49,11 @@ public sealed class CoinCounter : Component, IShopCoinUI
     {
         var pill = UIBuild.Sprite(root, "CoinTopRight", AtlasArt.Panel, new Vector2(1130, 48), new Vector2(240, 64), UIKit.Ink);
         coinTopRight = pill.gameObject;
+        btnCoinShop = coinTopRight.AddComponent<Button>();
+        btnCoinShop.focusable = false;          // a pointer shortcut; the menus reach the shop by their own buttons
+        btnCoinShop.OnClick += () => openShop?.Invoke();
+        plus = UIBuild.Sprite(coinTopRight, "sprPlus", AtlasArt.Circle, new Vector2(80, 0), new Vector2(34, 34), UIKit.Buy);
+        UIBuild.Sprite(plus.gameObject, "Icon", AtlasArt.Plus, Vector2.Zero, new Vector2(20, 20), Color.White);
         icon = UIBuild.Sprite(coinTopRight, "CoinIcon", GameArt.Coin, new Vector2(-84, 0), new Vector2(46, 46), Color.White);
         lbCoin = UIBuild.Text(coinTopRight, "lbCoin", "0", new Vector2(-48, 2), 36, UIFont.Title, Color.White);
         lbCoin.Alignment = TextAlignment.Left;
@@ -52,13 +71,36 @@ public sealed class CoinCounter : Component, IShopCoinUI
 
     protected internal override void OnEnable() => PersistenData.OnCoinChange += OnCoinChange;
     protected internal override void OnDisable() => PersistenData.OnCoinChange -= OnCoinChange;
-    protected internal override void Start() => ShowCoins(PersistenData.Coin);
+    protected internal override void Start()
+    {
+        currentCoinShow = PersistenData.Coin;
+        currentAdd = 0;
+        ShowCoins(currentCoinShow);
+    }
 
     void OnCoinChange(int coins)
     {
-        ShowCoins(coins);
+        if (coins < currentCoinShow)
+        {
+            // spent: the new balance at once
+            currentCoinShow = coins;
+            currentAdd = 0;
+            ShowCoins(coins);
+            return;
+        }
+        currentAdd = (int)(((long)coins - currentCoinShow) / CountFrames);
+        if (coins == currentCoinShow) return;
         coinPunch.ResetToBeginning();
         coinPunch.PlayForward();
+    }
+
+    protected internal override void Update()
+    {
+        int stored = PersistenData.Coin;
+        if (currentCoinShow == stored) return;
+        if (stored < currentCoinShow || currentAdd <= 0) currentCoinShow = stored;   // a fall, or a rise under 15 coins
+        else currentCoinShow = (int)Math.Min((long)currentCoinShow + currentAdd, stored);
+        ShowCoins(currentCoinShow);
     }
 
     /// <summary>Right edge of the pill, reference pixels.</summary>
@@ -69,10 +111,11 @@ public sealed class CoinCounter : Component, IShopCoinUI
         lbCoin.Text = coins.ToString("N0", CultureInfo.InvariantCulture);
         // the pill fits the number, its right edge fixed
         var pill = coinTopRight.GetComponent<UISprite>()!;
-        float width = MathF.Max(140f, lbCoin.TextSize.X + 110f);
+        float width = MathF.Max(170f, lbCoin.TextSize.X + 130f);
         pill.Width = width;
         coinTopRight.transform.LocalPosition = new Vector2(RightEdge - width / 2f, 48f);
-        icon.transform.LocalPosition = new Vector2(-width / 2f + 38f, 0f);
-        lbCoin.transform.LocalPosition = new Vector2(-width / 2f + 72f, 2f);
+        icon.transform.LocalPosition = new Vector2(-width / 2f + 36f, 0f);
+        lbCoin.transform.LocalPosition = new Vector2(-width / 2f + 66f, 2f);
+        plus.transform.LocalPosition = new Vector2(width / 2f - 28f, 0f);
     }
 }

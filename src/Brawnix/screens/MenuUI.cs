@@ -11,15 +11,18 @@ namespace Brawnix.Screens;
 
 /// <summary>
 /// The main menu over the live arena: the game's name, the caption of the level PLAY starts, and the
-/// buttons — play, shop, missions, options, practice, no-ads and quit. The shop and the missions open a
-/// side panel saying what is coming, the options button the options screen; closing one goes back through
+/// buttons — play, shop, missions, options, practice, the starter pack (while ads are on), no-ads and
+/// quit. No-ads and the starter pack buy ad removal through the store's dialog. The shop opens the item
+/// shop, the missions the day's missions (with the daily reward behind a button of theirs), the options
+/// button the options screen; closing one goes back through
 /// <see cref="Game.LoadMenu"/> with the same arena behind. While a side panel is up the menu's own
 /// buttons (<see cref="outmenu"/>) are hidden and the arena behind is blurred.
 ///
 /// Keys and the pad reach every button (arrows or d-pad move, Enter or A presses, Esc or B closes a
 /// side panel); the focus starts on PLAY.
 ///
-/// The missions button carries the badge the daily missions show while a reward waits. When progress
+/// The missions button carries the badge the daily missions show while a reward waits (a finished
+/// mission or the day's reward). The day's reward opens by itself over the menu when one is due. When progress
 /// cannot be saved (a read-only or full disk), a small line in the top left corner says so and why, and
 /// goes away once saving works again.
 /// </summary>
@@ -34,7 +37,12 @@ public sealed class MenuUI : GameUI, IMenuUI
     public Button btnPlay = null!, btnShop = null!, btnMissions = null!, btnOptions = null!, btnPractice = null!,
         btnNoAds = null!, btnQuit = null!;
     public UISprite sprMissionBadge = null!;
-    public ComingSoonPanel shopPanel = null!, missionsPanel = null!;
+    /// <summary>The item shop the shop button opens.</summary>
+    public ShopItemUI shopItem = null!;
+    public DailyMissionUI missionsPanel = null!;
+    public DailyRewardUI dailyReward = null!;
+    /// <summary>The starter pack's gift button and its offer.</summary>
+    public StarterUI starter = null!;
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
@@ -54,9 +62,26 @@ public sealed class MenuUI : GameUI, IMenuUI
         var rootObj = new GameObject("MenuUI", scene: scene);
         rootObj.AddComponent<UIRoot>();
         var menu = rootObj.AddComponent(new MenuUI { dailyMission = missions, game = game, shopCoin = coins });
+        menu.dailyReward = DailyRewardUI.Create(scene, GameContent.Shipped.Economy.dailyRewards, game?.plumo);
         menu.Build(rootObj);
-        if (missions != null && missions.badge == null) missions.badge = menu.sprMissionBadge.gameObject;
+        if (missions != null && missions.badge == null)
+        {
+            missions.badge = menu.sprMissionBadge.gameObject;
+            missions.tweener = menu.sprMissionBadge.gameObject.GetComponent<TweenScale>();
+        }
+        menu.WireDailyReward();
         return menu;
+    }
+
+    /// <summary>The day's reward opens by itself only over the bare menu; what it pays lights the badge.</summary>
+    void WireDailyReward()
+    {
+        dailyReward.canOpenNow = () => IsShown && outmenu.activeSelf && !SidePanelShown;
+        if (dailyMission != null)
+        {
+            dailyMission.otherRewardWaiting = () => dailyReward.Offered;
+            dailyReward.OnCollected += dailyMission.CheckMissions;
+        }
     }
 
     void Build(GameObject root)
@@ -83,6 +108,13 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnMissions.OnClick += ShowDailyMission;
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
+        var pulse = sprMissionBadge.gameObject.AddComponent<TweenScale>();
+        pulse.from = Vector2.One;
+        pulse.to = new Vector2(1.25f, 1.25f);
+        pulse.duration = 0.5f;
+        pulse.style = TweenStyle.PingPong;
+        pulse.ease = Ease.EaseInOut;
+        pulse.ignoreTimeScale = true;
         sprMissionBadge.gameObject.SetActive(false);
         OptionsUI.RegisterArt(SpriteAtlas.Default);
         btnOptions = UIKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, UIKit.Neutral, "OPTIONS", UIKit.Caption, OptionsUI.GearIcon);
@@ -95,6 +127,9 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnNoAds.OnClick += PurchaseNoAds;
         btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
         btnQuit.OnClick += Quit;
+        starter = StarterUI.Create(root, outmenu, new Vector2(262, 574), small);
+        starter.plumo = game?.plumo;
+        starter.onClosed = () => GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay);
 
         UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
 
@@ -107,10 +142,11 @@ public sealed class MenuUI : GameUI, IMenuUI
         saveNoticePill.gameObject.SetActive(false);
 
         PanelShowTweener.Stage(outmenu, lbTitle.gameObject, tagline.gameObject, lbLevelOutMenu.gameObject, btnPlay.gameObject,
-            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, btnNoAds.gameObject, btnQuit.gameObject);
+            btnShop.gameObject, btnMissions.gameObject, btnOptions.gameObject, btnPractice.gameObject, starter.IconStarter, btnNoAds.gameObject, btnQuit.gameObject);
 
-        shopPanel = ComingSoonPanel.Create(root, "ShopPanel", "SHOP", "Weapons, outfits and coin packs are coming soon.", BackToMenu);
-        missionsPanel = ComingSoonPanel.Create(root, "MissionsPanel", "TODAY'S MISSIONS", "Collecting rewards is coming soon.", BackToMenu, dailyMission);
+        shopItem = ShopItemUI.Create(root.scene, game);
+        shopItem.onClosed = () => { if (game == null) Show(); };
+        missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 
     // ---- what the buttons do ----
@@ -126,7 +162,14 @@ public sealed class MenuUI : GameUI, IMenuUI
         StartRoutine(PlayNextFrame());
     }
 
-    public void OpenShop() => OpenSide(shopPanel);
+    public void OpenShop()
+    {
+        Click();
+        outmenu.SetActive(false);
+        game?.ShowBlur(true);
+        game?.plumo.HidePromotion();
+        shopItem.ShowShop();
+    }
 
     public void ShowDailyMission() => OpenSide(missionsPanel);
 
@@ -140,7 +183,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         openOptions();
     }
 
-    void OpenSide(ComingSoonPanel panel)
+    void OpenSide(GameUI panel)
     {
         Click();
         outmenu.SetActive(false);
@@ -157,12 +200,18 @@ public sealed class MenuUI : GameUI, IMenuUI
         else Show();
     }
 
-    /// <summary>There is no store to buy from on the desktop: the request is only written to the log.</summary>
+    /// <summary>Buys ad removal; once the store says it was bought, ads between levels are off for good
+    /// (and the starter pack, which sells the same, is no longer offered).</summary>
     public void PurchaseNoAds()
     {
         Click();
-        Log.Info("no-ads asked for (" + NoAdsProduct + "); there is no store to buy it from");
-        game?.plumo.LogEvent("menu_no_ads");
+        var bridge = game?.plumo;
+        if (bridge == null) { Log.Info("no-ads: no store to buy " + NoAdsProduct + " from"); return; }
+        bridge.PurchaseIAP(NoAdsProduct, () =>
+        {
+            bridge.CanShowAd = 0;
+            starter.Refresh();
+        });
     }
 
     public void OpenPractice()
@@ -189,14 +238,15 @@ public sealed class MenuUI : GameUI, IMenuUI
     }
 
     /// <summary>True while one of the side panels is up.</summary>
-    public bool SidePanelShown => shopPanel.IsShown || missionsPanel.IsShown;
+    public bool SidePanelShown => shopItem.IsShown || missionsPanel.IsShown;
 
     /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
     /// happens here (returns false, the window quits).</summary>
     public bool HandleBack()
     {
         if (!IsShown || !SidePanelShown) return false;
-        BackToMenu();
+        if (shopItem.IsShown) shopItem.HideShop();
+        else BackToMenu();
         return true;
     }
 
@@ -209,17 +259,21 @@ public sealed class MenuUI : GameUI, IMenuUI
         var focus = GetComponent<UIRoot>()!.Focus;
         focus.Enabled = true;
         if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
         outmenu.SetActive(true);
+        dailyReward.OpenAtStartIfDue();
+        starter.Refresh();
     }
 
     public override void Hide()
     {
         base.Hide();
         GetComponent<UIRoot>()!.Focus.Enabled = false;
-        shopPanel.Hide();
+        shopItem.Hide();
         missionsPanel.Hide();
+        dailyReward.HidePanel();
+        starter.PanelStarter.SetActive(false);
     }
 
     public string LevelCaption

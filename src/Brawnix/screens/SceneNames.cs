@@ -6,6 +6,12 @@ public static class SceneNames
     /// <summary>The title screen with its catalogue and daily missions.</summary>
     public const string Gameplay = "Gameplay";
 
+    /// <summary>The first-run tutorial battle.</summary>
+    public const string Tutorial = "Tutorial";
+
+    /// <summary>The loading screen (the tutorial's end goes there).</summary>
+    public const string Loader = "Loader";
+
     /// <summary>The practice arena.</summary>
     public const string Sandbox = "Sandbox";
 }

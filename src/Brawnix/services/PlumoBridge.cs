@@ -7,18 +7,34 @@ namespace Brawnix.Services;
 /// <summary>
 /// The game's door to its outside services. Analytics events go to <see cref="analytics"/> (a JSON-lines
 /// file in the data directory) and the log; ads go to the ad network (<see cref="ads"/>, the local
-/// sponsor break); remote values come from <see cref="remote"/>; the store page opens through the safe
-/// link opener when a link is set, and sharing only logs; the cross-promotion picture is fetched (nothing draws it yet). Interstitials are spaced at least
-/// "TimeShowAds" seconds of game time apart (none in the first ones after start) and never shown
-/// once the player bought ad removal ("CanShowAd" 0); rewarded videos are never held back.
+/// sponsor break); purchases to the offline store (<see cref="iap"/>); remote values come from
+/// <see cref="remote"/>; the store page opens through the safe link opener when a link is set, and
+/// sharing only logs; the cross-promotion picture is fetched and drawn by the promotion banner. Interstitials are
+/// spaced at least <see cref="TimeShowAds"/> seconds of game time apart (none in the first ones after
+/// start) and never shown once the player bought ad removal (<see cref="CanShowAd"/> 0); rewarded
+/// videos are never held back.
+///
+/// One bridge serves the whole run: <see cref="Create"/> builds it with its adapters on objects that
+/// survive scene loads and registers it with the scene's services; a bridge made later (the gameplay
+/// scene built again) does not register (<see cref="Register"/> says false) and the first keeps
+/// serving, so the spacing of interstitials carries across scene loads.
 /// </summary>
 public sealed class PlumoBridge : IPlumoBridge
 {
-    /// <summary>Every event logged so far, oldest first.</summary>
+    /// <summary>The active scene's bridge, or none.</summary>
+    public static PlumoBridge? instance => Scene.Active?.Services.Get<PlumoBridge>();
+
+    /// <summary>The most recent events logged (at most <see cref="LoggedKeep"/>), oldest first.</summary>
     public readonly List<string> logged = new();
+
+    /// <summary>How many of the latest events <see cref="logged"/> keeps; the file keeps them all.</summary>
+    public const int LoggedKeep = 256;
 
     /// <summary>The ad network; none: no ad can be shown.</summary>
     public IAdsManager? ads;
+
+    /// <summary>The store; none: nothing can be bought.</summary>
+    public InAppPurchaseManager? iap;
 
     /// <summary>Game time (seconds) of the last interstitial shown.</summary>
     public double lastTimeShowAd;
@@ -37,6 +53,59 @@ public sealed class PlumoBridge : IPlumoBridge
 
     /// <summary>The store page opened by "rate"; "" while the game has none.</summary>
     public string url = "";
+
+    /// <summary>1 while banner and interstitial ads may be shown; 0 once the player bought ad removal.
+    /// Stored ("CanShowAd").</summary>
+    public int CanShowAd
+    {
+        get => Prefs.GetInt(StoredKeys.CanShowAd, StoredKeys.DefaultCanShowAd);
+        set => Prefs.SetInt(StoredKeys.CanShowAd, value);
+    }
+
+    /// <summary>Least game seconds between two interstitials. Stored ("TimeShowAds"), set from the
+    /// remote configuration.</summary>
+    public float TimeShowAds
+    {
+        get => Prefs.GetFloat(StoredKeys.TimeShowAds, StoredKeys.DefaultTimeShowAds);
+        set => Prefs.SetFloat(StoredKeys.TimeShowAds, value);
+    }
+
+    /// <summary>Shown names and prices of the products the coin packs do not name.</summary>
+    static readonly (string sku, string name, float price)[] otherProducts =
+    [
+        ("zivrok_remove_ads_299", "Remove Ads", 2.99f),
+        ("zivrok_brawnix_starter_pack_499", "Starter Pack", 4.99f),
+    ];
+
+    /// <summary>The scene's bridge: the one already registered, or a new one with the sponsor break and
+    /// the offline store (on objects that survive scene loads) for the products of the economy file.
+    /// <paramref name="made"/> is true when it was made now (its services still need
+    /// <see cref="Start"/>).</summary>
+    public static PlumoBridge Create(Scene scene, AnalyticsManager? analytics, out bool made)
+    {
+        made = false;
+        if (scene.Services.Get<PlumoBridge>() is { } live) return live;
+        var ads = SponsorBreak.Create(scene);
+        GameObject.DontDestroyOnLoad(ads.gameObject);
+        var economy = Content.GameContent.Shipped.Economy;
+        var iap = InAppPurchaseManager.Create(scene, economy.products);
+        foreach (var (sku, name, price) in otherProducts) iap.productInfo[sku] = (name, price);
+        foreach (var pack in economy.coinPacks) iap.productInfo[pack.sku] = (pack.packname, pack.price);
+        var bridge = new PlumoBridge(ads, analytics) { iap = iap };
+        bridge.Register(scene);
+        made = true;
+        return bridge;
+    }
+
+    /// <summary>Makes this the scene's bridge, unless another one serves already: then this one stays
+    /// out of the way (false) and the first keeps serving.</summary>
+    public bool Register(Scene scene)
+    {
+        var live = scene.Services.Get<PlumoBridge>();
+        if (live != null && live != this) return false;
+        scene.Services.Set(this);
+        return true;
+    }
 
     public PlumoBridge(IAdsManager? ads = null, AnalyticsManager? analytics = null)
     {
@@ -57,6 +126,7 @@ public sealed class PlumoBridge : IPlumoBridge
 
     public void LogEvent(string name)
     {
+        if (logged.Count >= LoggedKeep) logged.RemoveRange(0, LoggedKeep / 4);
         logged.Add(name);
         if (analytics != null) analytics.LogGameEvent(name);
         else Log.Info("event " + name);
@@ -74,9 +144,9 @@ public sealed class PlumoBridge : IPlumoBridge
 
     public bool ShowInterstitial(Action? onClose)
     {
-        if (ads == null || Prefs.GetInt(StoredKeys.CanShowAd, StoredKeys.DefaultCanShowAd) == 0) return false;
+        if (ads == null || CanShowAd != 1) return false;
         double now = Time.GameTime;
-        if (now - lastTimeShowAd < Prefs.GetFloat(StoredKeys.TimeShowAds, StoredKeys.DefaultTimeShowAds)) return false;
+        if (now - lastTimeShowAd < TimeShowAds) return false;
         if (!ads.ShowInterstial(onClose)) return false;
         lastTimeShowAd = now;
         return true;
@@ -91,7 +161,15 @@ public sealed class PlumoBridge : IPlumoBridge
     }
     public void ShareGame() => Log.Info("share: nothing to share through yet");
 
-    // The offline store comes with the purchase dialog; until then nothing can be bought.
-    public void PurchaseIAP(string sku, Action? onSuccess) => Log.Info("BuyProductID FAIL. Not initialized.");
-    public void RestorePurchase() => Log.Info("RestorePurchases FAIL. Not initialized.");
+    public void PurchaseIAP(string sku, Action? onSuccess)
+    {
+        if (iap == null) Log.Info("BuyProductID FAIL. Not initialized.");
+        else iap.BuyProduct(sku, onSuccess);
+    }
+
+    public void RestorePurchase()
+    {
+        if (iap == null) Log.Info("RestorePurchases FAIL. Not initialized.");
+        else iap.RestorePurchases();
+    }
 }

@@ -53,6 +53,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         root.AddComponent<UIRoot>().SortOrder = 50;
         var ads = root.AddComponent<SponsorBreak>();
         ads.Build(root);
+        Match.MenuCover.Register(ads.overlay);   // the demo fight behind the menu keeps quiet while it is up
         return ads;
     }
 
@@ -64,6 +65,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         panel.OnBack += Close;         // Esc or pad B: the close button
         UIKit.ShadeOver(overlay, "Dim", blocksPointer: false);
         var card = UIKit.CardAt(overlay, "Card", new Vector2(640, 360), new Vector2(700, 360));
+        card.Color = new Color(UIKit.Card, 255);   // the screen it interrupts stays behind the shade, not in the card
         lbTitle = UIBuild.Text(card.gameObject, "lbTitle", "SPONSOR BREAK", new Vector2(0, -110), 48, UIFont.TitleBlack, UIKit.Go);
         var lbLine = UIBuild.Text(card.gameObject, "lbLine", "A word from our sponsors keeps the coins coming.", new Vector2(0, -40), 26, UIFont.TextBold, Color.White);
         lbLine.WrapWidth = 600;

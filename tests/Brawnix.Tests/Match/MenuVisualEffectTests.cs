@@ -120,6 +120,11 @@ public class MenuVisualEffectTests
         var options = w.Scene.Services.Get<OptionsUI>()!;
         var fighter = fx.demoPlayers[0];
         var gate = BackdropSound.Of(w.Scene);
+        // today's reward greets a first start over the menu: it covers the menu too
+        var reward = w.Scene.FindObjectOfType<DailyRewardUI>(includeInactive: true)!;
+        Assert.True(reward.IsShown);
+        Assert.False(fx.CanPlaySound());
+        reward.HidePanel();
         Assert.True(fx.CanPlaySound());
         Assert.True(gate.Allows);
         Assert.True(fighter.CanPlayOneShot());

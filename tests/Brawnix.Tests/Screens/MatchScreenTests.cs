@@ -14,6 +14,7 @@ public class MatchScreenTests
     {
         using var w = new TestWorld();
         Brawnix.Data.PersistenData.SetWeaponLevel(0, 0);   // a weapon to choose: the list waits for the player
+        Brawnix.Data.PersistenData.SaveRewardProgress(0);   // today's reward taken: nothing opens over the menu, no mark
         Boot.BuildGame(w.Scene, w.Engine);
         w.Frames(2);
         var title = w.Scene.FindObjectOfType<MenuUI>()!;
@@ -57,7 +58,8 @@ public class MatchScreenTests
         w.Frames(1);
         Assert.True(title.IsShown);
         Assert.Equal("Level 2", title.lbLevelOutMenu.Text);
-        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it
+        Assert.True(Brawnix.Data.PersistenData.Coin > 0);   // the result paid, and the menu shows it once it counted up
+        w.Frames(CoinCounter.CountFrames);
         Assert.Equal(Brawnix.Data.PersistenData.Coin.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), w.Scene.FindObjectOfType<CoinCounter>()!.lbCoin.Text);
         Assert.Null(game.players[0]);
         Assert.Equal(music.baseVolume, music.volume);

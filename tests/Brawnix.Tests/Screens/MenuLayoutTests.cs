@@ -111,9 +111,9 @@ public class MenuLayoutTests
         var title = menu.lbTitle.WorldRect;
         Assert.True(coinRect.Right <= 1280f, $"coins {coinRect}");
         Assert.True(coinRect.Bottom <= title.Top || coinRect.Left >= title.Right, $"coins {coinRect} on the name {title}");
-        foreach (var panel in new[] { menu.shopPanel, menu.missionsPanel })
+        foreach (var panel in new GameUI[] { menu.shopItem, menu.missionsPanel })
         {
-            panel.Show();
+            if (panel is ShopItemUI shop) shop.ShowShop(); else panel.Show();
             w.Seconds(1f);
             Assert.Empty(Problems(panel.Panel));
             panel.Hide();

@@ -51,6 +51,7 @@ public class MenuTests
     public void A_side_panel_hides_the_menu_buttons_and_closes_back_to_the_same_arena()
     {
         using var w = new TestWorld();
+        PersistenData.SaveRewardProgress(0);                // today's reward taken: nothing opens over the menu
         Boot.BuildGame(w.Scene, w.Engine);
         w.Seconds(1f);
         var menu = w.Scene.FindObjectOfType<MenuUI>()!;
@@ -60,13 +61,15 @@ public class MenuTests
         Assert.NotNull(arena);
         var root = menu.GetComponent<UIRoot>()!;
 
-        foreach (var (button, panel) in new[] { (menu.btnShop, menu.shopPanel), (menu.btnMissions, menu.missionsPanel) })
+        var shopRoot = menu.shopItem.GetComponent<UIRoot>()!;
+        foreach (var (button, panel, back, backRoot) in new (Button, GameUI, Button, UIRoot)[]
+            { (menu.btnShop, menu.shopItem, menu.shopItem.btnBack, shopRoot), (menu.btnMissions, menu.missionsPanel, menu.missionsPanel.btnBack, root) })
         {
             UIInput.Tap(root, button.Center);
             Assert.False(menu.outmenu.activeSelf);
             Assert.True(panel.IsShown);
             w.Seconds(0.6f);
-            UIInput.Tap(root, panel.btnBack.Center);
+            UIInput.Tap(backRoot, back.Center);
             Assert.False(panel.IsShown);
             Assert.True(menu.outmenu.activeSelf);
             Assert.True(game.inMenu);
@@ -89,7 +92,7 @@ public class MenuTests
         // Esc closes a side panel; on the bare menu it is left to the window (which quits)
         menu.OpenShop();
         Assert.True(menu.HandleBack());
-        Assert.False(menu.shopPanel.IsShown);
+        Assert.False(menu.shopItem.IsShown);
         Assert.False(menu.HandleBack());
 
         // a match takes the arena away; the next menu brings the next one
@@ -120,17 +123,35 @@ public class MenuTests
 
         var walk = UIChecks.WalkFocus(root);
         Assert.Empty(walk.Unreached);
-        Assert.Equal(7, walk.Focusables.Count);
-        // after each press: back to the menu (PLAY starts a level a frame later)
-        var pressed = UIChecks.PressEveryButton(root, () => { w.Frames(2); Game.instance!.LoadMenu(false); w.Seconds(1f); });
-        Assert.Equal(7, pressed.Count);
+        Assert.Equal(8, walk.Focusables.Count);
+        // after each press: back to the menu (PLAY starts a level a frame later; the starter pack's
+        // offer and the store's dialog close)
+        var store = w.Scene.FindObjectOfType<Brawnix.Services.InAppPurchaseManager>()!;
+        var pressed = UIChecks.PressEveryButton(root, () =>
+        {
+            w.Frames(2);
+            store.Cancel();
+            menu.starter.Close();
+            Game.instance!.LoadMenu(false);
+            w.Seconds(1f);
+        });
+        Assert.Equal(8, pressed.Count);
 
         // inside a side panel the keys keep to it, and Esc or the pad's B backs out
+        menu.ShowDailyMission();
+        w.Seconds(1f);
+        // (no mission is finished: BACK and DAILY REWARD)
+        Assert.Equal([menu.missionsPanel.btnBack, menu.missionsPanel.btnDailyReward], UIChecks.WalkFocus(root).Focusables);
+        Assert.True(UIInput.Back([root]));
+        Assert.False(menu.missionsPanel.IsShown);
+        Assert.True(menu.outmenu.activeSelf);
+
+        // the shop is a page of its own above the menu: the keys go to it, and Esc goes back
         menu.OpenShop();
         w.Seconds(1f);
-        Assert.Same(menu.shopPanel.btnBack, UIChecks.WalkFocus(root).Focusables.Single());
-        Assert.True(UIInput.Back([root]));
-        Assert.False(menu.shopPanel.IsShown);
+        var shopRoot = menu.shopItem.GetComponent<UIRoot>()!;
+        Assert.True(UIInput.Back([root, shopRoot]));
+        Assert.False(menu.shopItem.IsShown);
         Assert.True(menu.outmenu.activeSelf);
     }
 

@@ -213,3 +213,51 @@ public class PromotionStartTests
         Assert.Equal(0, started);
     }
 }
+
+[Collection("Engine")]
+public class PromotionBannerTests
+{
+    [Theory]
+    [InlineData(CrossPromotionPosition.TopLeft, 10, 10)]
+    [InlineData(CrossPromotionPosition.BottomLeft, 10, 782)]
+    [InlineData(CrossPromotionPosition.TopRight, 1622, 10)]
+    [InlineData(CrossPromotionPosition.BottomRight, 1622, 782)]
+    [InlineData((CrossPromotionPosition)7, 0, 0)]
+    public void The_picture_sits_ten_pixels_in_from_its_corner(CrossPromotionPosition corner, float x, float y)
+    {
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(x, y),
+            PromotionBanner.Corner(corner, new(1920, 1080), new(288, 288)));
+    }
+
+    [Fact]
+    public async Task The_banner_shows_only_while_allowed_and_loaded_and_a_click_opens_the_link()
+    {
+        using var w = new TestWorld();
+        using var dir = new TempDir();
+        using var server = new PromotionImageTests.Server(PromotionImageTests.Answer);
+        File.WriteAllText(Path.Combine(dir.Path, RemoteConfig.FileName),
+            $"{{\"crosspromotion_url_game\": \"https://example.org/other-game\", \"image_url_game\": \"{server.Root}/hop1\"}}");
+        var opened = new List<string>();
+        var bridge = new PlumoBridge { links = new LinkOpener { start = i => { opened.Add(i.ArgumentList.Count > 0 ? i.ArgumentList[0] : i.FileName); return true; } } };
+        var banner = PromotionBanner.Create(w.Scene, bridge);
+        bridge.ShowPromotion();
+        w.Frames(2);
+        Assert.False(banner.button.activeSelf);          // allowed, but nothing has arrived yet
+        bridge.Start(dir.Path);
+        await bridge.promo.Loading!;
+        w.Frames(2);
+        Assert.True(banner.button.activeSelf);
+        Assert.True(banner.picture.HasPicture);
+        // bottom-left of the 1280 × 720 layout, a square 0.15 of its width
+        Assert.Equal(new Microsoft.Xna.Framework.Vector2(10 + 96, 720 - 10 - 96), banner.button.transform.LocalPosition);
+        bridge.HidePromotion();
+        w.Frames(1);
+        Assert.False(banner.button.activeSelf);
+        bridge.ShowPromotion();
+        w.Frames(1);
+        var click = banner.button.GetComponent<Brawnix.Platform.UI.Button>()!;
+        click.Press();
+        click.Release(true);
+        Assert.Equal(["https://example.org/other-game"], opened);
+    }
+}

@@ -12,6 +12,7 @@ public class QuickClickTests
     {
         using var w = new TestWorld();
         Brawnix.Platform.Input.Reset();
+        Brawnix.Data.PersistenData.SaveRewardProgress(0);   // today's reward taken: nothing opens over the menu
         Boot.BuildGame(w.Scene);
         Boot.RegisterSandbox(w.Engine);
         w.Frames(2);

@@ -114,6 +114,7 @@ public sealed class UIRenderer : IFrameDrawer
             if (a <= 0.002f) continue;
             if (w is UISprite s) DrawSprite(s, a, k, o, tint);
             else if (w is Label l) DrawLabel(l, a, k, o, tint);
+            else if (w is UIPicture p) DrawPicture(p, a, k, o, tint);
         }
 
         var main = Widget.MainOf(node);
@@ -282,6 +283,14 @@ public sealed class UIRenderer : IFrameDrawer
             }
         }
         DrawQuad(tex, src, x, y, w, h, color);
+    }
+
+    void DrawPicture(UIPicture p, float alpha, float k, Vector2 o, Color tint)
+    {
+        var tex = p.TextureFor(device);
+        if (tex == null) return;
+        ToDevice(p.WorldRect, k, o, out float x, out float y, out float w, out float h);
+        DrawQuad(tex, tex.Bounds, x, y, w, h, Premultiply(Multiply(p.Color, tint), alpha));
     }
 
     void DrawQuad(Texture2D tex, Rectangle src, float x, float y, float w, float h, Color color)

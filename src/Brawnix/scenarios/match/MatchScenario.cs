@@ -289,7 +289,7 @@ public sealed class MatchScenario : SimScenario
     }
 
     /// <summary>A computer fighter's decisions pressed on the player's controls.</summary>
-    sealed class ControllerOutput(Controller controller) : IAIOutput
+    internal sealed class ControllerOutput(Controller controller) : IAIOutput
     {
         public void Move(int direction)
         {

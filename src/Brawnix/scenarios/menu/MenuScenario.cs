@@ -8,7 +8,7 @@ namespace Brawnix.Scenarios;
 
 /// <summary>
 /// The menu left up for a long time, with its demo fight behind it, and a player who keeps coming and
-/// going: every <see cref="CycleSeconds"/> of game time a side panel is opened and closed (the shop and
+/// going (today's reward is taken when it is offered): every <see cref="CycleSeconds"/> of game time a side panel is opened and closed (the shop and
 /// the options in turn; closing one comes back to the same arena), a match is entered, its fight
 /// started and left again for the menu (a fresh visit: the next arena).
 ///
@@ -35,6 +35,7 @@ public sealed class MenuScenario : SimScenario
     OptionsUI? options;
     IngameUI ingame = null!;
     MenuVisualEffectController demo = null!;
+    DailyRewardUI? reward;
 
     int cycle = -1;
     int step;
@@ -57,6 +58,7 @@ public sealed class MenuScenario : SimScenario
         options = context.Scene.Services.Get<OptionsUI>();
         ingame = context.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
         demo = context.Scene.FindObjectOfType<MenuVisualEffectController>(includeInactive: true)!;
+        reward = context.Scene.FindObjectOfType<DailyRewardUI>(includeInactive: true);
     }
 
     public override void AfterFrame(SimContext context)
@@ -82,6 +84,8 @@ public sealed class MenuScenario : SimScenario
             staleFightersMax = Math.Max(staleFightersMax, alive);
             staleFightersEnd = alive;
         }
+        // today's reward greets the player over the menu: taken, as a player would
+        if (reward != null && reward.IsShown && !reward.Collect()) reward.HidePanel();
         WatchHealth();
         switch (step)
         {
