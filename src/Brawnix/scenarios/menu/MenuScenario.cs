@@ -18,7 +18,9 @@ namespace Brawnix.Scenarios;
 /// demo fighters lost, summed: they cannot be hurt), and, sampled as the menu comes back in each
 /// cycle, the live scene objects, the weapons in the scene and the managed memory after a full collection: at
 /// minute 5, at the end, the largest from minute 5 on, and that largest as percent growth over the
-/// minute-5 value.
+/// minute-5 value, and the trend (least-squares line) per hour. <c>oldMatchFightersInMemory</c> counts
+/// fighters of the matches played so far that a full collection did not free, at its largest and at
+/// the end (the four of the match just left are still queued for destruction at that moment).
 /// </summary>
 public sealed class MenuScenario : SimScenario
 {
@@ -75,9 +77,9 @@ public sealed class MenuScenario : SimScenario
             step = 0;
             demoCycles++;
             if (demo.demoMap != null) arenasShown.Add(demo.demoMap);
-            // sampled as the menu comes back: the match is cleared and its pooled shots and effects are
-            // back on their shelves, so what is counted is what stays
-            samples.Add(new Sample(t, LiveObjects(context.Scene), Weapons(context.Scene),
+            // sampled as the menu comes back from a match: the match is cleared and its pooled shots and
+            // effects are back on their shelves, so what is counted is what stays
+            if (c > 0) samples.Add(new Sample(t, LiveObjects(context.Scene), Weapons(context.Scene),
                 GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
             int alive = 0;
             foreach (var r in oldFighters) if (r.TryGetTarget(out _)) alive++;
