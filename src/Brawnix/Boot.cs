@@ -156,6 +156,7 @@ public static partial class Boot
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
+        ((Screens.IngameUI)game.ingameUI).shopUI = menu.shopItem;   // the result's SHOP opens the item shop over it
         game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
         game.watchToContinue = Screens.WatchVideoContinue.Create(scene, game);
         // the music is made only where it can be heard (a headless or silent run never pays for it)

@@ -94,8 +94,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public IMapBackground mapBackground = null!;
     public IPlumoBridge plumo = null!;
 
-    public readonly List<Weapon> weaponCreated = new();
-    public readonly List<Weapon> previousSpawn = new();
+    // room for a long wave's drops, so the lists never grow during a fight
+    public readonly List<Weapon> weaponCreated = new(128);
+    public readonly List<Weapon> previousSpawn = new(16);
     /// <summary>Drop points of the timed weapon drop: the arena's own drop points.</summary>
     public Transform[] weaponSpawns => playingMap != null && !playingMap.IsDestroyed ? playingMap.dropPosition : Array.Empty<Transform>();
     public Color[] playerColors = (Color[])FighterPalette.Bodies.Clone();
@@ -125,7 +126,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public float sinceSpawnWeapon;
     public bool allowSpawn;
     /// <summary>Crates dropped by the crate routine.</summary>
-    public readonly List<GameObject> createdBox = new();
+    public readonly List<GameObject> createdBox = new(256);   // a crate every 1.5 s of a long wave
     /// <summary>Builds one falling crate (the arena's "Bomb" crate look), or none: no crates fall.</summary>
     public Prefab? explodingBox;
 

@@ -175,13 +175,16 @@ public sealed class CharacterInformation : Component, IWeaponHolder
         cImmo = StartRoutine(ImmortalRoutine(duration));
     }
 
+    readonly WaitForSeconds immortalWait = new(0f);
+
     IEnumerator ImmortalRoutine(float duration)
     {
         GetComponent<CharacterParticles>()?.PlayImmoEffect();
         Sounds.Play(SoundId.Immortal, 1f, SoundAt);
         var health = GetComponent<IStickmanHealth>();
         if (health != null) health.CanTakeDamage = false;
-        yield return new WaitForSeconds(duration);
+        immortalWait.Seconds = duration;
+        yield return immortalWait;
         GetComponent<CharacterParticles>()?.StopImmoEffect();
         health = GetComponent<IStickmanHealth>();
         if (health != null) health.CanTakeDamage = true;
