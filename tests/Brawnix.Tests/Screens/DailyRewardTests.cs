@@ -165,6 +165,9 @@ public class DailyRewardTests
                     Assert.False(ui.btnCollect.gameObject.activeSelf);
                 }
                 w.Seconds(1f);
+                // opened, it has its main button focused: the first Enter takes the coins (or closes)
+                UIInput.Navigate([root], default);
+                Assert.Equal(due ? ui.btnCollect : ui.btnOk, root.Focus.Focused);
                 Assert.Empty(UIChecks.Overlaps(root));
                 Assert.Empty(UIChecks.LabelsOutsideParent(root));
                 var walk = UIChecks.WalkFocus(root);

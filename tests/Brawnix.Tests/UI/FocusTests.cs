@@ -101,6 +101,33 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_button_asked_for_while_it_fades_in_takes_the_focus_once_it_shows()
+    {
+        // a dialog's default button is asked for on the frame the dialog opens, while its entrance still
+        // has it faded out: the first key must not be spent finding it
+        using var s = new Screen();
+        var face = s.Buttons["r2c2"].HitWidget!;
+        face.Alpha = 0f;
+        Assert.False(s.Root.Focus.Focus(s.Buttons["r2c2"]));
+        UIInput.Navigate([s.Root], default);
+        Assert.Null(s.Focused);
+        face.Alpha = 1f;
+        UIInput.Navigate([s.Root], default);
+        Assert.Equal("r2c2", s.Focused);
+        UIInput.Navigate([s.Root], new UINavigation { Submit = true });
+        Assert.Equal(["r2c2"], s.Clicks);
+
+        // the pointer (or a key) got there first: the late one does not take the focus away
+        face.Alpha = 0f;
+        UIInput.Navigate([s.Root], default);
+        Assert.False(s.Root.Focus.Focus(s.Buttons["r2c2"]));
+        Assert.True(s.Root.Focus.Focus(s.Buttons["r0c0"]));
+        face.Alpha = 1f;
+        UIInput.Navigate([s.Root], default);
+        Assert.Equal("r0c0", s.Focused);
+    }
+
+    [Fact]
     public void A_layer_with_focus_off_takes_no_menu_keys()
     {
         using var s = new Screen();
