@@ -155,7 +155,9 @@ public static class Boot
         coins.openShop = () => { if (!game.inGameplay) coinShop.Show(); };
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
-        game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
+        var ingame = Screens.IngameUI.Create(scene, game, plumo);
+        ingame.openShop = menu.OpenShop;   // the result's SHOP
+        game.ingameUI = ingame;
         game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
         game.watchToContinue = Screens.WatchVideoContinue.Create(scene, game);
         // the music is made only where it can be heard (a headless or silent run never pays for it)

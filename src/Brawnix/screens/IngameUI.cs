@@ -60,8 +60,6 @@ public sealed class IngameUI : GameUI, IIngameUI
     public GameObject RateDialog = null!;
     public Button btnReplay = null!, btnMenu = null!, btnShop = null!, btnRate = null!, btnMulti = null!;
     public readonly List<Firework> particles = new();
-    public GameObject panelComingSoon = null!;
-    public Button btnComingSoonBack = null!;
     public int currentCoinEarned, currentMultiplier;
     /// <summary>Set while the firework routine of a won result runs.</summary>
     public Routine? fireworkCoro;
@@ -109,7 +107,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         panelInplay.SetActive(false);
         panelPostGame.SetActive(false);
         panelFreeWeapon.SetActive(false);
-        panelComingSoon.SetActive(false);
         pause.SetActive(false);
 
         // dialogs keep the focus to themselves; Esc backs out of them
@@ -125,10 +122,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         post.Modal = true;
         post.DefaultFocus = btnReplay;
         post.OnBack += ToMenu;
-        var soon = panelComingSoon.GetComponent<Platform.UI.Panel>()!;
-        soon.Modal = true;
-        soon.DefaultFocus = btnComingSoonBack;
-        soon.OnBack += CloseComingSoon;
         // the pause card has no back of its own: the pause key itself resumes the match
         var paused = pause.GetComponent<Platform.UI.Panel>()!;
         paused.Modal = true;
@@ -317,14 +310,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         _ = rateText;
         btnRate = MakeButton(RateDialog, "btnRate", new Vector2(176, -2), new Vector2(170, 46), UIKit.Go, "RATE", 26, AtlasArt.Star);
         btnRate.OnClick += RateNow;
-
-        panelComingSoon = NewPanel(panelPostGame, "panelComingSoon", true);
-        UIKit.ShadeOver(panelComingSoon, "Dim", blocksPointer: false);
-        var soon = UIKit.CardAt(panelComingSoon, "Card", new Vector2(640, 360), new Vector2(560, 280));
-        UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, UIKit.Buy);
-        UIBuild.Text(soon.gameObject, "lbSoon", "Coming soon!", new Vector2(0, -14), 32, UIFont.TextBold, Color.White);
-        btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), UIKit.Neutral, "MENU", 30);
-        btnComingSoonBack.OnClick += CloseComingSoon;
     }
 
     void BuildPause(GameObject root)
@@ -590,7 +575,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         Bridge?.ShowInterstitial(null);
         game.ShowBlur(true);
         SetPhase(panelPostGame);
-        panelComingSoon.SetActive(false);
         resultEntrance.ResetToBeginning();
         resultEntrance.PlayForward();
         uiRoot.Focus.Focus(btnReplay);
@@ -716,22 +700,16 @@ public sealed class IngameUI : GameUI, IIngameUI
         game.musicBox?.ChangeVolume(-1f);
     }
 
-    /// <summary>The shop is not open yet: a "coming soon" card, leaving to the menu.</summary>
+    /// <summary>Opens the item shop (the menu's, set by the scene's wiring).</summary>
+    public Action? openShop;
+
+    /// <summary>The result's SHOP: back to the menu as MENU goes (a new arena behind), with the item shop
+    /// open over it; closing the shop leaves the menu up. With no shop wired, just the menu.</summary>
     public void ToShop()
     {
-        Sounds.Play(SoundId.ButtonClick, 0.5f);
-        panelComingSoon.SetActive(true);
-        uiRoot.Focus.Focus(btnComingSoonBack);
-        game.musicBox?.ChangeVolume(-1f);
-    }
-
-    void CloseComingSoon()
-    {
-        Sounds.Play(SoundId.ButtonClick, 0.5f);
-        panelComingSoon.SetActive(false);
-        StopAllRoutines();
-        fireworkCoro = null;
-        game.LoadMenu(false);
+        if (openShop == null) { ToMenu(); return; }
+        ToMenuQuietly();
+        openShop();   // its own click
     }
 
     public void Replay()
@@ -766,7 +744,6 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         var focus = uiRoot.Focus;
         if (pause.activeSelf) focus.Focus(btnResume);
-        else if (panelComingSoon.activeInHierarchy) focus.Focus(btnComingSoonBack);
         else if (panelPostGame.activeSelf) focus.Focus(btnReplay);
         else if (panelFreeWeapon.activeInHierarchy) focus.Focus(btnWatchFree);
         else if (panelPregame.activeSelf) focus.Focus(btnFight);

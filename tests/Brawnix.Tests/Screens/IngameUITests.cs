@@ -361,17 +361,18 @@ public class IngameUITests
     }
 
     [Fact]
-    public void The_shop_button_shows_coming_soon_and_closes_back_to_the_menu()
+    public void The_shop_button_leaves_the_result_for_the_menu_and_opens_the_shop_there()
     {
         using var f = new Fixture(6, owned: [1]);
+        int opened = 0;
+        f.Ui.openShop = () => { Assert.True(f.Kit.Game.inMenu); opened++; };   // the menu first, then the shop over it
         f.Kit.Fight();
         f.Kit.ClearWave();
         f.Kit.W.Seconds(3f);
-        f.Ui.ToShop();
-        Assert.True(f.Ui.panelComingSoon.activeInHierarchy);
-        UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnComingSoonBack.Center);
-        Assert.True(f.Kit.Game.inMenu);
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnShop.Center);
+        Assert.Equal(1, opened);
         Assert.True(f.Kit.Ui.menuShown);
-        Assert.False(f.Ui.panelComingSoon.activeInHierarchy);
+        Assert.False(f.Ui.panelPostGame.activeInHierarchy);
     }
 }

@@ -45,7 +45,7 @@ public class MatchScreensLayoutTests
         }
 
         // the buttons a player can press now: those of the dialog in front, or of the whole screen
-        var front = new[] { ui.pause, ui.panelComingSoon, ui.panelFreeWeapon }.FirstOrDefault(p => p.activeInHierarchy) ?? ui.gameObject;
+        var front = new[] { ui.pause, ui.panelFreeWeapon }.FirstOrDefault(p => p.activeInHierarchy) ?? ui.gameObject;
         var buttons = new List<Button>();
         front.GetComponentsInChildren(buttons);
         buttons.RemoveAll(b => !b.CanTakePointer);
