@@ -607,15 +607,15 @@ public sealed class IngameUI : GameUI, IIngameUI
         if (win) fireworkCoro = StartRoutine(FireworkRoutine());
 
         var (l, k, d, s) = ResultCoins(kills, damage, headShots, level, win);
-        lbLevelCoin.Text = Num(l);
+        lbLevelCoin.Text = UIKit.Coins(l);
         lbMissionKill.Text = "Last hit " + Num(kills) + " enemies";
-        lbKillCoin.Text = Num(k);
+        lbKillCoin.Text = UIKit.Coins(k);
         lbMissionDamage.Text = "Deal " + Num(Nearest(damage)) + " damage";
-        lbDamageCoin.Text = Num(d);
+        lbDamageCoin.Text = UIKit.Coins(d);
         lbMissionHeadshot.Text = "Perform " + Num(headShots) + " headshots";
-        lbHeadShotCoin.Text = Num(s);
+        lbHeadShotCoin.Text = UIKit.Coins(s);
         currentCoinEarned = l + k + d + s;
-        lbTotalCoin.Text = "+" + Num(currentCoinEarned);
+        lbTotalCoin.Text = "+" + UIKit.Coins(currentCoinEarned);
 
         game.musicBox?.ChangeVolume(0.05f);
         lbWinOrLose.Text = win ? WinTitle : LoseTitle;
@@ -625,7 +625,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         AddCoins(currentCoinEarned);
 
         currentMultiplier = GameRandom.Range(4, 11);
-        lbCoinVideo.Text = "+" + Num(currentCoinEarned * currentMultiplier);
+        lbCoinVideo.Text = "+" + UIKit.Coins((long)currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
         // nothing earned, nothing to multiply: no video offer for "+0"
         x2CoinButton.SetActive(currentCoinEarned > 0 && (Bridge?.IsRewardedReady() ?? false));

@@ -367,7 +367,7 @@ public sealed class ShopItemUI : GameUI
     {
         buttonCoin.gameObject.SetActive(coin > 0);
         buttonInapp.gameObject.SetActive(inapp > 0f);
-        lbCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+        lbCoin.Text = UIKit.Coins(coin);
         lbInapp.Text = "$" + inapp.ToString(CultureInfo.InvariantCulture);
         buttonCoin.GetComponent<UISprite>()!.Color = PersistenData.Coin >= coin ? UIKit.Buy : UIKit.Short;
         CentreCaption(buttonCoin, lbCoin);
@@ -410,7 +410,7 @@ public sealed class ShopItemUI : GameUI
 
         lbAmmoCount.Text = AmmoText(weapon.baseAmmo, weapon.upgradeAmmo, level);
         int price = WeaponTemplate.UpgradePrice(weapon.priceCoin, shownLevel);
-        lbUpgradePrice.Text = price.ToString(CultureInfo.InvariantCulture);
+        lbUpgradePrice.Text = UIKit.Coins(price);
         bool byVideo = weapon.upgradeByVideo;
         upgradeCoinPart.SetActive(!byVideo);
         upgradeVideoPart.SetActive(byVideo);

@@ -63,7 +63,7 @@ public class DailyRewardTests
             Assert.Equal(("Today", "+" + Week[day], DailyRewardPrefab.CardOn), (card.lbDay.Text, card.lbAmount.Text, card.background));
             Assert.Equal(DailyRewardPrefab.TodayColor, card.lbDay.Color);
             if (day > 0) Assert.Equal(("Day 1", "Rewarded", DailyRewardPrefab.CardOff), (ui.rewardItems[0].lbDay.Text, ui.rewardItems[0].lbAmount.Text, ui.rewardItems[0].background));
-            if (day < 6) Assert.Equal(("Day 7", "+1000"), (ui.rewardItems[6].lbDay.Text, ui.rewardItems[6].lbAmount.Text));
+            if (day < 6) Assert.Equal(("Day 7", "+1,000"), (ui.rewardItems[6].lbDay.Text, ui.rewardItems[6].lbAmount.Text));
         }
     }
 

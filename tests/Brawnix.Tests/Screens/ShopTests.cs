@@ -66,18 +66,18 @@ public class ShopTests
         => new() { itemName = name, priceCoin = priceCoin, priceInapp = priceInapp, sku = sku, upgradeByVideo = byVideo, baseAmmo = baseAmmo, upgradeAmmo = upgradeAmmo, sprName = "gun", damage = 20, shootCooldown = 0.4f, recoilForce = 30 };
 
     [Theory]
-    [InlineData(0, 1000)]
-    [InlineData(1, 1250)]
-    [InlineData(2, 1562)]   // 1562.5: the half goes to the even neighbour
-    [InlineData(3, 1953)]
-    public void An_upgrade_costs_a_quarter_more_each_level_and_pays_exactly_that(int level, int price)
+    [InlineData(0, 1000, "1,000")]
+    [InlineData(1, 1250, "1,250")]
+    [InlineData(2, 1562, "1,562")]   // 1562.5: the half goes to the even neighbour
+    [InlineData(3, 1953, "1,953")]
+    public void An_upgrade_costs_a_quarter_more_each_level_and_pays_exactly_that(int level, int price, string shown)
     {
         using var s = new Shop(new NoScreens(), Record("Test gun", 1000));
         int id = s.Storage.weapons.Count - 1;
         PersistenData.SetWeaponLevel(id, level);
         PersistenData.Coin = 5000;
         s.Open(ShopItemType.Weapon, id);
-        Assert.Equal(price.ToString(), s.UI.lbUpgradePrice.Text);
+        Assert.Equal(shown, s.UI.lbUpgradePrice.Text);
         Assert.True(s.UI.btnUpgrade.gameObject.activeInHierarchy);
         s.UI.UpgradeWeapon();
         Assert.Equal(5000 - price, PersistenData.Coin);
@@ -93,7 +93,7 @@ public class ShopTests
         PersistenData.SetWeaponLevel(id, 5000);
         PersistenData.Coin = 1_000_000;
         s.Open(ShopItemType.Weapon, id);
-        Assert.Equal(int.MaxValue.ToString(), s.UI.lbUpgradePrice.Text);
+        Assert.Equal("2,147,483,647", s.UI.lbUpgradePrice.Text);
         s.UI.UpgradeWeapon();
         Assert.Equal(1_000_000, PersistenData.Coin);
         Assert.Equal(5000, PersistenData.GetWeaponLevel(id));
