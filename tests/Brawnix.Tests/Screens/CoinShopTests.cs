@@ -177,7 +177,7 @@ public class CoinShopTests
     }
 
     [Fact]
-    public void No_ads_switches_ads_off_and_takes_the_starter_pack_away()
+    public void No_ads_switches_ads_off_and_takes_itself_and_the_starter_pack_away()
     {
         using (var f = new Fixture())
         {
@@ -186,10 +186,20 @@ public class CoinShopTests
             f.Answer(confirm: true);
             Assert.Equal(0, f.bridge.CanShowAd);
             Assert.False(f.menu.starter.IconStarter.activeSelf);
+            Assert.False(f.menu.btnNoAds.gameObject.activeSelf);   // what is owned is not sold again
+            Assert.Equal(f.menu.btnPlay, f.menu.GetComponent<UIRoot>()!.Focus.Focused);   // the keys keep a place
         }
-        // a later start offers no starter pack
+        // a later start offers neither, and what is left of the menu's last row is clear and reachable
         using var again = new Fixture(canShowAd: 0);
         Assert.False(again.menu.starter.IconStarter.activeSelf);
+        Assert.False(again.menu.btnNoAds.gameObject.activeSelf);
+        again.w.Seconds(1f);
+        var root = again.menu.GetComponent<UIRoot>()!;
+        Assert.Empty(UIChecks.Overlaps(root));
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached);
+        Assert.Contains(again.menu.btnQuit, walk.Focusables);
+        Assert.Equal(640f, again.menu.btnQuit.Center.X, 1f);
     }
 
     [Fact]
