@@ -5,7 +5,7 @@ using Brawnix.Screens;
 namespace Brawnix;
 
 /// <summary>Starting the game: the store, the scenes, and the window or the headless loop.</summary>
-public static class Boot
+public static partial class Boot
 {
     /// <summary>Hands the game's tables to the engine layer: the physics layers, the game's icons in
     /// the sprite atlas and the everyday key bindings. Once, before any scene is built (the game, the
@@ -171,10 +171,10 @@ public static class Boot
     }
 
     /// <summary>Screens the window (and `shot --screen`) can open.</summary>
-    public static readonly string[] ScreenNames = ["title", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
+    public static readonly string[] ScreenNames = ["title", "loader", "menu", "sandbox", "options", "controls", "widgets", "revive", "backpack", "shop-weapons", "shop-outfits", "shop-powerups", "coinshop", "starter", "store-dialog", "missions", "dailyreward", "sponsor-break", .. Screens.MatchShots.Names, .. Screens.TutorialShots.Names];
 
     /// <summary>Frames a screen needs before its picture is taken (to reach its state and finish its entrance).</summary>
-    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
+    static int FramesFor(string screen) => screen switch { "menu" or "title" => 90, "loader" => 40, "revive" => 540, "backpack" => 360, "shop-weapons" or "shop-outfits" or "shop-powerups" => 120, "coinshop" or "starter" or "store-dialog" => 120, "missions" or "dailyreward" => 120, "sponsor-break" => 60, _ when screen.StartsWith("tutorial-", StringComparison.Ordinal) => 60, _ => 0 };
 
     /// <summary>Plays in a window (or renders one screen to a PNG for `shot`).</summary>
     public static int RunWindow(CommandLine cl)
@@ -200,10 +200,16 @@ public static class Boot
         StartupClock.Mark("main");
         // The store opens on a worker while the window is made (it stays hidden until it runs), so a
         // store that cannot be opened still ends start-up before anything shows.
-        var storeOpened = Task.Run(() =>
+        var storeOpened = LoadStep.Timed(() =>
         {
             OpenStore(dataDir);
             StartupClock.Mark("store");
+        });
+        // the loading screen's own texts need the fonts: they are read while the window opens
+        var fontsLoaded = LoadStep.Timed(() =>
+        {
+            Platform.UI.Fonts.Load();
+            StartupClock.Mark("fonts");
         });
         Task? prepared = null;
         IKeyValueStore? playerStore = null;
@@ -221,11 +227,12 @@ public static class Boot
             // first frame.
             prepared = Task.Run(() =>
             {
-                // A screenshot run stays silent; a machine with no sound device plays silently.
-                if (cl.Verb != "shot" && Platform.Audio.AudioSystem.Init()) _ = Content.SoundBank.PreloadInBackground();
+                // A screenshot run stays silent; a machine with no sound device plays silently. The
+                // loading screen makes the sounds itself; a screen opened directly has them made here.
+                bool soundOn = cl.Verb != "shot" && Platform.Audio.AudioSystem.Init();
+                if (soundOn && !(screen == "title" && cl.Verb == "play")) _ = Content.SoundBank.PreloadInBackground();
                 StartupClock.Mark("audio");
-                Platform.UI.Fonts.Load();   // screens measure their texts while they are built
-                StartupClock.Mark("fonts");
+                fontsLoaded.GetAwaiter().GetResult();   // screens measure their texts while they are built
                 storeOpened.GetAwaiter().GetResult();   // the screens show the player's save
                 // The player's settings: keys and buttons (the key caps read them), volumes, full screen.
                 Brawnix.Platform.Input.UseBindings(DefaultBindings.Player(cl.Dev));
@@ -234,8 +241,22 @@ public static class Boot
                 WindowMode.Changed += full => { if (Prefs.IsOpen) DesktopSettings.FullScreen = full; };
                 // The practice arena can be opened from the title screen; Esc there goes back to the title.
                 RegisterSandbox(engine);
-                switch (screen)
+                // --dev: Space saves a picture of the window into the data directory
+                if (cl.Dev && cl.Verb == "play") Match.ScreenshotTheGame.Create(scene, dataDir);
+                // a player's start goes through the loading screen; a picture of the title opens it directly
+                switch (screen == "title" && cl.Verb == "play" ? "loader" : screen)
                 {
+                    case "loader":
+                        // the loading screen first; it builds the tutorial or the menu beneath itself
+                        requests.BackTo = SceneNames.Gameplay;
+                        RegisterScenes(scene, engine);
+                        RegisterLoader(scene, s => LoadSteps(s, storeOpened, fontsLoaded, soundOn), loader =>
+                        {
+                            // for its picture the loader stays part way: the scene is never built
+                            if (screen == "loader") loader.holdBefore = loader.steps.FindIndex(st => st.Name == "screens");
+                        });
+                        scene.LoadScene(SceneNames.Loader);
+                        break;
                     case "title" or "menu": requests.BackTo = SceneNames.Gameplay; BuildGame(scene, engine); break;
                     case "missions" or "dailyreward" or "sponsor-break":
                         // on a made-up save of its own that starts from the player's balance
@@ -295,6 +316,7 @@ public static class Boot
             });
             using var host = new WindowHost(engine, screen switch { "sandbox" => "Brawnix — sandbox", "scenario" => "Brawnix — " + scenario!.Name, _ => "Brawnix" });
             StartupClock.Mark("host");
+            scene.Services.Set<IScreenCapture>(host);
             problem = WindowHost.OffScreenProblem();
             if (problem != null) return Fail(problem);
             StartupClock.Mark("display");
@@ -318,7 +340,9 @@ public static class Boot
                 prepared.GetAwaiter().GetResult();
                 if (!Platform.UI.UIResources.Load(h.Device)) Log.Warn("some font faces are missing; others stand in");
                 StartupClock.Mark("atlas");
-                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene));
+                h.SetIcon(Content.GameArt.EmblemPixels(WindowIconPixels), WindowIconPixels);
+                // the loading screen covers the whole view until the scene it opens is built
+                h.AddDrawer(new Platform.Rendering.BlurredWorldRenderer(scene) { DrawWorld = () => scene.CurrentSceneName != SceneNames.Loader });
                 h.AddDrawer(new Platform.UI.UIRenderer { Scene = scene });
             };
             if (cl.Size is { } size) host.SetInitialSize(size.width, size.height);
@@ -345,6 +369,14 @@ public static class Boot
                 if (requests.QuitRequested) { host.Exit(); return; }
                 uiRoots.Clear();
                 scene.FindObjectsOfType(uiRoots);
+                if (cl.MenuReadyExit && MenuTakesPlay(scene, uiRoots))
+                {
+                    // start-up timing: a click on PLAY would be taken on this very frame
+                    StartupClock.Mark("menu ready");
+                    Log.Info($"start-up: the menu takes a click on PLAY {StartupClock.Now:0} ms after the process started");
+                    host.Exit();
+                    return;
+                }
                 bool taken = Platform.UI.UIInput.Process(uiRoots, new Platform.UI.PointerState(input.Pointer, input.PointerDown, input.PointerTapped, input.WheelNotches));
                 Platform.UI.UIInput.Navigate(uiRoots, menuKeys.Read(input));
                 Brawnix.Platform.Input.Feed(input, taken);
@@ -377,6 +409,9 @@ public static class Boot
             CloseStore();
         }
     }
+
+    /// <summary>Side of the window's icon in pixels.</summary>
+    const int WindowIconPixels = 64;
 
     /// <summary>One line on standard error and the exit code.</summary>
     static int Fail(string message, int code = 1)

@@ -29,11 +29,46 @@ public static class Program
         }
     }
 
+    /// <summary>Hidden: `brawnix icon --out FILE.png [--pixels N]` writes the game's emblem (the window's
+    /// icon) as a PNG, N × N (256 unless given): the icon file an install puts beside the program; a
+    /// FILE.ico is a Windows icon holding that PNG (at most 256 pixels).</summary>
+    static int WriteIcon(string[] args)
+    {
+        string? path = null;
+        int pixels = 256;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) path = args[++i];
+            else if (args[i] == "--pixels" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n >= 16 && n <= 1024) pixels = n;
+            else
+            {
+                Console.Error.WriteLine("brawnix: usage: brawnix icon --out FILE.png [--pixels 16..1024]");
+                return 2;
+            }
+        }
+        if (path == null)
+        {
+            Console.Error.WriteLine("brawnix: usage: brawnix icon --out FILE.png [--pixels 16..1024]");
+            return 2;
+        }
+        bool windowsIcon = path.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
+        if (windowsIcon) pixels = Math.Min(pixels, 256);
+        var picture = Content.GameArt.EmblemPixels(pixels);
+        if (windowsIcon)
+        {
+            using var fs = File.Create(path);
+            PngFile.WriteIcon(fs, picture, pixels);
+        }
+        else PngFile.Write(path, picture, pixels, pixels);
+        return 0;
+    }
+
     static int Run(string[] args)
     {
         Boot.InstallGameTables();
         int? hidden = HiddenCommands.TryRun(args);
         if (hidden != null) return hidden.Value;
+        if (args.Length > 0 && args[0] == "icon") return WriteIcon(args);
         // the content files are read and checked on a worker while the rest starts
         Content.GameContent.LoadInBackground();
 

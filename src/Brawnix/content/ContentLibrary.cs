@@ -209,9 +209,22 @@ public static class GameContent
     /// <exception cref="ContentError">a file is broken (every use after the first rethrows it).</exception>
     public static ContentLibrary Shipped => shipped.Value;
 
+    static Task<double>? loading;
+    static readonly object loadingGate = new();
+
     /// <summary>Starts reading and checking the shipped content on a worker thread (its first read
-    /// compiles the readers, a few tenths of a second); the first use waits for it.</summary>
-    public static void LoadInBackground() => Task.Run(Problem);
+    /// compiles the readers, a few tenths of a second); the first use waits for it. Every call gives the
+    /// same task, which tells how many milliseconds the read took.</summary>
+    public static Task<double> LoadInBackground()
+    {
+        lock (loadingGate)
+            return loading ??= Task.Run(() =>
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                Problem();
+                return sw.Elapsed.TotalMilliseconds;
+            });
+    }
 
     /// <summary>Loads the shipped content (or waits for the load under way); null when it is good,
     /// else the one-line problem.</summary>

@@ -15,6 +15,9 @@ public static class GameArt
     public const string Coin = "coin";
     public const string Fist = "fist";
     public const string Gun = "gun";
+    /// <summary>The game's emblem: a stickman throwing a punch on a gold tile (the loading screen, the
+    /// window's icon).</summary>
+    public const string Emblem = "emblem";
 
     static readonly Color gold = new(255, 196, 46), goldDark = new(196, 122, 18), goldLight = new(255, 226, 110);
 
@@ -31,6 +34,39 @@ public static class GameArt
         a.Register(Coin, 64, 64, PaintCoin);
         a.Register(Fist, 64, 64, PaintFist);
         a.Register(Gun, 96, 48, PaintGun);
+        a.Register(Emblem, 64, 64, PaintEmblem);
+    }
+
+    /// <summary>The emblem painted at <paramref name="pixels"/> × <paramref name="pixels"/>, straight
+    /// (not premultiplied) RGBA rows from the top: the window's icon and the icon file of an install.</summary>
+    public static Color[] EmblemPixels(int pixels)
+    {
+        var c = new PixelCanvas(64, 64, pixels / 64f);
+        PaintEmblem(c);
+        var result = new Color[c.PixelWidth * c.PixelHeight];
+        for (int y = 0; y < c.PixelHeight; y++)
+            for (int x = 0; x < c.PixelWidth; x++) result[y * c.PixelWidth + x] = c.GetPixel(x, y);
+        return result;
+    }
+
+    static void PaintEmblem(PixelCanvas c)
+    {
+        // the tile: gold, lighter at the top
+        c.Fill(RoundedBox(1, 1, 62, 62, 14), p => Color.Lerp(goldLight, goldDark, p.Y / 64f));
+        c.Fill(Outline(RoundedBox(2.5f, 2.5f, 59, 59, 12.5f), 1.4f), new Color(255, 255, 255, 90));
+        // a stickman mid-punch, in ink, his fist landing on a white burst
+        var ink = new Color(22, 24, 40);
+        c.Fill(Star(new Vector2(52, 25), 10, 4.5f, 7), Color.White);
+        var body = Union(
+            PixelCanvas.Circle(new Vector2(22, 15), 6.5f),                       // head
+            Capsule(new Vector2(23, 23), new Vector2(27, 39), 3.6f),             // torso
+            Capsule(new Vector2(27, 39), new Vector2(17, 55), 3.2f),             // back leg
+            Capsule(new Vector2(27, 39), new Vector2(38, 54), 3.2f),             // front leg
+            Capsule(new Vector2(24, 26), new Vector2(14, 35), 3f),               // guard arm
+            Capsule(new Vector2(24, 25), new Vector2(44, 25), 3.2f),             // punching arm
+            PixelCanvas.Circle(new Vector2(46, 25), 5f));                        // fist
+        c.Fill(Grow(body, 2.2f), new Color(255, 255, 255, 200));
+        c.Fill(body, ink);
     }
 
     /// <summary>Every catalogue weapon's icon, and every outfit's (a stickman wearing it); waits for the

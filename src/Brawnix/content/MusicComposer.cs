@@ -240,6 +240,7 @@ public static class MusicComposer
 
     /// <summary>Takes out the offset narrow square waves carry (a slow one-pole high-pass near 15 Hz),
     /// so the mix swings evenly about zero and keeps its full headroom.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void BlockDc(float[] buf)
     {
         float pole = 1f - 2f * MathF.PI * 15f / R, x1 = 0f, y1 = 0f;
@@ -254,6 +255,7 @@ public static class MusicComposer
 
     /// <summary>Lowers <paramref name="buf"/> by <paramref name="depth"/> at each kick, recovering with
     /// a time constant of <paramref name="recover"/> seconds.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void Duck(float[] buf, List<int> kicks, float depth, float recover)
     {
         kicks.Sort();

@@ -120,6 +120,41 @@ public class WindowSmokeTests
         Assert.True(titleEdge > 150, $"the title lost its edges ({titleEdge})");
     }
 
+    [NeedsDisplayFact]
+    public void A_player_start_loads_through_the_loading_screen_to_a_menu_that_takes_clicks()
+    {
+        using var dir = new TempDir();
+        // a second start (the first opens the tutorial), today's reward collected (else it covers the menu)
+        using (var store = new SqliteKeyValueStore(dir.Path))
+        {
+            store.SetInt("TutorialCompleted", 1);
+            var today = DateTime.Now;
+            store.SetString("DailyRewardDay", $"{today.Year}:{today.Month}:{today.Day}:0");
+        }
+        using var x = new XServer();
+        string dll = Path.Combine(AppContext.BaseDirectory, "brawnix.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--menu-ready-exit", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";   // a sound device with no speaker: the sounds and music are made
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        bool exited = p.WaitForExit(90_000);
+        if (!exited) p.Kill(entireProcessTree: true);
+        Assert.True(exited, "the menu never took a click on PLAY");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+
+        // every loading step was timed in the log, the loader drew its first frame and the menu came up
+        string log = File.ReadAllText(Path.Combine(dir.Path, "brawnix.log"));
+        foreach (var step in new[] { "game data", "your save", "fonts", "sounds", "music", "screens", "art" })
+            Assert.Matches($@"loading: {step} \d+ ms", log);
+        Assert.Contains("loading: opening Gameplay", log);
+        Assert.Matches(@"loading: the bar showed \d+ values, 00\.00% .* 100\.00%", log);
+        Assert.Matches(@"start-up ms: .*first frame \d+", log);
+        Assert.Matches(@"the menu takes a click on PLAY \d+ ms after the process started", log);
+    }
+
     /// <summary>The 99.9th percentile of the colour difference between horizontal neighbours, and the
     /// spread (standard deviation) of brightness, over a rectangle.</summary>
     static (int edge, double spread) Sharpness(ImageResult img, int x0, int y0, int x1, int y1)

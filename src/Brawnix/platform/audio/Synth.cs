@@ -104,6 +104,8 @@ public struct NoiseBurst
 /// clip is the same on every run. A voice written with wrap on continues from the buffer's start
 /// when it runs past the end: that is how loops are made seamless.
 /// </summary>
+// The per-sample loops are compiled fully optimised at their first call (ahead-of-time code cannot
+// inline the maths library's calls into them, and the music is made once, at start-up, in long loops).
 public static class Synth
 {
     /// <summary>The rate the game's clips are made at, Hz: plenty for effects, cheap to make.</summary>
@@ -117,6 +119,7 @@ public static class Synth
     public static float Note(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     /// <summary>Adds a pitched voice.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] dst, int rate, in Tone t, bool wrap = false)
     {
         float len = t.envelope.Length;
@@ -181,6 +184,7 @@ public static class Synth
     /// start; glides, vibrato and FM are not used. Costs about as much as a few single tones, not one
     /// per note: pads of many detuned voices stay cheap to make.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void AddChord(float[] dst, int rate, in Tone t, ReadOnlySpan<float> pitches, bool wrap = false)
     {
         const int MaxNotes = 16;
@@ -224,6 +228,7 @@ public static class Synth
     }
 
     /// <summary>Adds a burst of filtered noise.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] dst, int rate, in NoiseBurst b, bool wrap = false)
     {
         float len = b.envelope.Length;
@@ -265,6 +270,7 @@ public static class Synth
     // ---- whole-buffer shaping ----
 
     /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/> (a silent buffer stays silent).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(float[] buf, float peak)
     {
         float m = 0f;
@@ -276,6 +282,7 @@ public static class Synth
 
     /// <summary>Rounds off peaks (tanh saturation): a punchier, thicker sound that can never clip
     /// hard. <paramref name="drive"/> 1 is gentle, 3 is strong; the output stays within ±1.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(float[] buf, float drive)
     {
         if (drive <= 0f) return;
@@ -285,6 +292,7 @@ public static class Synth
     }
 
     /// <summary>One-pole low-pass over the whole buffer, Hz (takes the edge off).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] buf, int rate, float hz)
     {
         float a = OnePoleCoefficient(hz, rate), y = 0f;
@@ -293,6 +301,7 @@ public static class Synth
 
     /// <summary>Repeats that fade by <paramref name="feedback"/> each time, <paramref name="delay"/>
     /// seconds apart (a small room or a sparkle tail). The buffer must be long enough for the tail.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buf, int rate, float delay, float feedback)
     {
         int d = Math.Max(1, (int)(delay * rate));

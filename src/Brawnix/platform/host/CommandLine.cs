@@ -32,6 +32,8 @@ public sealed class CommandLine
     public (int width, int height)? Size;
     /// <summary>Hidden: exit right after the first frame is presented (start-up timing).</summary>
     public bool FirstFrameExit;
+    /// <summary>Hidden: exit on the first frame at which the menu would take a click on PLAY (start-up timing).</summary>
+    public bool MenuReadyExit;
 
     public const string Usage =
         "usage: brawnix [play] [--data-dir DIR] [--seed N] [--dev] [--sandbox [SCENARIO]]\n" +
@@ -73,6 +75,7 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--sandbox": c.Sandbox = true; c.Scenario = Value() ?? c.Scenario; break;
                 case "--first-frame-exit": c.FirstFrameExit = true; break;
+                case "--menu-ready-exit": c.MenuReadyExit = true; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a directory"; return null; }

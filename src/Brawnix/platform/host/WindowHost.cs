@@ -39,7 +39,7 @@ public struct WindowInput
 /// (MonoGame's fixed time step), the letterboxed 16:9 view, Esc or closing exits with code 0.
 /// It runs the engine's frame loop and then the drawers; it knows nothing of the game.
 /// </summary>
-public sealed class WindowHost : Game
+public sealed class WindowHost : Game, IScreenCapture
 {
     readonly GraphicsDeviceManager graphics;
     readonly Engine engine;
@@ -158,15 +158,19 @@ public sealed class WindowHost : Game
     public Color BarColor = new(8, 8, 12);
 
     int framesRun;
+    readonly Queue<string> captures = new();
     int appliedModeVersion;
     int lastWheel;
     bool wheelKnown;
     readonly bool[] tapped = new bool[256];
     readonly MouseLatch mouseLatch = new();
 
+    readonly PresentedFrames presented;
+
     public WindowHost(Engine engine, string title = "Brawnix")
     {
         this.engine = engine;
+        presented = engine.Scene.Services.GetOrAdd<PresentedFrames>();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -292,10 +296,20 @@ public sealed class WindowHost : Game
         var view = ViewRectangle;
         gd.Viewport = new Viewport(view);
         for (int i = 0; i < drawers.Count; i++) drawers[i].Draw(gd, batch!, view);
+        if (framesRun == 0) StartupClock.Mark("first draw");
         gd.Viewport = new Viewport(full);
         base.Draw(gameTime);
 
         framesRun++;
+        while (captures.Count > 0)
+        {
+            string path = captures.Dequeue();
+            try { SaveBackBuffer(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Log.Warn($"cannot save the picture {Path.GetFileName(path)}: {e.Message}");
+            }
+        }
         if (ScreenshotPath != null && !ScreenshotSaved && ScreenshotError == null && framesRun >= ScreenshotAfterFrames
             && (ScreenshotReady == null || ScreenshotReady() || framesRun >= ScreenshotGiveUpFrames))
         {
@@ -316,11 +330,67 @@ public sealed class WindowHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();   // presents the frame
+        presented.Count++;
         if (drawClock.IsRunning) OnFrameDrawn?.Invoke(drawClock.Elapsed.TotalMilliseconds);
         if (framesRun != 1) return;
         StartupClock.Mark("first frame");
         StartupClock.Report();
         if (ExitAfterFirstFrame) Exit();
+    }
+
+    /// <summary>Saves the next frame drawn as a PNG (after the frame's drawing, before it is presented).</summary>
+    public void Capture(string path) => captures.Enqueue(path);
+
+    /// <summary>
+    /// Gives the window its icon: <paramref name="pixels"/> is a <paramref name="size"/> × <paramref name="size"/>
+    /// picture in straight-alpha RGBA rows from the top. Where the window library cannot take it the
+    /// window keeps the system's icon (one log line).
+    /// </summary>
+    public void SetIcon(Color[] pixels, int size)
+    {
+        if (pixels.Length != size * size) throw new ArgumentException("the icon must be size × size pixels", nameof(pixels));
+        var bytes = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            bytes[i * 4] = pixels[i].R; bytes[i * 4 + 1] = pixels[i].G; bytes[i * 4 + 2] = pixels[i].B; bytes[i * 4 + 3] = pixels[i].A;
+        }
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(bytes, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            var library = SdlLibrary();
+            if (library == IntPtr.Zero) { Log.Warn("window icon not set: the window library was not found"); return; }
+            var create = Sdl<CreateSurfaceFrom>(library, "SDL_CreateRGBSurfaceWithFormatFrom");
+            var setIcon = Sdl<SetWindowIcon>(library, "SDL_SetWindowIcon");
+            var free = Sdl<FreeSurface>(library, "SDL_FreeSurface");
+            // the bytes are R, G, B, A in memory: the library's ABGR8888 on a little-endian machine
+            const uint abgr8888 = 0x16762004;
+            IntPtr surface = create(pin.AddrOfPinnedObject(), size, size, 32, size * 4, abgr8888);
+            if (surface == IntPtr.Zero) { Log.Warn("window icon: the window library refused the picture"); return; }
+            setIcon(Window.Handle, surface);   // the library keeps its own copy
+            free(surface);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warn($"window icon not set: {e.Message}");
+        }
+        finally
+        {
+            pin.Free();
+        }
+    }
+
+    delegate IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+    delegate void SetWindowIcon(IntPtr window, IntPtr icon);
+    delegate void FreeSurface(IntPtr surface);
+
+    static T Sdl<T>(IntPtr library, string name) where T : Delegate =>
+        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<T>(System.Runtime.InteropServices.NativeLibrary.GetExport(library, name));
+
+    /// <summary>The window library (SDL2, as the framework's desktop build ships it on each system), or zero.</summary>
+    static IntPtr SdlLibrary()
+    {
+        string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+        return System.Runtime.InteropServices.NativeLibrary.TryLoad(file, typeof(Game).Assembly, null, out var handle) ? handle : IntPtr.Zero;
     }
 
     /// <summary>Saves what is on the back buffer now as a PNG.</summary>

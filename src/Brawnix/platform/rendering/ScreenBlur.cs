@@ -50,8 +50,13 @@ public sealed class BlurredWorldRenderer : IFrameDrawer, IDisposable
 
     public WorldRenderer World => world;
 
+    /// <summary>When set and false, nothing of the world is drawn (a full-screen page such as the loading
+    /// screen covers it: its first frame does not wait for the world's drawing to be set up).</summary>
+    public Func<bool>? DrawWorld;
+
     public void Draw(GraphicsDevice device, SpriteBatch batch, Rectangle viewport)
     {
+        if (DrawWorld != null && !DrawWorld()) return;
         var blur = ScreenBlur.Of(scene);
         if (!blur.enabled || viewport.Width < 8 || viewport.Height < 8)
         {

@@ -30,6 +30,7 @@ public sealed class SpriteAtlas : IDisposable
         public required Action<PixelCanvas> Paint;
         public Rectangle Source;           // texture pixels, set when packed
         public bool Inset;                 // sample only the inner pixels (flat fills drawn stretched)
+        public bool InTexture;             // painted into the texture at Source (an entry replaced since is a new one)
     }
 
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -126,8 +127,10 @@ public sealed class SpriteAtlas : IDisposable
     internal bool TryGetSource(string? name, out Rectangle source, out Point size, out int left, out int top, out int right, out int bottom)
     {
         source = default; size = default; left = top = right = bottom = 0;
-        if (!string.IsNullOrEmpty(name) && entries.TryGetValue(name, out var e) && packed)
+        if (!string.IsNullOrEmpty(name) && entries.TryGetValue(name, out var e))
         {
+            // an entry registered since the texture was made waits for the next one (being painted)
+            if (!packed && !e.InTexture) return false;
             source = e.Source; size = e.Size;
             left = e.Left; top = e.Top; right = e.Right; bottom = e.Bottom;
             return true;
@@ -164,10 +167,18 @@ public sealed class SpriteAtlas : IDisposable
     /// screens have registered their art, before the window opens); <see cref="CreateTexture"/> then only
     /// waits for what is left of it and uploads. Entries registered meanwhile are painted again there.
     /// </summary>
-    public void StartPainting()
+    public Task StartPainting()
     {
         var snapshot = Snapshot();
-        lock (gate) background = Task.Run(() => PaintNow(snapshot));
+        var task = Task.Run(() => PaintNow(snapshot));
+        lock (gate) background = task;
+        return task;
+    }
+
+    /// <summary>True while a painting started by <see cref="StartPainting"/> is still being made.</summary>
+    public bool PaintingUnderWay
+    {
+        get { lock (gate) return background != null && !background.IsCompleted; }
     }
 
     /// <summary>Paints the atlas (or takes the worker's painting when it is still current) and uploads it
@@ -209,6 +220,9 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Makes the texture if it is missing or stale.</summary>
     public void EnsureTexture(GraphicsDevice device)
     {
+        // While the worker paints the new entries the old texture stays up (what it holds still draws), so
+        // the frame never waits for the painting; the next frame after it is done uploads it.
+        if (Texture != null && TextureStale && PaintingUnderWay) return;
         if (Texture == null || TextureStale) CreateTexture(device);
     }
 
@@ -278,7 +292,11 @@ public sealed class SpriteAtlas : IDisposable
     {
         lock (gate)
         {
-            for (int i = 0; i < painting.Entries.Length; i++) painting.Entries[i].Source = painting.Sources[i];
+            for (int i = 0; i < painting.Entries.Length; i++)
+            {
+                painting.Entries[i].Source = painting.Sources[i];
+                painting.Entries[i].InTexture = true;
+            }
             packed = painting.Generation == generation;
         }
     }

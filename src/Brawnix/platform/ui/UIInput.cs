@@ -277,6 +277,26 @@ public static class UIInput
         return null;
     }
 
+    /// <summary>The button a click at a reference point would reach over several layers, the top one
+    /// (highest <see cref="UIRoot.SortOrder"/>) first, as <see cref="Process(IReadOnlyList{UIRoot}, PointerState)"/>
+    /// hands it out; null when a blocker or nothing pressable is there.</summary>
+    public static Button? TopButtonAt(IReadOnlyList<UIRoot> roots, Vector2 point)
+    {
+        UIRoot? best = null;
+        Button? found = null;
+        var asked = new HashSet<UIRoot>();
+        while (true)
+        {
+            best = null;
+            for (int i = 0; i < roots.Count; i++)
+                if (!asked.Contains(roots[i]) && roots[i].isActiveAndEnabled && (best == null || roots[i].SortOrder > best.SortOrder)) best = roots[i];
+            if (best == null) return null;
+            asked.Add(best);
+            found = HitTest(best, point, out bool overUI);
+            if (overUI) return found;
+        }
+    }
+
     /// <summary>The topmost enabled button under a reference point, or null (also when a pointer-blocking
     /// widget lies over it). <paramref name="overUI"/> tells whether a button or blocker was hit.</summary>
     public static Button? HitTest(UIRoot root, Vector2 point, out bool overUI)
