@@ -146,6 +146,18 @@ public class FocusTests
         Assert.Equal("r2c2", s.Focused);
         Assert.False(s.Root.Focus.DrivenByKeys);
         Assert.True(s.Buttons["r2c2"].LookScale > 1f);
+
+        // a button that shows up under a resting pointer (a panel opening there) lights up, but the
+        // focus stays where the keys had it until the pointer moves
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        var spot = s.Buttons["r0c2"].transform.Position;
+        UIInput.Process(s.Root, new PointerState(spot, false));
+        s.Buttons["r0c2"].gameObject.SetActive(true);
+        UIInput.Process(s.Root, new PointerState(spot, false));
+        Assert.True(s.Buttons["r0c2"].IsHovered);
+        Assert.Equal("r0c0", s.Focused);
+        UIInput.Process(s.Root, new PointerState(spot + new Vector2(3f, 0f), false));
+        Assert.Equal("r0c2", s.Focused);
     }
 
     /// <summary>The screen's grid, plus a dialog built before it (so it comes first in child order) that

@@ -62,6 +62,9 @@ public static class UIInput
         Vector2 pos = pointer.Position;
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = offLayout;
         Vector2 delta = root.pointerKnown ? pos - root.lastPointer : Vector2.Zero;
+        // the focus follows the pointer only when it moves: a panel opening under a resting pointer keeps
+        // the focus it gave itself (the keys' player has not touched the mouse)
+        bool moved = !root.pointerKnown || delta != Vector2.Zero;
         root.lastPointer = pos;
         root.pointerKnown = true;
 
@@ -84,8 +87,8 @@ public static class UIInput
             root.hovered = hover;
             old?.SetHovered(false);
             hover?.SetHovered(true);
-            if (hover != null && root.Focus.Enabled) root.Focus.PointerHover(hover);
         }
+        if (hover != null && moved && root.Focus.Enabled) root.Focus.PointerHover(hover);
 
         if (pointer.Wheel != 0f)
         {
