@@ -621,6 +621,12 @@ public sealed class ShopItemUI : GameUI
     {
         if (IsDestroyed) return;
         RefreshShown();
+        // the pressed price went with the not-owned part: the keys go on from the button now in its place
+        // (upgrade or equip), not from the top of the page
+        var focus = root.Focus;
+        if (!focus.Enabled || !IsShown || focus.Focused != null) return;
+        foreach (var next in new[] { btnUpgrade, btnUse, buttonCoin })
+            if (next.gameObject.activeInHierarchy) { focus.Focus(next); return; }
     }
 
     /// <summary>The shown weapon one level up: for its upgrade price in coins, or for a video watched to
@@ -645,6 +651,7 @@ public sealed class ShopItemUI : GameUI
             int now = PersistenData.GetWeaponLevel(w.id);
             if (now < 0 || now == int.MaxValue) return;
             PersistenData.SetWeaponLevel(w.id, now + 1);
+            Sounds.Play(SoundId.CoinGain, 0.6f);
             Refreshed();
         }, null);
     }

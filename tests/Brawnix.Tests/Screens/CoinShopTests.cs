@@ -112,6 +112,7 @@ public class CoinShopTests
             f.Answer(confirm: true);
             balance += packs[i].coin;
             Assert.Equal(balance, PersistenData.Coin);
+            Assert.Equal(SoundId.CoinGain, Sounds.Last?.id);   // the coins are heard arriving
         }
         // the top of the balance holds instead of wrapping
         PersistenData.Coin = int.MaxValue - 10;

@@ -179,7 +179,9 @@ public class ShopTests
         s.UI.UpgradeWeapon();
         Assert.Equal(2, bridge.videos.Count);
         s.UI.SelectCard(coin);
+        long heard = Sounds.Played;
         bridge.videos[0].done!();
+        Assert.Equal((heard + 1, SoundId.CoinGain), (Sounds.Played, Sounds.Last?.id));   // the level is heard arriving
         bridge.videos[1].failed?.Invoke();              // closed early: nothing
         Assert.Equal(1, PersistenData.GetWeaponLevel(video));
         Assert.Equal(0, PersistenData.GetWeaponLevel(coin));
@@ -261,6 +263,26 @@ public class ShopTests
         Assert.Equal("Level 1", s.UI.currentListing![0].lbLevel.Text);
         Assert.True(s.UI.btnUpgrade.gameObject.activeInHierarchy);
         Assert.False(s.UI.groupNotUnlocked.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(ShopItemType.Weapon, 2, "btnUpgrade")]
+    [InlineData(ShopItemType.Outfit, 3, "btnUse")]
+    [InlineData(ShopItemType.PowerUp, 1, "buttonCoin")]
+    public void Enter_on_a_price_leaves_the_keys_on_what_takes_its_place(ShopItemType tab, int card, string focusedAfter)
+    {
+        using var s = new Shop(new NoScreens());
+        PersistenData.Coin = 100_000;
+        var root = s.UI.GetComponent<UIRoot>()!;
+        s.Open(tab, card);
+        s.W.Seconds(1f);
+        Assert.True(root.Focus.Focus(s.UI.buttonCoin));
+        long heard = Sounds.Played;
+        Assert.True(root.Focus.Handle(new UINavigation { Submit = true }));
+        Assert.True(PersistenData.Coin < 100_000);
+        Assert.True(Sounds.Played > heard);
+        UIInput.Navigate([root], default);
+        Assert.Equal(focusedAfter, root.Focus.Focused?.gameObject.name);
     }
 
     [Fact]
