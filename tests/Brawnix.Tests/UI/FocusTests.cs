@@ -158,6 +158,20 @@ public class FocusTests
         Assert.Equal("r0c0", s.Focused);
         UIInput.Process(s.Root, new PointerState(spot + new Vector2(3f, 0f), false));
         Assert.Equal("r0c2", s.Focused);
+
+        // a layer above took the pointer for a while (a dialog over this one) and gives it back where it
+        // rested: the keys' focus stays
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        var above = s.World.Object("above").AddComponent<UIRoot>();
+        above.SortOrder = 5;
+        var blocker = s.World.Object("blocker", above.gameObject).AddComponent<UISprite>();
+        blocker.Size = new Vector2(1280, 720);
+        blocker.transform.LocalPosition = new Vector2(640, 360);
+        blocker.BlocksPointer = true;
+        UIInput.Process([s.Root, above], new PointerState(spot + new Vector2(3f, 0f), false));
+        blocker.gameObject.SetActive(false);
+        UIInput.Process([s.Root, above], new PointerState(spot + new Vector2(3f, 0f), false));
+        Assert.Equal("r0c0", s.Focused);
     }
 
     /// <summary>The screen's grid, plus a dialog built before it (so it comes first in child order) that
