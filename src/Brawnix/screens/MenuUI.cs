@@ -46,6 +46,8 @@ public sealed class MenuUI : GameUI, IMenuUI
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
+    /// <summary>The coin counter's place for the keys (none without a counter).</summary>
+    public CoinShopStop? coinStop;
     UISprite saveNoticePill = null!;
     string? shownSaveProblem;
     double nextSaveCheck;
@@ -149,6 +151,12 @@ public sealed class MenuUI : GameUI, IMenuUI
 
         shopItem = ShopItemUI.Create(root.scene, game);
         shopItem.onClosed = () => { if (game == null) Show(); };
+        // the keys reach the coin counter (and through it the coin shop) from the menu and the item shop
+        if (shopCoin is CoinCounter counter)
+        {
+            coinStop = CoinShopStop.Create(outmenu, counter);
+            shopItem.coinStop = CoinShopStop.Create(shopItem.Panel, counter);
+        }
         missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 

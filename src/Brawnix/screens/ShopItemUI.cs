@@ -55,6 +55,8 @@ public sealed class ShopItemUI : GameUI
     public Label lbName = null!, lbLevel = null!, lbCoin = null!, lbInapp = null!;
     public Button buttonCoin = null!, buttonInapp = null!, btnUpgrade = null!, btnUse = null!, btnVideo250 = null!, btnBack = null!;
     public UIGrid gridBuy = null!;
+    /// <summary>The coin counter's place for the keys (set by the menu that holds the shop; none without a counter).</summary>
+    public CoinShopStop? coinStop;
     public GameObject groupWeapon = null!, groupPowerUp = null!, groupOutfit = null!, groupNotUnlocked = null!, groupUnlocked = null!;
     public UISprite weaponspricon = null!, sprDamage = null!, sprDamageUpgr = null!, sprROF = null!, sprROFUpg = null!, sprRecoil = null!, sprRecoilUpg = null!;
     public Label lbAmmoCount = null!, lbUpgradePrice = null!, lbUpgradeCaption = null!;

@@ -123,7 +123,7 @@ public class MenuTests
 
         var walk = UIChecks.WalkFocus(root);
         Assert.Empty(walk.Unreached);
-        Assert.Equal(8, walk.Focusables.Count);
+        Assert.Equal(9, walk.Focusables.Count);
         // after each press: back to the menu (PLAY starts a level a frame later; the starter pack's
         // offer and the store's dialog close)
         var store = w.Scene.FindObjectOfType<Brawnix.Services.InAppPurchaseManager>()!;
@@ -132,10 +132,11 @@ public class MenuTests
             w.Frames(2);
             store.Cancel();
             menu.starter.Close();
+            w.Scene.FindObjectOfType<ShopCoinUI>(includeInactive: true)!.Hide();
             Game.instance!.LoadMenu(false);
             w.Seconds(1f);
         });
-        Assert.Equal(8, pressed.Count);
+        Assert.Equal(9, pressed.Count);
 
         // inside a side panel the keys keep to it, and Esc or the pad's B backs out
         menu.ShowDailyMission();
