@@ -143,9 +143,13 @@ public class MenuTests
         w.Seconds(1f);
         // (no mission is finished: BACK and DAILY REWARD)
         Assert.Equal([menu.missionsPanel.btnBack, menu.missionsPanel.btnDailyReward], UIChecks.WalkFocus(root).Focusables);
+        Assert.True(UIInput.Navigate([root], new UINavigation { Right = true }));   // keys drive it
         Assert.True(UIInput.Back([root]));
         Assert.False(menu.missionsPanel.IsShown);
         Assert.True(menu.outmenu.activeSelf);
+        // back on the menu the keys start on PLAY again, once it has come in (not on the top-left coins)
+        for (int i = 0; i < 60; i++) { w.Frames(1); UIInput.Navigate([root], default); }
+        Assert.Same(menu.btnPlay, root.Focus.Focused);
 
         // the shop is a page of its own above the menu: the keys go to it, and Esc goes back
         menu.OpenShop();

@@ -108,9 +108,12 @@ public class FocusTests
         using var s = new Screen();
         var face = s.Buttons["r2c2"].HitWidget!;
         face.Alpha = 0f;
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        UIInput.Navigate([s.Root], new UINavigation { Right = true });   // keys drive the layer
         Assert.False(s.Root.Focus.Focus(s.Buttons["r2c2"]));
+        s.Buttons["r0c1"].gameObject.SetActive(false);                    // the panel that had the focus goes
         UIInput.Navigate([s.Root], default);
-        Assert.Null(s.Focused);
+        Assert.Null(s.Focused);                                          // waited for, not passed over for the top-left one
         face.Alpha = 1f;
         UIInput.Navigate([s.Root], default);
         Assert.Equal("r2c2", s.Focused);

@@ -239,8 +239,10 @@ public sealed class UIFocus
     {
         if (!Enabled || !root.isActiveAndEnabled) return;
         if (wanted != null && Focused == null && IsFocusable(wanted)) SetFocused(wanted);
-        if (!DrivenByKeys) return;
-        if (Focused == null) FocusFirst();
+        if (!DrivenByKeys || Focused != null) return;
+        // one still fading in is waited for rather than passed over for the top-left button
+        if (wanted != null && wanted.CanTakePointer && wanted.focusable) return;
+        FocusFirst();
     }
 
     /// <summary>One frame of menu keys. Returns true when anything was done with them.</summary>
