@@ -60,6 +60,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     public GameObject RateDialog = null!;
     public Button btnReplay = null!, btnMenu = null!, btnShop = null!, btnRate = null!, btnMulti = null!;
     public readonly List<Firework> particles = new();
+    /// <summary>The item shop the result's SHOP button opens over the result; none: the button does nothing.</summary>
+    public ShopItemUI? shopUI;
     public int currentCoinEarned, currentMultiplier;
     /// <summary>Set while the firework routine of a won result runs.</summary>
     public Routine? fireworkCoro;
@@ -310,6 +312,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         _ = rateText;
         btnRate = MakeButton(RateDialog, "btnRate", new Vector2(176, -2), new Vector2(170, 46), UIKit.Go, "RATE", 26, AtlasArt.Star);
         btnRate.OnClick += RateNow;
+
     }
 
     void BuildPause(GameObject root)
@@ -575,6 +578,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Bridge?.ShowInterstitial(null);
         game.ShowBlur(true);
         SetPhase(panelPostGame);
+        if (shopUI != null && shopUI.OpenedOverAnother) shopUI.Hide();
         resultEntrance.ResetToBeginning();
         resultEntrance.PlayForward();
         uiRoot.Focus.Focus(btnReplay);
@@ -624,6 +628,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Sounds.Play(win ? SoundId.Win : SoundId.Lose, win ? 1f : 0.75f);
         AddCoins(currentCoinEarned);
 
+        resultShown++;
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.Text = "+" + UIKit.Coins((long)currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
@@ -660,18 +665,29 @@ public sealed class IngameUI : GameUI, IIngameUI
         fireworkCoro = null;
     }
 
+    /// <summary>The multiplier offer: a video watched to the end pays the result's coins times the
+    /// offered multiplier, once per result. Pressed again once paid it does nothing, and a video that
+    /// ends after another result came up pays nothing.</summary>
     public void GetMoreCoinEndgame()
     {
+        if (!x2CoinButton.activeSelf || multiplierPaidFor == resultShown) return;
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         int extra = currentCoinEarned * currentMultiplier;
+        int result = resultShown;
         Bridge?.ShowRewarded(() =>
         {
+            // paid for the result the video was asked on, and only once for it
+            if (multiplierPaidFor == result || result != resultShown) return;
+            multiplierPaidFor = result;
             AddCoins(extra);
             Sounds.Play(SoundId.CoinGain, 0.7f);
             x2CoinButton.SetActive(false);
             gridBtn.Reposition();
         }, null);
     }
+
+    /// <summary>Counts the results shown; the multiplier remembers which one it paid for.</summary>
+    int resultShown, multiplierPaidFor = -1;
 
     public void RateNow()
     {
@@ -700,21 +716,35 @@ public sealed class IngameUI : GameUI, IIngameUI
         game.musicBox?.ChangeVolume(-1f);
     }
 
-    /// <summary>Opens the item shop (the menu's, set by the scene's wiring).</summary>
-    public Action? openShop;
-
-    /// <summary>The result's SHOP: back to the menu as MENU goes (a new arena behind), with the item shop
-    /// open over it; closing the shop leaves the menu up. With no shop wired, just the menu.</summary>
+    /// <summary>Opens the item shop over the result (the music back up); its BACK returns to the
+    /// result, where replay, menu and the multiplier offer still wait. What was bought is there in
+    /// the next level.</summary>
     public void ToShop()
     {
-        if (openShop == null) { ToMenu(); return; }
-        ToMenuQuietly();
-        openShop();   // its own click
+        Sounds.Play(SoundId.ButtonClick, 0.5f);
+        if (shopUI == null) { Log.Info("result: no shop to open"); return; }
+        if (!panelPostGame.activeSelf || shopUI.IsShown) return;
+        shopUI.ShowShop(BackFromShop);
+        game.musicBox?.ChangeVolume(-1f);
+    }
+
+    /// <summary>True while the shop is open over the result.</summary>
+    public bool ShopOpen => shopUI != null && shopUI.OpenedOverAnother;
+
+    void BackFromShop()
+    {
+        if (!panelPostGame.activeSelf) return;
+        // the music steps back again under the result card
+        game.musicBox?.ChangeVolume(0.05f);
+        panelPostGame.GetComponent<Platform.UI.Panel>()!.Alpha = 1f;
+        uiRoot.Focus.Enabled = true;
+        uiRoot.Focus.Focus(btnShop);
     }
 
     public void Replay()
     {
         Sounds.Play(SoundId.ButtonClick, 0.5f);
+        if (ShopOpen) shopUI!.Hide();
         StopAllRoutines();
         fireworkCoro = null;
         game.ResumeGame();
@@ -730,6 +760,10 @@ public sealed class IngameUI : GameUI, IIngameUI
     protected internal override void Update()
     {
         if (panelInplay.activeSelf) ShowFighterHealth();
+        // the shop opened over the result covers it whole: the card does not show through its backdrop
+        var post = panelPostGame.GetComponent<Platform.UI.Panel>()!;
+        float resultAlpha = ShopOpen ? 0f : 1f;
+        if (post.Alpha != resultAlpha) post.Alpha = resultAlpha;
         var focus = uiRoot.Focus;
         bool menuKeys = pause.activeSelf || panelPostGame.activeSelf || (panelPregame.activeSelf && panelSelectWeapon.activeSelf);
         if (focus.Enabled != menuKeys)

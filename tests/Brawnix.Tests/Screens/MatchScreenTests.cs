@@ -73,36 +73,4 @@ public class MatchScreenTests
         w.Frames(5);
         Assert.True(title.sprMissionBadge.gameObject.activeSelf);
     }
-
-    [Fact]
-    public void The_results_shop_button_opens_the_item_shop_over_the_menu_and_closing_it_leaves_the_menu()
-    {
-        using var w = new TestWorld();
-        Brawnix.Data.PersistenData.SetWeaponLevel(0, 0);
-        Brawnix.Data.PersistenData.SaveRewardProgress(0);
-        Boot.BuildGame(w.Scene, w.Engine);
-        w.Frames(2);
-        var title = w.Scene.FindObjectOfType<MenuUI>()!;
-        var screen = w.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
-        var game = Game.instance!;
-        game.LoadGameplay(Game.GameplayMode.QUICK_PLAY, -1);
-        screen.StartPlayGame();
-        w.Seconds(4f);
-        for (int i = 1; i < 4; i++) game.players[i]!.GetComponent<Brawnix.Stickman.CharacterHealth>()!.Die(game.players[0]);
-        w.Seconds(2.6f);
-        Assert.True(screen.panelPostGame.activeSelf);
-
-        UIInput.Tap(screen.GetComponent<UIRoot>()!, screen.btnShop.Center);
-        w.Frames(2);
-        Assert.True(title.shopItem.IsShown);              // the shop itself, not a stand-in card
-        Assert.False(screen.gameObject.activeSelf);       // the result is gone, and the match with it
-        Assert.Null(game.players[0]);
-        Assert.True(game.inMenu);
-        Assert.False(title.outmenu.activeSelf);           // the menu's buttons wait under the shop
-
-        title.shopItem.HideShop();
-        w.Frames(2);
-        Assert.False(title.shopItem.IsShown);
-        Assert.True(title.IsShown && title.outmenu.activeSelf);
-    }
 }
