@@ -366,7 +366,7 @@ public class IngameUITests
         using var f = new Fixture(6, owned: [1]);
         f.Kit.Fight();
         f.Kit.ClearWave();
-        f.Kit.W.Seconds(3f);
+        f.Kit.W.Seconds(3f + UIFocus.MidFightHold);   // the result card up, and taking clicks
         f.Ui.ToShop();
         Assert.True(f.Ui.panelComingSoon.activeInHierarchy);
         UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnComingSoonBack.Center);
