@@ -110,6 +110,41 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_button_asked_for_while_its_dialog_fades_in_takes_the_focus_once_it_shows()
+    {
+        using var s = new Screen();
+        var roots = new[] { s.Root };
+        var dialog = s.World.Object("dialog", s.Root.gameObject);
+        var fade = dialog.AddComponent<Panel>();
+        var ok = s.Add("ok", new Vector2(640, 360), new Vector2(200, 80), dialog);
+        fade.Alpha = 0f;
+        Assert.False(s.Root.Focus.Focus(ok));
+        UIInput.Navigate(roots, default);
+        Assert.Null(s.Focused);                    // still invisible: nothing to press
+        fade.Alpha = 1f;
+        UIInput.Navigate(roots, default);
+        Assert.Equal("ok", s.Focused);
+        UIInput.Navigate(roots, new UINavigation { Submit = true });   // the first Enter already presses it
+        Assert.Equal(["ok"], s.Clicks);
+
+        // asked for and then passed over, or hidden before it showed: it takes nothing later
+        fade.Alpha = 0f;
+        Assert.False(s.Root.Focus.Focus(ok));
+        Assert.True(s.Root.Focus.Focus(s.Buttons["r0c0"]));
+        fade.Alpha = 1f;
+        UIInput.Navigate(roots, default);
+        Assert.Equal("r0c0", s.Focused);
+        fade.Alpha = 0f;
+        Assert.False(s.Root.Focus.Focus(ok));
+        dialog.SetActive(false);
+        UIInput.Navigate(roots, default);
+        dialog.SetActive(true);
+        fade.Alpha = 1f;
+        UIInput.Navigate(roots, default);
+        Assert.Equal("r0c0", s.Focused);
+    }
+
+    [Fact]
     public void Enter_presses_the_focused_button_and_the_first_key_focuses_the_top_left_one()
     {
         using var s = new Screen();

@@ -110,14 +110,23 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is.</summary>
+    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is. A shown
+    /// button that cannot take the focus yet (its dialog still fading in) takes it once it can.</summary>
     public bool Focus(Button? button)
     {
+        pending = null;
         if (button == null) { SetFocused(null); return true; }
-        if (!IsFocusable(button)) return false;
+        if (!IsFocusable(button))
+        {
+            // a dialog fading in: its button takes the focus as soon as it shows (see Refresh)
+            if (button.gameObject.activeInHierarchy) pending = button;
+            return false;
+        }
         SetFocused(button);
         return true;
     }
+
+    Button? pending;
 
     /// <summary>Every focusable button of the scope, in draw order, into <paramref name="into"/> (cleared first).</summary>
     public void Focusables(List<Button> into)
@@ -256,11 +265,17 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Once a frame: while keys drive the layer and the focused button went away (hidden, or left
+    /// <summary>Once a frame: a button asked for by <see cref="Focus"/> while it was still fading in takes
+    /// the focus once it shows; while keys drive the layer and the focused button went away (hidden, or left
     /// behind by a dialog that opened), the scope's first button takes the focus at once, so the next key
     /// already moves inside the dialog.</summary>
     public void Refresh()
     {
+        if (pending != null)
+        {
+            if (!pending.gameObject.activeInHierarchy) pending = null;
+            else if (IsFocusable(pending)) { SetFocused(pending); pending = null; }
+        }
         if (!Enabled || !DrivenByKeys || !root.isActiveAndEnabled) return;
         if (Focused == null) FocusFirst();
     }
