@@ -88,13 +88,13 @@ public static partial class Boot
     {
         if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
         var tutorial = Match.TutorialController.Create(scene);
-        var plumo = new Services.PlumoBridge(null, analytics);
+        // the run's one services bridge: made here when the tutorial is the first scene, kept for the game
+        var plumo = Services.PlumoBridge.Create(scene, analytics, out _);
         if (!servicesStarted)
         {
             servicesStarted = true;
             plumo.Start(dataDirectory);
         }
-        scene.Services.Set(plumo);
         tutorial.plumo = plumo;
         tutorial.nextScene = SceneNames.Loader;
         tutorial.fallbackScene = SceneNames.Gameplay;
@@ -156,6 +156,7 @@ public static partial class Boot
         var menu = Screens.MenuUI.Create(scene, missions, game, coins);
         game.menuUI = menu;
         game.ingameUI = Screens.IngameUI.Create(scene, game, plumo);
+        ((Screens.IngameUI)game.ingameUI).shopUI = menu.shopItem;   // the result's SHOP opens the item shop over it
         game.backpackUI = Screens.BackpackUI.Create(scene, game, Storage.instance?.weapons ?? new List<WeaponTemplate>());
         game.watchToContinue = Screens.WatchVideoContinue.Create(scene, game);
         // the music is made only where it can be heard (a headless or silent run never pays for it)

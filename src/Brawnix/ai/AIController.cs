@@ -429,7 +429,8 @@ public sealed class AIController : Component
     /// <summary>What lies ahead of a walking fighter's main body, looking down.</summary>
     public enum Footing { Ground, Drop, Blade }
 
-    static readonly List<RaycastHit> footingScratch = new(8);
+    // room for a pile of fighters' parts under the ray, so the list never grows during a fight
+    static readonly List<RaycastHit> footingScratch = new(64);
 
     /// <summary>Looks down <see cref="LookAhead"/> ahead of the main body in <paramref name="direction"/>:
     /// a saw blade under the way, nothing solid within <see cref="FootingDepth"/> (a drop out of the

@@ -1,6 +1,7 @@
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
 using Brawnix.Platform.Rendering;
+using Brawnix.Stickman;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Arena;
@@ -9,7 +10,8 @@ namespace Brawnix.Arena;
 /// The invisible walls around the view: "Left" and "Right" just outside the side edges, one and a half
 /// screens tall, a roof "Top" and a floor "Bottom" a quarter of a half-screen beyond the top and bottom
 /// edges. All four are in layer 17; the walls and roof are tagged "GameBound", the floor
-/// "KillOnTouch" (what falls out of the picture dies). Placed at the centre of the camera's view and
+/// "KillOnTouch" (what falls out of the picture dies); a fighter whose main body sinks below the
+/// view's bottom edge has fallen out too (<see cref="FallOutLine"/>). Placed at the centre of the camera's view and
 /// built once, when the object is created, from the main camera's view at that moment.
 ///
 /// In the play plane the arena's horizontal axis is X, so "Right" lies at +X (W + D/2) and "Left" at
@@ -50,6 +52,17 @@ public sealed class CreateEdge : Component
         bottomCollider = bottom.transform;
         rightCollider = right.transform;
         leftCollider = left.transform;
+        // a fighter whose main body sinks below the picture has fallen out
+        fallOut = new FallOutLine { height = cameraPos.Y - screenSize.Y };
+        gameObject.scene.Services.Set(fallOut);
+    }
+
+    FallOutLine? fallOut;
+
+    protected internal override void OnDestroy()
+    {
+        if (fallOut != null) gameObject.scene.Services.Remove(fallOut);
+        fallOut = null;
     }
 
     GameObject Edge(string edgeName, string edgeTag)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -26,7 +25,8 @@ public sealed class UnstablePlatf : Component, IProjectileTouch
     public event Action? OnCrumble;
 
     RigidBody? rig;
-    Routine? drop;
+    Action? giveWay;
+    const string GiveWayCall = nameof(GiveWay);
 
     RigidBody? Rig => rig ??= GetComponent<RigidBody>();
 
@@ -39,14 +39,14 @@ public sealed class UnstablePlatf : Component, IProjectileTouch
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (tryingToDrop || !Crumbles(collision)) return;
-        drop = StartRoutine(Drop());
+        Crumble();
     }
 
     /// <summary>A bullet or a missile (no body of its own, so no contact) landed on it.</summary>
     public void TouchedByProjectile(IProjectile projectile)
     {
         if (tryingToDrop || !isActiveAndEnabled) return;
-        drop = StartRoutine(Drop());
+        Crumble();
     }
 
     static bool Crumbles(Collision collision)
@@ -56,19 +56,24 @@ public sealed class UnstablePlatf : Component, IProjectileTouch
         return collision.gameObject.GetComponent<IProjectile>() != null || (body != null && body.GetComponent<IProjectile>() != null);
     }
 
-    IEnumerator Drop()
+    // the call is made with the platform, so a touch in the fight makes nothing new
+    protected internal override void Awake() => giveWay = GiveWay;
+
+    /// <summary>It creaks and shakes, and gives way <see cref="DropDelay"/> later.</summary>
+    void Crumble()
     {
         tryingToDrop = true;
         Sounds.Play(SoundId.Crumble, CrumbleVolume, transform.Position);
         OnCrumble?.Invoke();
-        yield return new WaitForSeconds(DropDelay);
-        if (Rig != null)
-        {
-            Rig.isKinematic = false;
-            Rig.WakeUp();
-        }
-        drop = null;
+        Invoke(GiveWayCall, giveWay ??= GiveWay, DropDelay);
     }
 
-    protected internal override void OnDisable() => StopRoutine(drop);
+    void GiveWay()
+    {
+        if (Rig == null) return;
+        Rig.isKinematic = false;
+        Rig.WakeUp();
+    }
+
+    protected internal override void OnDisable() => CancelInvoke(GiveWayCall);
 }

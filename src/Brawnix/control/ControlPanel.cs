@@ -220,13 +220,15 @@ public sealed class ControlPanel : Component
         stripItems.Add(item);
     }
 
+    // the controls are hidden and shown again many times in a fight (the revive offer, a pause): the
+    // settings are listened to from the first showing to the end, not again at each (a new delegate each time)
     protected internal override void OnEnable()
     {
         if (!subscribed) { DesktopSettings.Changed += ReadMode; subscribed = true; }
         ReadMode();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDestroy()
     {
         if (subscribed) { DesktopSettings.Changed -= ReadMode; subscribed = false; }
     }
@@ -242,7 +244,7 @@ public sealed class ControlPanel : Component
     /// <summary>The stored setting, applied at once (no fade).</summary>
     void ReadMode()
     {
-        if (buttonsGroup == null) return;   // still being built
+        if (buttonsGroup == null || !isActiveAndEnabled) return;   // still being built, or hidden (read again when shown)
         Mode = Prefs.IsOpen ? DesktopSettings.OnScreenButtons : OnScreenButtons.Auto;
         // in "auto" the panel opens the way the player drives the game now: keys or a pad used last (on
         // the menu's buttons, or in the last fight) open on the strip, the mouse on the buttons

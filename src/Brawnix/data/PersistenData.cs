@@ -64,10 +64,25 @@ public static class PersistenData
         }
     }
 
-    /// <summary>Sound effects on; "on" is a stored 1 exactly. Read each time a sound plays.</summary>
+    /// <summary>Sound effects on; "on" is a stored 1 exactly. Asked at each sound: the stored value is kept
+    /// until the store changes.</summary>
+    static bool sound;
+    static IKeyValueStore? soundStore;
+    static long soundVersion = -1;
+
     public static bool Sound
     {
-        get => Prefs.GetInt(StoredKeys.Sound, StoredKeys.DefaultSound) == 1;
+        get
+        {
+            // read at every sound: kept while the store has not changed
+            var store = Prefs.IsOpen ? Prefs.Store : null;
+            long version = store?.Version ?? -1;
+            if (store != null && version >= 0 && ReferenceEquals(store, soundStore) && version == soundVersion) return sound;
+            sound = Prefs.GetInt(StoredKeys.Sound, StoredKeys.DefaultSound) == 1;
+            soundStore = store;
+            soundVersion = version;
+            return sound;
+        }
         set => Prefs.SetInt(StoredKeys.Sound, value ? 1 : 0);
     }
 

@@ -94,8 +94,9 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public IMapBackground mapBackground = null!;
     public IPlumoBridge plumo = null!;
 
-    public readonly List<Weapon> weaponCreated = new();
-    public readonly List<Weapon> previousSpawn = new();
+    // room for a long wave's drops, so the lists never grow during a fight
+    public readonly List<Weapon> weaponCreated = new(128);
+    public readonly List<Weapon> previousSpawn = new(16);
     /// <summary>Drop points of the timed weapon drop: the arena's own drop points.</summary>
     public Transform[] weaponSpawns => playingMap != null && !playingMap.IsDestroyed ? playingMap.dropPosition : Array.Empty<Transform>();
     public Color[] playerColors = (Color[])FighterPalette.Bodies.Clone();
@@ -125,7 +126,7 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     public float sinceSpawnWeapon;
     public bool allowSpawn;
     /// <summary>Crates dropped by the crate routine.</summary>
-    public readonly List<GameObject> createdBox = new();
+    public readonly List<GameObject> createdBox = new(256);   // a crate every 1.5 s of a long wave
     /// <summary>Builds one falling crate (the arena's "Bomb" crate look), or none: no crates fall.</summary>
     public Prefab? explodingBox;
 
@@ -745,14 +746,22 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <paramref name="holder"/>'s hands, or loose and tumbling. None when no weapon has the id.</summary>
     public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector2 position, bool forcePick, int level)
     {
+        var weapon = MakeWeapon(gameObject.scene, weaponID, holder, position, forcePick, level);
+        if (weapon != null) weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    /// <summary>As <see cref="SpawnWeapon"/>, but the weapon is left to the caller: the match does not
+    /// keep it (the menu's demo fight keeps its own).</summary>
+    public static Weapon? MakeWeapon(Scene scene, int weaponID, CharacterInformation? holder, Vector2 position, bool forcePick, int level)
+    {
         var list = Storage.instance?.weapons;
         if (list == null || weaponID < 0 || weaponID >= list.Count || list[weaponID].id != weaponID) return null;
-        var weapon = WeaponBuilder.Spawn(gameObject.scene, list[weaponID], position);
+        var weapon = WeaponBuilder.Spawn(scene, list[weaponID], position);
         weapon.PrepareShapes(HeldGunScale);
         weapon.SetLevel(level);
         if (holder != null && !holder.IsDestroyed) holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
         else weapon.body?.AddTorque(-1_000_000f, ForceMode.Acceleration);
-        weaponCreated.Add(weapon);
         return weapon;
     }
 

@@ -14,6 +14,7 @@ public static class ScenarioRegistry
     [
         new("idle", "menu", () => new IdleScenario()),
         new("widgets", "menu", () => new WidgetsScenario()),
+        new("menu", "menu", () => new MenuScenario()),
         new("stand", "stickman", () => new StandScenario()),
         new("standpair", "stickman", () => new StandPairScenario()),
         new("turning", "stickman", () => new TurningScenario()),
@@ -37,6 +38,7 @@ public static class ScenarioRegistry
         new("arenas", "arenas", () => new ArenasScenario()),
         new("match", "match", () => new MatchScenario()),
         new("tutorial", "match", () => new TutorialScenario()),
+        new("economy", "economy", () => new EconomyScenario()),
     ];
 
     /// <summary>A fresh instance of the scenario named <paramref name="name"/> (any case), or null.</summary>

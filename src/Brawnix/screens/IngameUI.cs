@@ -60,8 +60,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     public GameObject RateDialog = null!;
     public Button btnReplay = null!, btnMenu = null!, btnShop = null!, btnRate = null!, btnMulti = null!;
     public readonly List<Firework> particles = new();
-    public GameObject panelComingSoon = null!;
-    public Button btnComingSoonBack = null!;
+    /// <summary>The item shop the result's SHOP button opens over the result; none: the button does nothing.</summary>
+    public ShopItemUI? shopUI;
     public int currentCoinEarned, currentMultiplier;
     /// <summary>Set while the firework routine of a won result runs.</summary>
     public Routine? fireworkCoro;
@@ -109,7 +109,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         panelInplay.SetActive(false);
         panelPostGame.SetActive(false);
         panelFreeWeapon.SetActive(false);
-        panelComingSoon.SetActive(false);
         pause.SetActive(false);
 
         // dialogs keep the focus to themselves; Esc backs out of them
@@ -125,10 +124,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         post.Modal = true;
         post.DefaultFocus = btnReplay;
         post.OnBack += ToMenu;
-        var soon = panelComingSoon.GetComponent<Platform.UI.Panel>()!;
-        soon.Modal = true;
-        soon.DefaultFocus = btnComingSoonBack;
-        soon.OnBack += CloseComingSoon;
         // the pause card has no back of its own: the pause key itself resumes the match
         var paused = pause.GetComponent<Platform.UI.Panel>()!;
         paused.Modal = true;
@@ -318,13 +313,6 @@ public sealed class IngameUI : GameUI, IIngameUI
         btnRate = MakeButton(RateDialog, "btnRate", new Vector2(176, -2), new Vector2(170, 46), UIKit.Go, "RATE", 26, AtlasArt.Star);
         btnRate.OnClick += RateNow;
 
-        panelComingSoon = NewPanel(panelPostGame, "panelComingSoon", true);
-        UIKit.ShadeOver(panelComingSoon, "Dim", blocksPointer: false);
-        var soon = UIKit.CardAt(panelComingSoon, "Card", new Vector2(640, 360), new Vector2(560, 280));
-        UIBuild.Text(soon.gameObject, "lbShop", "SHOP", new Vector2(0, -84), 48, UIFont.TitleBlack, UIKit.Buy);
-        UIBuild.Text(soon.gameObject, "lbSoon", "Coming soon!", new Vector2(0, -14), 32, UIFont.TextBold, Color.White);
-        btnComingSoonBack = MakeButton(soon.gameObject, "btnBack", new Vector2(0, 80), new Vector2(240, 70), UIKit.Neutral, "MENU", 30);
-        btnComingSoonBack.OnClick += CloseComingSoon;
     }
 
     void BuildPause(GameObject root)
@@ -590,7 +578,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Bridge?.ShowInterstitial(null);
         game.ShowBlur(true);
         SetPhase(panelPostGame);
-        panelComingSoon.SetActive(false);
+        if (shopUI != null && shopUI.OpenedOverAnother) shopUI.Hide();
         resultEntrance.ResetToBeginning();
         resultEntrance.PlayForward();
         // the card comes up as the fight ends, maybe under a jump key still held: it waits for a fresh press
@@ -642,6 +630,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         Sounds.Play(win ? SoundId.Win : SoundId.Lose, win ? 1f : 0.75f);
         AddCoins(currentCoinEarned);
 
+        resultShown++;
         currentMultiplier = GameRandom.Range(4, 11);
         lbCoinVideo.Text = "+" + Num(currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
@@ -678,18 +667,29 @@ public sealed class IngameUI : GameUI, IIngameUI
         fireworkCoro = null;
     }
 
+    /// <summary>The multiplier offer: a video watched to the end pays the result's coins times the
+    /// offered multiplier, once per result. Pressed again once paid it does nothing, and a video that
+    /// ends after another result came up pays nothing.</summary>
     public void GetMoreCoinEndgame()
     {
+        if (!x2CoinButton.activeSelf || multiplierPaidFor == resultShown) return;
         Sounds.Play(SoundId.ButtonClick, 0.5f);
         int extra = currentCoinEarned * currentMultiplier;
+        int result = resultShown;
         Bridge?.ShowRewarded(() =>
         {
+            // paid for the result the video was asked on, and only once for it
+            if (multiplierPaidFor == result || result != resultShown) return;
+            multiplierPaidFor = result;
             AddCoins(extra);
             Sounds.Play(SoundId.CoinGain, 0.7f);
             x2CoinButton.SetActive(false);
             gridBtn.Reposition();
         }, null);
     }
+
+    /// <summary>Counts the results shown; the multiplier remembers which one it paid for.</summary>
+    int resultShown, multiplierPaidFor = -1;
 
     public void RateNow()
     {
@@ -718,27 +718,35 @@ public sealed class IngameUI : GameUI, IIngameUI
         game.musicBox?.ChangeVolume(-1f);
     }
 
-    /// <summary>The shop is not open yet: a "coming soon" card, leaving to the menu.</summary>
+    /// <summary>Opens the item shop over the result (the music back up); its BACK returns to the
+    /// result, where replay, menu and the multiplier offer still wait. What was bought is there in
+    /// the next level.</summary>
     public void ToShop()
     {
         Sounds.Play(SoundId.ButtonClick, 0.5f);
-        panelComingSoon.SetActive(true);
-        uiRoot.Focus.Focus(btnComingSoonBack);
+        if (shopUI == null) { Log.Info("result: no shop to open"); return; }
+        if (!panelPostGame.activeSelf || shopUI.IsShown) return;
+        shopUI.ShowShop(BackFromShop);
         game.musicBox?.ChangeVolume(-1f);
     }
 
-    void CloseComingSoon()
+    /// <summary>True while the shop is open over the result.</summary>
+    public bool ShopOpen => shopUI != null && shopUI.OpenedOverAnother;
+
+    void BackFromShop()
     {
-        Sounds.Play(SoundId.ButtonClick, 0.5f);
-        panelComingSoon.SetActive(false);
-        StopAllRoutines();
-        fireworkCoro = null;
-        game.LoadMenu(false);
+        if (!panelPostGame.activeSelf) return;
+        // the music steps back again under the result card
+        game.musicBox?.ChangeVolume(0.05f);
+        panelPostGame.GetComponent<Platform.UI.Panel>()!.Alpha = 1f;
+        uiRoot.Focus.Enabled = true;
+        uiRoot.Focus.Focus(btnShop);
     }
 
     public void Replay()
     {
         Sounds.Play(SoundId.ButtonClick, 0.5f);
+        if (ShopOpen) shopUI!.Hide();
         StopAllRoutines();
         fireworkCoro = null;
         game.ResumeGame();
@@ -754,6 +762,10 @@ public sealed class IngameUI : GameUI, IIngameUI
     protected internal override void Update()
     {
         if (panelInplay.activeSelf) ShowFighterHealth();
+        // the shop opened over the result covers it whole: the card does not show through its backdrop
+        var post = panelPostGame.GetComponent<Platform.UI.Panel>()!;
+        float resultAlpha = ShopOpen ? 0f : 1f;
+        if (post.Alpha != resultAlpha) post.Alpha = resultAlpha;
         var focus = uiRoot.Focus;
         bool menuKeys = pause.activeSelf || panelPostGame.activeSelf || (panelPregame.activeSelf && panelSelectWeapon.activeSelf);
         if (focus.Enabled != menuKeys)
@@ -768,7 +780,6 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         var focus = uiRoot.Focus;
         if (pause.activeSelf) focus.Focus(btnResume);
-        else if (panelComingSoon.activeInHierarchy) focus.Focus(btnComingSoonBack);
         else if (panelPostGame.activeSelf) focus.Focus(btnReplay);
         else if (panelFreeWeapon.activeInHierarchy) focus.Focus(btnWatchFree);
         else if (panelPregame.activeSelf) focus.Focus(btnFight);

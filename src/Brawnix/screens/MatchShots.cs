@@ -10,13 +10,13 @@ namespace Brawnix.Screens;
 /// time for a seed: a save owning the second and fifth weapons (the fifth chosen) with a few
 /// power-ups, then the pre-game, its free-trial dialog for the first locked weapon (or the sponsor
 /// break of its video), the fight a few
-/// seconds in, the pause over it, or the result of a won or a lost level. <see cref="Ready"/> turns
+/// seconds in, the pause over it, the result of a won or a lost level, or the shop opened from a won result. <see cref="Ready"/> turns
 /// true a short while after the state is reached, once its entrances have played.
 /// </summary>
 public sealed class MatchShots : Component
 {
     /// <summary>The screens this can play into.</summary>
-    public static readonly string[] Names = ["pregame", "freetrial", "sponsor", "inplay", "paused", "result-win", "result-lose"];
+    public static readonly string[] Names = ["pregame", "freetrial", "sponsor", "inplay", "paused", "result-win", "result-lose", "result-shop"];
 
     public string screen = "pregame";
     /// <summary>The coin balance the throw-away save starts with (the player's own, so a large balance
@@ -87,7 +87,7 @@ public sealed class MatchShots : Component
                 if (screen == "paused") { game.PauseGame(); Done(now); return; }
                 var me = game.players[0];
                 if (me == null) return;
-                if (screen == "result-win")
+                if (screen is "result-win" or "result-shop")
                 {
                     for (int i = 1; i < Game.FighterCount; i++)
                         game.players[i]?.GetComponent<CharacterHealth>()?.TakeDamage(1_000f, me, false);
@@ -103,6 +103,7 @@ public sealed class MatchShots : Component
                 if (!ui.panelPostGame.activeInHierarchy) return;
                 Done(now);
                 if (screen == "result-win") stepAt = now + 2.2;   // the first fireworks
+                if (screen == "result-shop") ui.ToShop();          // the shop over the won result
                 return;
         }
     }

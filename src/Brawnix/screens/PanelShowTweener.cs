@@ -32,69 +32,134 @@ public sealed class PanelShowTweener : Component
     public float timeBetweenGroups;
     public bool showOnEnable = true;
 
-    Routine? running;
-    readonly WaitForSecondsRealtime delayWait = new(0f), tweenWait = new(0f), groupWait = new(0f);
+    // The entrance is a reusable walk through the groups run on the scene's pooled routine bookkeeping,
+    // so a panel that comes in during a fight (the revive offer) makes nothing new. A restart while one
+    // is under way cancels it (it ends at its next step) and takes another walk from the spares.
+    readonly List<Entrance> walks = new(2);
+    Entrance? current;
 
     /// <summary>True while the entrance is still starting tweens.</summary>
-    public bool IsPlaying => running is { IsRunning: true };
+    public bool IsPlaying => current is { busy: true, cancelled: false };
+
+    protected internal override void Awake()
+    {
+        if (walks.Count == 0) walks.Add(new Entrance(this));
+    }
 
     protected internal override void OnEnable()
     {
         if (showOnEnable) StartTween();
     }
 
+    // switching the object off stops its routines before this is called: their walks are free again
+    protected internal override void OnDisable()
+    {
+        if (gameObject.activeInHierarchy) return;   // only the component was switched off: its walk goes on
+        for (int i = 0; i < walks.Count; i++) walks[i].busy = false;
+        current = null;
+    }
+
     /// <summary>Starts the entrance again from the beginning.</summary>
     public void StartTween()
     {
-        StopRoutine(running);
-        running = null;
+        if (current != null) current.cancelled = true;
+        current = null;
         if (!gameObject.activeInHierarchy) return;
-        running = StartRoutine(Play());
+        Entrance? walk = null;
+        for (int i = 0; i < walks.Count && walk == null; i++) if (!walks[i].busy) walk = walks[i];
+        if (walk == null) walks.Add(walk = new Entrance(this));
+        current = walk.Begin();
+        RunRoutine(walk);
     }
 
-    IEnumerator Play()
+    /// <summary>One walk of the entrance: every tween back to its start at once, then after the start
+    /// delay and one more frame each group's tweens played in turn, with their waits.</summary>
+    sealed class Entrance(PanelShowTweener owner) : IEnumerator
     {
-        for (int g = 0; g < AllGroups.Length; g++)
+        internal bool busy, cancelled;
+        readonly WaitForSecondsRealtime wait = new(0f);
+        int stage, group, tween;
+        object? current;
+
+        public object? Current => current;
+
+        public Entrance Begin()
         {
-            var tweens = AllGroups[g]?.allTweeners;
-            if (tweens == null) continue;
-            for (int i = 0; i < tweens.Length; i++)
+            busy = true;
+            cancelled = false;
+            stage = group = tween = 0;
+            current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (cancelled || !busy) return End();
+            var groups = owner.AllGroups;
+            switch (stage)
             {
-                var t = tweens[i];
-                if (t == null || t.IsDestroyed) continue;
-                t.ignoreTimeScale = true;
-                t.enabled = false;
-                t.ResetToBeginning();
+                case 0:
+                    for (int g = 0; g < groups.Length; g++)
+                    {
+                        var tweens = groups[g]?.allTweeners;
+                        if (tweens == null) continue;
+                        for (int i = 0; i < tweens.Length; i++)
+                        {
+                            var t = tweens[i];
+                            if (t == null || t.IsDestroyed) continue;
+                            t.ignoreTimeScale = true;
+                            t.enabled = false;
+                            t.ResetToBeginning();
+                        }
+                    }
+                    stage = 1;
+                    if (owner.startDelay > 0f) return Wait(owner.startDelay);
+                    goto case 1;
+                case 1:
+                    stage = 2;
+                    current = null;     // one frame
+                    return true;
+                case 2:
+                    while (group < groups.Length)
+                    {
+                        var g = groups[group];
+                        var tweens = g?.allTweeners;
+                        if (tweens != null)
+                        {
+                            while (tween < tweens.Length)
+                            {
+                                var t = tweens[tween++];
+                                if (t == null || t.IsDestroyed) continue;
+                                t.PlayForward();
+                                if (g!.timeBetweenTweens > 0f) return Wait(g.timeBetweenTweens);
+                            }
+                        }
+                        group++;
+                        tween = 0;
+                        if (tweens != null && owner.timeBetweenGroups > 0f) return Wait(owner.timeBetweenGroups);
+                    }
+                    return End();
+                default:
+                    return End();
             }
         }
-        if (startDelay > 0f)
+
+        bool Wait(float seconds)
         {
-            delayWait.Seconds = startDelay;
-            yield return delayWait;
+            wait.Seconds = seconds;
+            current = wait;
+            return true;
         }
-        yield return null;
-        for (int g = 0; g < AllGroups.Length; g++)
+
+        bool End()
         {
-            var group = AllGroups[g];
-            if (group?.allTweeners == null) continue;
-            for (int i = 0; i < group.allTweeners.Length; i++)
-            {
-                var t = group.allTweeners[i];
-                if (t == null || t.IsDestroyed) continue;
-                t.PlayForward();
-                if (group.timeBetweenTweens > 0f)
-                {
-                    tweenWait.Seconds = group.timeBetweenTweens;
-                    yield return tweenWait;
-                }
-            }
-            if (timeBetweenGroups > 0f)
-            {
-                groupWait.Seconds = timeBetweenGroups;
-                yield return groupWait;
-            }
+            busy = false;
+            current = null;
+            if (owner.current == this) owner.current = null;
+            return false;
         }
-        running = null;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- the game's usual entrance ----

@@ -35,6 +35,9 @@ public sealed class ShopItemUI : GameUI
     public IPlumoBridge? bridge;
     /// <summary>Leaving the shop where no match controller runs (a bare scene).</summary>
     public Action? onClosed;
+    /// <summary>Where BACK leads when the shop was opened over another screen (the result of a level);
+    /// none: back to the menu.</summary>
+    Action? backTo;
 
     // ---- cards ----
     public UIScrollView scrollView = null!;
@@ -97,6 +100,7 @@ public sealed class ShopItemUI : GameUI
         var ui = rootObj.AddComponent(new ShopItemUI { game = game, bridge = bridge, root = uiRoot });
         ui.Build(rootObj);
         ui.Panel.SetActive(false);
+        MenuCover.Register(ui.Panel);   // the demo fight behind the menu keeps quiet while it is up
         return ui;
     }
 
@@ -260,6 +264,17 @@ public sealed class ShopItemUI : GameUI
         root.Focus.Focus(showingItemPrefab?.button ?? btnBack);
     }
 
+    /// <summary>Shows the shop over another screen: BACK (or Esc) closes it and runs
+    /// <paramref name="back"/> instead of going to the menu.</summary>
+    public void ShowShop(Action back)
+    {
+        ShowShop();
+        backTo = back;
+    }
+
+    /// <summary>True while the shop was opened over another screen and leads back to it.</summary>
+    public bool OpenedOverAnother => IsShown && backTo != null;
+
     public override void Show()
     {
         base.Show();
@@ -271,14 +286,18 @@ public sealed class ShopItemUI : GameUI
     {
         base.Hide();
         root.Focus.Enabled = false;
+        backTo = null;
     }
 
-    /// <summary>Leaves the shop for the menu, with the same arena behind.</summary>
+    /// <summary>Leaves the shop: back to the screen it was opened over, or to the menu with the same
+    /// arena behind.</summary>
     public void HideShop()
     {
         if (!IsShown) return;
         Sounds.Play(SoundId.ButtonClick, 0.5f);
+        var back = backTo;
         Hide();
+        if (back != null) { back(); return; }
         if (game != null) game.LoadMenu(false);
         onClosed?.Invoke();
     }

@@ -58,6 +58,15 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
 
     bool hidControls;
     int shownSeconds = -1;
+    // the count-down's texts, made with the offer: its seconds tick by while the fight waits
+    readonly string[] secondTexts = MakeSecondTexts();
+
+    static string[] MakeSecondTexts()
+    {
+        var texts = new string[(int)MathF.Ceiling(OfferSeconds) + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
     TweenPosition priceShake = null!;
     Action? videoDone, videoFailed;
 
@@ -252,7 +261,7 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         if (whole != shownSeconds)
         {
             shownSeconds = whole;
-            lbTimeCount.Text = whole.ToString(CultureInfo.InvariantCulture);
+            lbTimeCount.Text = whole < secondTexts.Length ? secondTexts[whole] : whole.ToString(CultureInfo.InvariantCulture);
         }
         sprTimeRing.FillAmount = Math.Clamp(timeToCount / OfferSeconds, 0f, 1f);
     }

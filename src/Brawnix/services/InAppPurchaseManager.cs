@@ -72,6 +72,7 @@ public sealed class InAppPurchaseManager : Component
         GameObject.DontDestroyOnLoad(root);
         var store = root.AddComponent<InAppPurchaseManager>();
         store.Build(root);
+        Match.MenuCover.Register(store.dialog);   // the demo fight behind the menu keeps quiet while it is up
         store.InitializePurchasing(productIds);
         return store;
     }
@@ -121,6 +122,10 @@ public sealed class InAppPurchaseManager : Component
 
     /// <summary>True while an answer of the store has not reached the game yet.</summary>
     public bool AnswerOnTheWay => Volatile.Read(ref answersOnTheWay) > 0 || !answers.IsEmpty;
+
+    /// <summary>True while a worker still holds an answer back (a headless run waits for it before the
+    /// next frame, so the answer always lands on the same frame for a seed).</summary>
+    public bool WorkerRunning => Volatile.Read(ref answersOnTheWay) > 0;
 
     /// <summary>True while a purchase is asked for and not yet settled.</summary>
     public bool Busy => pendingSku != null || AnswerOnTheWay;

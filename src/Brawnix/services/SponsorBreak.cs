@@ -43,6 +43,13 @@ public sealed class SponsorBreak : Component, IAdsManager
     public bool IsShowing => showing != Showing.None || ReportPending || closedFrame == Time.FrameCount;
     long closedFrame = -1;
 
+    /// <summary>True while the worker is still raising a closed break's flags (a headless run waits for
+    /// it before the next frame, so the answer always lands on the same frame for a seed).</summary>
+    public bool WorkerRunning => Volatile.Read(ref pendingReports) > 0;
+
+    /// <summary>True while an interstitial (not a rewarded video) is on screen.</summary>
+    public bool ShowingInterstitial => showing == Showing.Interstitial;
+
     /// <summary>True while a closed break's report has not reached the game thread yet.</summary>
     public bool ReportPending => Volatile.Read(ref pendingReports) > 0 || interClosedFlag || rewardClosedFlag;
 
@@ -53,6 +60,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         root.AddComponent<UIRoot>().SortOrder = 50;
         var ads = root.AddComponent<SponsorBreak>();
         ads.Build(root);
+        Match.MenuCover.Register(ads.overlay);   // the demo fight behind the menu keeps quiet while it is up
         return ads;
     }
 

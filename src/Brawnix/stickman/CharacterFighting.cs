@@ -100,7 +100,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     // made with the fighter rather than at its first punch or its first gun in the fight
     protected internal override void Start()
     {
-        while (motions.Count < 2) motions.Add(new PunchMotion(this));
+        while (motions.Count < 3) motions.Add(new PunchMotion(this));
         if (handPin == null && rightHand != null && !rightHand.IsDestroyed)
         {
             handPin = rightHand.gameObject.AddComponent<PinJoint>();
@@ -159,7 +159,7 @@ public sealed class CharacterFighting : Component, IPunchTimer, IPlayerFighting
     // a punch's motion is kept and used again for a later punch once it is over; a punch cut off by
     // switching the fighter off never says so, and its motion is taken back once a physics step has
     // gone by without it moving on (a running motion moves on after every step)
-    readonly List<PunchMotion> motions = new(2);
+    readonly List<PunchMotion> motions = new(4);
 
     PunchMotion TakeMotion()
     {

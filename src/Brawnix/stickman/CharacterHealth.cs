@@ -87,6 +87,19 @@ public sealed class CharacterHealth : Component, IStickmanHealth, IStickmanRespa
         sinceSpawn += dt;
         sinceDamage += dt;
         sinceLastEnemyAttack += dt;
+        CheckFallenOut();
+    }
+
+    /// <summary>Below the scene's <see cref="FallOutLine"/> the fighter dies as the killing floor kills,
+    /// as soon as it can be hurt (a hit it cannot take is not even tried, so it makes no sound).</summary>
+    void CheckFallenOut()
+    {
+        var hub = Hub;
+        if (hub == null || !hub.isAlive || !canTakeDamage || sinceSpawn < SpawnProtection) return;
+        var rig = hub.mainRig;
+        if (rig == null || rig.IsDestroyed) return;
+        var line = gameObject.scene.Services.Get<FallOutLine>();
+        if (line != null && rig.position.Y < line.height) TakeDamage(KillOnTouchDamage, null, false);
     }
 
     /// <summary>

@@ -34,6 +34,27 @@ public sealed class CharacterParticles : Component
     // Systems of one effect, gathered at each play (one game thread; the list is only ever grown).
     static readonly List<ParticleSystem> tree = new(8);
 
+    // every effect's particles are made with the fighter, not at its first hit, jump or punch in a fight
+    protected internal override void Start()
+    {
+        Reserve(fallOutEffect);
+        Reserve(jumpEffect);
+        Reserve(punchEffect);
+        Reserve(takeDamageEffect);
+        Reserve(healEffect);
+        Reserve(immoEffect);
+        Reserve(freezeEffect);
+    }
+
+    static void Reserve(ParticleSystem? effect)
+    {
+        if (effect == null) return;
+        tree.Clear();
+        effect.gameObject.GetComponentsInChildren(tree, includeInactive: true);
+        for (int i = 0; i < tree.Count; i++) tree[i].ReserveParticles();
+        tree.Clear();
+    }
+
     /// <summary>The fighter's colour becomes the start colour of the fall-out and the damage spray.</summary>
     public void SetParticleColors(Color c)
     {

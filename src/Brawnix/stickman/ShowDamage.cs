@@ -18,7 +18,7 @@ namespace Brawnix.Stickman;
 /// rises, in layout pixels, and rising is toward smaller y.
 ///
 /// Numbers are pooled: a number that has lived its time is switched off and reused, and the text of
-/// each number (the sample's prefix followed by 0..999) is made once and kept, so a steady stream of
+/// each number (the sample's prefix followed by 0..1999) is made once and kept, so a steady stream of
 /// hits allocates nothing. Any number of them may be on screen at once; the pool grows to the most
 /// ever shown together.
 ///
@@ -30,8 +30,9 @@ public sealed class ShowDamage : Component
     /// <summary>Font size of a number from a head hit, and of any other hit.</summary>
     public const int HeadFontSize = 50, BodyFontSize = 30;
 
-    /// <summary>Numbers below this are shown from the text cache (made once each).</summary>
-    public const int CachedNumbers = 1000;
+    /// <summary>Numbers below this are shown from the text cache (made once each); the killing floor's
+    /// 1000 (1800 on the head) falls inside.</summary>
+    public const int CachedNumbers = 2000;
 
     /// <summary>Numbers made ready when the component is created (a fight of four seldom shows more at once).</summary>
     public const int InitialPool = 32;
@@ -175,7 +176,7 @@ public sealed class ShowDamage : Component
         free.Add(number);
     }
 
-    /// <summary>The prefix followed by the number; texts of 0..999 are made once for each prefix.</summary>
+    /// <summary>The prefix followed by the number; texts of 0..1999 are made once for each prefix.</summary>
     string TextOf(string prefix, int n)
     {
         if (!string.Equals(prefix, cachedPrefix, StringComparison.Ordinal))

@@ -24,7 +24,12 @@ public sealed class Laser : Component
     /// so a gun lying in the arena draws no line across it. None: always on.</summary>
     public Weapon? sightOf;
 
-    static readonly List<RaycastHit> hits = new(8);
+    // a ray across the whole arena can cross every part of every fighter: room for all of them, so the
+    // list never grows during a fight
+    static readonly List<RaycastHit> hits = new(128);
+
+    // the list is made with the first sight built (before the fight), not at the first cast in it
+    protected internal override void Awake() => hits.Clear();
 
     protected internal override void Update()
     {

@@ -70,6 +70,55 @@ public class PartTests
         Assert.Equal(100f, CombatWorld.Health(immortal).currentHealth);
     }
 
+    /// <summary>The view's edges around the origin (the standard 10-unit-tall view: its bottom edge at
+    /// y −5, the killing floor's face at −6.25) over a pit with no ground at all.</summary>
+    static CombatWorld Pit()
+    {
+        var w = new CombatWorld(floor: false);
+        w.W.Object("Edges").AddComponent<Brawnix.Arena.CreateEdge>();
+        return w;
+    }
+
+    [Fact]
+    public void A_fighter_that_comes_to_rest_on_a_body_lying_on_the_killing_floor_has_fallen_out()
+    {
+        using var w = Pit();
+        // three fall in and die on the floor, side by side; the fourth lands on their bodies
+        var fallen = new[] { w.Fighter(-0.6f, feetY: -2f, slot: 1), w.Fighter(0f, feetY: -2f, slot: 2), w.Fighter(0.6f, feetY: -2f, slot: 3) };
+        w.Seconds(3f);
+        Assert.All(fallen, f => Assert.False(f.isAlive));
+        var last = w.Fighter(0f, feetY: -2f, slot: 0);
+        w.Seconds(3f);
+
+        Assert.False(last.isAlive);
+        Assert.True(last.mainRig!.position.Y > -6.25f);     // it never went through the bodies
+    }
+
+    [Fact]
+    public void A_fighter_that_touched_the_killing_floor_while_it_could_not_be_hurt_dies_once_it_can()
+    {
+        using var w = Pit();
+        var s = w.Fighter(0f, feetY: -2f, slot: 1);
+        w.Seconds(0.6f);
+        s.Immortal(2f);
+        w.Seconds(1.5f);                                   // lying on the floor, still unhurt
+        Assert.True(s.isAlive);
+        w.Seconds(1.5f);
+        Assert.False(s.isAlive);
+    }
+
+    [Fact]
+    public void A_fighter_standing_on_the_lowest_ground_of_the_picture_does_not_fall_out()
+    {
+        using var w = Pit();
+        w.Block("Floor", new Vector2(0f, -5.2f), new Vector2(20f, 2f), Tags.Ground);   // its face at −4.2
+        var s = w.Fighter(0f, feetY: -4.2f, slot: 1);
+        w.Seconds(0.6f);
+        foreach (var rb in s.rigidbodies) rb.velocity = new Vector2(0f, -25f);         // slammed down onto it
+        w.Seconds(2f);
+        Assert.True(s.isAlive);
+    }
+
     [Fact]
     public void A_plain_impact_costs_no_health()
     {

@@ -379,4 +379,17 @@ public class TutorialTests
         Assert.Equal(page != "second", walk.Focusables.Count > 0);
         Assert.Empty(walk.Unreached);
     }
+
+    [Fact]
+    public void The_game_after_a_first_start_tutorial_keeps_one_bridge_with_its_ads_and_store()
+    {
+        using var k = new TutorialKit();
+        Assert.NotNull(k.Bridge.ads);
+        Assert.NotNull(k.Bridge.iap);
+        k.W.Scene.LoadScene(SceneNames.Gameplay);
+        k.W.Frames(1);
+        var bridge = k.W.Scene.Services.Get<PlumoBridge>();
+        Assert.Same(k.Bridge, bridge);
+        Assert.Same(bridge, k.W.Scene.Services.Get<Game>()!.plumo);
+    }
 }

@@ -246,6 +246,10 @@ public class IngameUITests
         f.Ui.GetMoreCoinEndgame();
         Assert.Equal(333 + 333 * f.Ui.currentMultiplier, PersistenData.Coin);
         Assert.False(f.Ui.x2CoinButton.activeSelf);
+        f.Ui.GetMoreCoinEndgame();                       // pressed again once paid: nothing more
+        f.Ui.x2CoinButton.SetActive(true);               // even with the offer put back up by hand
+        f.Ui.GetMoreCoinEndgame();
+        Assert.Equal(333 + 333 * f.Ui.currentMultiplier, PersistenData.Coin);
 
         f.Ui.RateNow();
         Assert.Equal(1, f.Bridge.rateAsked);
@@ -361,17 +365,56 @@ public class IngameUITests
     }
 
     [Fact]
-    public void The_shop_button_shows_coming_soon_and_closes_back_to_the_menu()
+    public void The_shop_button_opens_the_item_shop_over_the_result_and_back_returns_to_it()
     {
         using var f = new Fixture(6, owned: [1]);
+        var shop = ShopItemUI.Create(f.Kit.W.Scene, f.Kit.Game, f.Bridge);
+        f.Ui.shopUI = shop;
+        f.Kit.Fight();
+        f.Kit.ClearWave();
+        f.Kit.W.Seconds(3f);
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        int paid = PersistenData.Coin;
+        UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnShop.Center);
+        Assert.True(shop.IsShown);
+        Assert.True(f.Ui.ShopOpen);
+        Assert.Equal(ShopItemType.Weapon, shop.showType);
+        var card = f.Ui.panelPostGame.GetComponent<Panel>()!;
+        f.Kit.W.Frames(1);
+        Assert.Equal(0f, card.Alpha);                  // the result does not show through the shop
+        // keys belong to the shop, the layer on top, not to the result under it
+        var roots = new List<UIRoot>();
+        f.Kit.W.Scene.FindObjectsOfType(roots);
+        Assert.True(UIInput.Back(roots));            // Esc: the shop's back
+        Assert.False(shop.IsShown);
+        Assert.False(f.Kit.Game.inMenu);
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        Assert.Equal(f.Ui.btnShop, f.Ui.GetComponent<UIRoot>()!.Focus.Focused);
+        Assert.Equal(paid, PersistenData.Coin);       // opening and leaving the shop pays and takes nothing
+        f.Kit.W.Frames(1);
+        Assert.Equal(1f, card.Alpha);
+
+        // a weapon bought there is on the next pre-game's list; BACK returns to the result, then replay
+        PersistenData.Coin = 100000;
+        f.Ui.ToShop();
+        shop.SelectCard(3);
+        Assert.Equal(3, shop.showingWeapon!.id);
+        shop.BuyWithCoin();
+        Assert.Equal(0, PersistenData.GetWeaponLevel(3));
+        UIInput.Tap(shop.GetComponent<UIRoot>()!, shop.btnBack.Center);
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        f.Ui.Replay();
+        f.Kit.W.Frames(2);
+        Assert.Contains(3, f.CardIds().Take(3));
+
+        // the menu button from the result leaves a shop opened over it closed too
         f.Kit.Fight();
         f.Kit.ClearWave();
         f.Kit.W.Seconds(3f + UIFocus.MidFightHold);   // the result card up, and taking clicks
         f.Ui.ToShop();
-        Assert.True(f.Ui.panelComingSoon.activeInHierarchy);
-        UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnComingSoonBack.Center);
+        Assert.True(shop.IsShown);
+        f.Ui.ToMenu();
+        f.Kit.W.Frames(1);
         Assert.True(f.Kit.Game.inMenu);
-        Assert.True(f.Kit.Ui.menuShown);
-        Assert.False(f.Ui.panelComingSoon.activeInHierarchy);
     }
 }

@@ -2,6 +2,7 @@ using Brawnix.Control;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Brawnix.Screens;
+using Brawnix.Tests.UI;
 
 namespace Brawnix.Tests.Screens;
 
@@ -26,6 +27,18 @@ public class MatchScreensLayoutTests
         for (int i = 0; i < 60 * 30 && !shots.Ready; i++) w.Frames(1);
         Assert.True(shots.Ready, screen + " was not reached");
         var ui = w.Scene.FindObjectOfType<IngameUI>()!;
+        if (screen == "result-shop")
+        {
+            // the shop in front of the result: its own layer takes the pointer and the keys
+            var shop = w.Scene.FindObjectOfType<MenuUI>(includeInactive: true)!.shopItem;
+            Assert.True(shop.IsShown && ui.ShopOpen);
+            var root = shop.GetComponent<UIRoot>()!;
+            Assert.Empty(UIChecks.Overlaps(root));
+            Assert.Empty(UIChecks.LabelsOutsideParent(root));
+            Assert.Empty(UIChecks.WalkFocus(root).Unreached);
+            Assert.Equal(0f, ui.panelPostGame.GetComponent<Panel>()!.EffectiveAlpha);   // the result does not show through
+            return;
+        }
 
         var labels = new List<Label>();
         ui.gameObject.GetComponentsInChildren(labels);
@@ -45,7 +58,7 @@ public class MatchScreensLayoutTests
         }
 
         // the buttons a player can press now: those of the dialog in front, or of the whole screen
-        var front = new[] { ui.pause, ui.panelComingSoon, ui.panelFreeWeapon }.FirstOrDefault(p => p.activeInHierarchy) ?? ui.gameObject;
+        var front = new[] { ui.pause, ui.panelFreeWeapon }.FirstOrDefault(p => p.activeInHierarchy) ?? ui.gameObject;
         var buttons = new List<Button>();
         front.GetComponentsInChildren(buttons);
         buttons.RemoveAll(b => !b.CanTakePointer);

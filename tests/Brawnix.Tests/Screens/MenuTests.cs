@@ -100,10 +100,10 @@ public class MenuTests
         w.Frames(1);
         Assert.False(menu.IsShown);
         Assert.Null(backdrop.menuArena);
-        Assert.True(arena!.IsDestroyed);
+        Assert.False(arena!.gameObject.activeInHierarchy);
         game.LoadMenu(true);
         Assert.NotNull(backdrop.menuArena);
-        Assert.Equal(1 % game.arenas.Count, backdrop.arenaIndex);
+        Assert.Same(backdrop.demo.allDemoMaps[1 % backdrop.demo.allDemoMaps.Count], backdrop.menuArena);
 
         menu.Quit();
         Assert.True(SceneRequests.Of(w.Scene).QuitRequested);

@@ -178,16 +178,24 @@ public class PromotionImageTests
 [Collection("Engine")]
 public class PromotionStartTests
 {
+    /// <summary>A bridge whose remote configuration in <paramref name="dataDir"/> names a picture on
+    /// <paramref name="server"/> and a link, with an opener that records what it was asked to open.</summary>
+    internal static (PlumoBridge bridge, List<string> opened) BridgeWithPicture(string dataDir, PromotionImageTests.Server server, string moreConfig = "")
+    {
+        File.WriteAllText(Path.Combine(dataDir, RemoteConfig.FileName),
+            $"{{{moreConfig}\"crosspromotion_url_game\": \"https://example.org/other-game\", \"image_url_game\": \"{server.Root}/hop1\"}}");
+        var opened = new List<string>();
+        var bridge = new PlumoBridge { links = new LinkOpener { start = i => { opened.Add(i.ArgumentList.Count > 0 ? i.ArgumentList[0] : i.FileName); return true; } } };
+        return (bridge, opened);
+    }
+
     [Fact]
     public async Task The_remote_picture_is_fetched_at_start_and_a_click_opens_its_link_and_logs()
     {
         using var w = new TestWorld();
         using var dir = new TempDir();
         using var server = new PromotionImageTests.Server(PromotionImageTests.Answer);
-        File.WriteAllText(Path.Combine(dir.Path, RemoteConfig.FileName),
-            $"{{\"game_time_show_ad\": 30, \"crosspromotion_url_game\": \"https://example.org/other-game\", \"image_url_game\": \"{server.Root}/hop1\"}}");
-        var opened = new List<string>();
-        var bridge = new PlumoBridge { links = new LinkOpener { start = i => { opened.Add(i.ArgumentList.Count > 0 ? i.ArgumentList[0] : i.FileName); return true; } } };
+        var (bridge, opened) = BridgeWithPicture(dir.Path, server, "\"game_time_show_ad\": 30, ");
         bridge.Start(dir.Path, 1920);
         Assert.NotNull(bridge.promo.Loading);
         await bridge.promo.Loading!;
@@ -235,10 +243,7 @@ public class PromotionBannerTests
         using var w = new TestWorld();
         using var dir = new TempDir();
         using var server = new PromotionImageTests.Server(PromotionImageTests.Answer);
-        File.WriteAllText(Path.Combine(dir.Path, RemoteConfig.FileName),
-            $"{{\"crosspromotion_url_game\": \"https://example.org/other-game\", \"image_url_game\": \"{server.Root}/hop1\"}}");
-        var opened = new List<string>();
-        var bridge = new PlumoBridge { links = new LinkOpener { start = i => { opened.Add(i.ArgumentList.Count > 0 ? i.ArgumentList[0] : i.FileName); return true; } } };
+        var (bridge, opened) = PromotionStartTests.BridgeWithPicture(dir.Path, server);
         var banner = PromotionBanner.Create(w.Scene, bridge);
         bridge.ShowPromotion();
         w.Frames(2);

@@ -55,8 +55,17 @@ public sealed class Routine
 /// Update; real-time waits likewise; physics-step waits right after each physics step.</summary>
 internal sealed class RoutineScheduler
 {
-    readonly List<Routine> running = new(32);
-    readonly List<Routine> batch = new(32);
+    readonly List<Routine> running = new(128);
+    readonly List<Routine> batch = new(128);
+
+    /// <summary>Bookkeeping for delayed calls and handle-less routines made with the scene, so the first
+    /// ones of a fight (a punch, a fighter's death calling the revive offer) take one already made.</summary>
+    public const int SpareRoutines = 128;
+
+    public RoutineScheduler()
+    {
+        for (int i = 0; i < SpareRoutines; i++) unkept.Push(new Routine { reusable = true });
+    }
 
     public int Count => running.Count;
 
@@ -89,7 +98,7 @@ internal sealed class RoutineScheduler
     }
 
     // Routines nobody holds a handle to go back here once they end and are taken off the list.
-    readonly Stack<Routine> unkept = new(16);
+    readonly Stack<Routine> unkept = new(2 * SpareRoutines);
 
     Routine RentUnkept(Component owner)
     {

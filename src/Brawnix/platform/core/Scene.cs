@@ -305,7 +305,7 @@ public sealed class Scene
 
         // A component that leaves clears its slot, found through the index it keeps: in a storm of
         // pooled projectiles and effects the lists hold hundreds, and one is switched off several
-        // times a step. The gaps are closed, order kept, after each run.
+        // times a step. The gaps are closed, order kept, after a run that leaves enough of them.
         readonly List<Component?> items = new(64);
         int holes;
         bool running;
@@ -384,7 +384,10 @@ public sealed class Scene
             finally
             {
                 running = false;
-                if (holes > 0) Compact();
+                // a gap costs the next runs a skipped slot; closing the gaps costs a pass over the whole
+                // list: in a storm some pooled thing leaves every step, so they are closed once they are
+                // an eighth of the list (the order, and so every result, is the same either way)
+                if (holes > 0 && holes * 8 >= items.Count) Compact();
             }
         }
     }

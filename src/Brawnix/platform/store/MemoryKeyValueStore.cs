@@ -11,11 +11,12 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public string? GetString(string key, string? defaultValue) =>
         entries.TryGetValue(key, out var v) ? v as string ?? WrongKind(key, defaultValue) : defaultValue;
 
-    public void SetInt(string key, int value) => entries[key] = value;
-    public void SetFloat(string key, float value) => entries[key] = value;
-    public void SetString(string key, string value) => entries[key] = value;
+    public void SetInt(string key, int value) { entries[key] = value; Version++; }
+    public void SetFloat(string key, float value) { entries[key] = value; Version++; }
+    public void SetString(string key, string value) { entries[key] = value; Version++; }
     public bool HasKey(string key) => entries.ContainsKey(key);
-    public void DeleteKey(string key) => entries.Remove(key);
+    public void DeleteKey(string key) { entries.Remove(key); Version++; }
+    public long Version { get; private set; }
     public void Dispose() { }
 
     T Read<T>(string key, T defaultValue) where T : struct =>

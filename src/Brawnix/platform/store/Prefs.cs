@@ -18,6 +18,10 @@ public interface IKeyValueStore : IDisposable
 
     /// <summary>Why progress cannot be saved right now, in a few words for the player; null while it can.</summary>
     string? SaveProblem => null;
+
+    /// <summary>A count that moves on with every change of an entry, so a caller can keep a value it
+    /// reads very often (the sound option, at every sound); −1 when the store does not count.</summary>
+    long Version => -1;
 }
 
 /// <summary>The game's one store, reached statically as the engine's own store would be.</summary>
@@ -33,6 +37,9 @@ public static class Prefs
     }
 
     public static bool IsOpen => store != null;
+
+    /// <summary>The open store's change count (see <see cref="IKeyValueStore.Version"/>); −1 with none open.</summary>
+    public static long Version => store?.Version ?? -1;
 
     /// <summary>Why the open store cannot save right now (null while it can, or when none is open).</summary>
     public static string? SaveProblem => store?.SaveProblem;

@@ -247,6 +247,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         lock (gate)
         {
             entries.Remove(key);
+            version++;
             ForgetWarnings(key);
             // The file may hold a row the copy skipped (an unknown kind), so the delete always runs.
             Persist(key);
@@ -264,6 +265,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 && string.Equals(old.Text, entry.Text, StringComparison.Ordinal))
                 return;
             entries[key] = entry;
+            version++;
             ForgetWarnings(key);
             Persist(key);
         }
@@ -893,7 +895,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     void LoadIntoMemory(List<KeyValuePair<string, Entry>> loaded)
     {
         foreach (var (key, entry) in loaded) entries[key] = entry;
+        version++;
     }
+
+    long version;
+
+    /// <summary>Moves on with every entry set, deleted or loaded (changes come from the game's thread).</summary>
+    public long Version => Volatile.Read(ref version);
 
     /// <summary>Renames the file and its companions to "prefs.db.corrupt-&lt;UTC time&gt;[-wal|-shm]".
     /// Returns the new main path, or null when the main file could not be moved.</summary>

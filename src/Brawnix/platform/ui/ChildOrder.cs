@@ -8,7 +8,15 @@ namespace Brawnix.Platform.UI;
 /// </summary>
 internal sealed class ChildOrder
 {
-    readonly List<List<GameObject>> levels = new();
+    readonly List<List<GameObject>> levels = new(MadeLevels);
+
+    /// <summary>Levels made up front (a first walk through a deep panel makes nothing in the fight).</summary>
+    const int MadeLevels = 16;
+
+    public ChildOrder()
+    {
+        for (int i = 0; i < MadeLevels; i++) levels.Add(new List<GameObject>(32));
+    }
 
     /// <summary>The sorted active children of <paramref name="node"/>; valid until the same level is asked again.</summary>
     public List<GameObject> Sorted(GameObject node, int level)
