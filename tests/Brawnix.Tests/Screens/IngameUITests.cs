@@ -372,7 +372,7 @@ public class IngameUITests
         f.Ui.shopUI = shop;
         f.Kit.Fight();
         f.Kit.ClearWave();
-        f.Kit.W.Seconds(3f);
+        f.Kit.W.Seconds(3f + UIFocus.MidFightHold);   // the result card up, and taking clicks
         Assert.True(f.Ui.panelPostGame.activeSelf);
         int paid = PersistenData.Coin;
         UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnShop.Center);
