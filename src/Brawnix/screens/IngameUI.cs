@@ -582,6 +582,8 @@ public sealed class IngameUI : GameUI, IIngameUI
         if (shopUI != null && shopUI.OpenedOverAnother) shopUI.Hide();
         resultEntrance.ResetToBeginning();
         resultEntrance.PlayForward();
+        // the card comes up as the fight ends, maybe under a jump key still held: it waits for a fresh press
+        uiRoot.Focus.HoldPresses();
         uiRoot.Focus.Focus(btnReplay);
         var me = game.PlayerStickman;
         ShowGameStats(me?.kills ?? 0, me?.damage ?? 0f, me?.headShots ?? 0, level, win);

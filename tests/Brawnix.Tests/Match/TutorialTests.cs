@@ -119,6 +119,14 @@ public class TutorialTests
         Assert.True(k.T.battleStarted);
         k.Health(0).Die(k.Fighter(2));
         k.W.Seconds(TutorialController.EndDelay + 0.1f);
+        Assert.True(k.T.panelPost.activeInHierarchy);
+        // the card comes up under a player still jumping (Space, pad A): a held or repeating key skips nothing
+        k.Ui.Focus.Handle(new UINavigation { Submit = true, SubmitHeld = true });
+        k.W.Seconds(UIFocus.MidFightHold);
+        k.Ui.Focus.Handle(new UINavigation { Submit = true, SubmitHeld = true });
+        Assert.Null(SceneRequests.Of(k.W.Scene).Take());
+        Assert.True(k.T.panelPost.activeInHierarchy);
+        k.Ui.Focus.Handle(default);   // let go
         k.Ui.Focus.Handle(enter);
         Assert.Equal(SceneNames.Gameplay, SceneRequests.Of(k.W.Scene).Take());
     }

@@ -374,7 +374,7 @@ public class IngameUITests
         f.Ui.shopUI = shop;
         f.Kit.Fight();
         f.Kit.ClearWave();
-        f.Kit.W.Seconds(3f);
+        f.Kit.W.Seconds(3f + UIFocus.MidFightHold);   // the result card up, and taking clicks
         Assert.True(f.Ui.panelPostGame.activeSelf);
         int paid = PersistenData.Coin;
         UIInput.Tap(f.Ui.GetComponent<UIRoot>()!, f.Ui.btnShop.Center);
@@ -412,7 +412,7 @@ public class IngameUITests
         // the menu button from the result leaves a shop opened over it closed too
         f.Kit.Fight();
         f.Kit.ClearWave();
-        f.Kit.W.Seconds(3f);
+        f.Kit.W.Seconds(3f + UIFocus.MidFightHold);   // the result card up, and taking clicks
         f.Ui.ToShop();
         Assert.True(shop.IsShown);
         f.Ui.ToMenu();

@@ -10,6 +10,10 @@ public struct UINavigation
 {
     public bool Up, Down, Left, Right, Submit, Back;
 
+    /// <summary>A key or pad button that presses (Enter, Space, pad A) is held down now, pressed this
+    /// frame or earlier.</summary>
+    public bool SubmitHeld;
+
     public readonly bool Any => Up || Down || Left || Right || Submit || Back;
 }
 
@@ -36,6 +40,37 @@ public sealed class UIFocus
     Panel? scope;
 
     internal UIFocus(UIRoot root) => this.root = root;
+
+    /// <summary>How long a card shown over a fight holds its presses: about the time its entrance takes.</summary>
+    public const float MidFightHold = 0.8f;
+
+    double holdUntil = double.NegativeInfinity;
+    bool awaitRelease;
+
+    /// <summary>
+    /// A card that pops up in the middle of a fight (the end of a battle, a revive offer) takes no press
+    /// for <paramref name="seconds"/> of real time, and no key press until the press keys have been let go
+    /// after that: Space and the pad's A are the jump too, and a player jumping or mashing as the card
+    /// shows has not chosen its button. Clicks on its buttons wait out the same time.
+    /// </summary>
+    public void HoldPresses(float seconds = MidFightHold)
+    {
+        holdUntil = Time.RealTime + seconds;
+        awaitRelease = true;
+    }
+
+    /// <summary>True while <see cref="HoldPresses"/> keeps clicks off the layer's buttons.</summary>
+    public bool HoldsClicks => Time.RealTime < holdUntil;
+
+    /// <summary>True while <see cref="HoldPresses"/> keeps Enter, Space and pad A off the focused button.</summary>
+    public bool HoldsKeyPresses => awaitRelease;
+
+    /// <summary>Every frame, keys or not (<see cref="Handle"/> does it too): the hold on key presses ends on the first frame after its time
+    /// in which no press key is held down (a tap down and up within one frame is a fresh press).</summary>
+    internal void Track(in UINavigation nav)
+    {
+        if (awaitRelease && !HoldsClicks && !nav.SubmitHeld) awaitRelease = false;
+    }
 
     /// <summary>Keys and pad drive this layer (false by default).</summary>
     public bool Enabled { get; set; }
@@ -248,13 +283,14 @@ public sealed class UIFocus
     /// <summary>One frame of menu keys. Returns true when anything was done with them.</summary>
     public bool Handle(in UINavigation nav)
     {
+        Track(nav);
         if (!Enabled || !root.isActiveAndEnabled || !nav.Any) return false;
         bool done = false;
         if (nav.Up) done |= Move(FocusDirection.Up);
         if (nav.Down) done |= Move(FocusDirection.Down);
         if (nav.Left) done |= Move(FocusDirection.Left);
         if (nav.Right) done |= Move(FocusDirection.Right);
-        if (nav.Submit) done |= Press() != null;
+        if (nav.Submit && !awaitRelease) done |= Press() != null;
         if (nav.Back) done |= Back();
         return done;
     }

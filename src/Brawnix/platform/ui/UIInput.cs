@@ -111,7 +111,7 @@ public static class UIInput
         if (!down && !root.pointerWasDown && pointer.Tapped)
         {
             // Down and up between two frames: the whole click now, as a key tap is a press and a release.
-            if (hit != null)
+            if (hit != null && !root.Focus.HoldsClicks)
             {
                 root.PressPosition = pos;
                 hit.Press();
@@ -126,7 +126,7 @@ public static class UIInput
             // the scroll bar's handle drags itself.
             var sv = ScrollViewAt(root, pos);
             root.scrollCandidate = sv != null && (hit == null || sv.Holds(hit.gameObject)) ? sv : null;
-            if (hit != null)
+            if (hit != null && !root.Focus.HoldsClicks)
             {
                 root.pressed = hit;
                 hit.Press();
@@ -240,7 +240,9 @@ public static class UIInput
         }
         if (top == null) return false;
         top.Focus.Refresh();
-        return nav.Any && top.Focus.Handle(nav);
+        if (nav.Any) return top.Focus.Handle(nav);
+        top.Focus.Track(nav);
+        return false;
     }
 
     /// <summary>"Back" (Esc) for several layers: the topmost layer with focus switched on that handles it.
