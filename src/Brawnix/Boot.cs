@@ -88,13 +88,13 @@ public static partial class Boot
     {
         if (engine != null) Platform.Physics.PhysicsWorld.Attach(engine);
         var tutorial = Match.TutorialController.Create(scene);
-        var plumo = new Services.PlumoBridge(null, analytics);
+        // the run's one services bridge: made here when the tutorial is the first scene, kept for the game
+        var plumo = Services.PlumoBridge.Create(scene, analytics, out _);
         if (!servicesStarted)
         {
             servicesStarted = true;
             plumo.Start(dataDirectory);
         }
-        scene.Services.Set(plumo);
         tutorial.plumo = plumo;
         tutorial.nextScene = SceneNames.Loader;
         tutorial.fallbackScene = SceneNames.Gameplay;

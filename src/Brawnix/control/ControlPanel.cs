@@ -246,7 +246,9 @@ public sealed class ControlPanel : Component
     {
         if (buttonsGroup == null || !isActiveAndEnabled) return;   // still being built, or hidden (read again when shown)
         Mode = Prefs.IsOpen ? DesktopSettings.OnScreenButtons : OnScreenButtons.Auto;
-        bool compact = Mode == OnScreenButtons.Never || (Mode == OnScreenButtons.Auto && Compact);
+        // in "auto" the panel opens the way the player drives the game now: keys or a pad used last (on
+        // the menu's buttons, or in the last fight) open on the strip, the mouse on the buttons
+        bool compact = Mode == OnScreenButtons.Never || (Mode == OnScreenButtons.Auto && Input.Current.KeysLast);
         SetCompact(compact, instant: true);
     }
 

@@ -746,14 +746,22 @@ public sealed class Game : Component, IPlayerMatch, IMatchRules, IFightLevel
     /// <paramref name="holder"/>'s hands, or loose and tumbling. None when no weapon has the id.</summary>
     public Weapon? SpawnWeapon(int weaponID, CharacterInformation? holder, Vector2 position, bool forcePick, int level)
     {
+        var weapon = MakeWeapon(gameObject.scene, weaponID, holder, position, forcePick, level);
+        if (weapon != null) weaponCreated.Add(weapon);
+        return weapon;
+    }
+
+    /// <summary>As <see cref="SpawnWeapon"/>, but the weapon is left to the caller: the match does not
+    /// keep it (the menu's demo fight keeps its own).</summary>
+    public static Weapon? MakeWeapon(Scene scene, int weaponID, CharacterInformation? holder, Vector2 position, bool forcePick, int level)
+    {
         var list = Storage.instance?.weapons;
         if (list == null || weaponID < 0 || weaponID >= list.Count || list[weaponID].id != weaponID) return null;
-        var weapon = WeaponBuilder.Spawn(gameObject.scene, list[weaponID], position);
+        var weapon = WeaponBuilder.Spawn(scene, list[weaponID], position);
         weapon.PrepareShapes(HeldGunScale);
         weapon.SetLevel(level);
         if (holder != null && !holder.IsDestroyed) holder.GetComponent<CharacterFighting>()?.PickupWeapon(weapon, forcePick);
         else weapon.body?.AddTorque(-1_000_000f, ForceMode.Acceleration);
-        weaponCreated.Add(weapon);
         return weapon;
     }
 

@@ -14,6 +14,7 @@ public static class ScenarioRegistry
     [
         new("idle", "menu", () => new IdleScenario()),
         new("widgets", "menu", () => new WidgetsScenario()),
+        new("menu", "menu", () => new MenuScenario()),
         new("stand", "stickman", () => new StandScenario()),
         new("standpair", "stickman", () => new StandPairScenario()),
         new("turning", "stickman", () => new TurningScenario()),

@@ -1,4 +1,5 @@
 using Brawnix.Data;
+using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -35,6 +36,7 @@ public sealed class DailyMissionUI : GameUI
         var panel = holder.AddComponent(new DailyMissionUI { controller = missions, dailyReward = reward, onBack = onBack });
         panel.Build(holder, missions?.todayMissions.Length ?? 0);
         panel.Hide();
+        MenuCover.Register(panel.Panel);   // the demo fight behind the menu keeps quiet while it is up
         return panel;
     }
 

@@ -63,6 +63,7 @@ public sealed class DailyRewardUI : GameUI
         var ui = root.AddComponent(new DailyRewardUI { rewards = rewards.ToArray(), bridge = bridge });
         ui.Build(root);
         ui.Panel.SetActive(false);
+        MenuCover.Register(ui.Panel);   // the demo fight behind the menu keeps quiet while it is up
         return ui;
     }
 

@@ -78,6 +78,7 @@ public sealed class ShopCoinUI : GameUI
         var shop = root.AddComponent(new ShopCoinUI { data = packs, plumo = plumo });
         shop.Build(root);
         shop.Panel.SetActive(false);
+        MenuCover.Register(shop.Panel);   // the demo fight behind the menu keeps quiet while it is up
         return shop;
     }
 

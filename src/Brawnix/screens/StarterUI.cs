@@ -60,6 +60,7 @@ public sealed class StarterUI : Component
         var holder = new GameObject("StarterUI", root);
         var ui = holder.AddComponent<StarterUI>();
         ui.Build(holder, menuButtons, at, size);
+        MenuCover.Register(ui.PanelStarter);   // the demo fight behind the menu keeps quiet while it is up
         return ui;
     }
 

@@ -49,7 +49,12 @@ public sealed class TutorialScreen : Component
         tutorial.OnSecondPage += screen.OnSecondPage;
         // Enter, Space or the pad's A press the page's button at once
         tutorial.OnBattleReady += () => ui.Focus.Focus(tutorial.toBattleButton);
-        tutorial.OnBattleEnded += () => ui.Focus.Focus(screen.btnContinue);
+        tutorial.OnBattleEnded += () =>
+        {
+            // the card pops up while the player may still be jumping (Space, pad A): it waits for a fresh press
+            ui.Focus.HoldPresses();
+            ui.Focus.Focus(screen.btnContinue);
+        };
         tutorial.OnPauseChanged += p => { if (p) ui.Focus.Focus(screen.btnResume); };
         return screen;
     }

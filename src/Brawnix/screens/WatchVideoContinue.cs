@@ -140,6 +140,9 @@ public sealed class WatchVideoContinue : Component, IWatchVideoContinue
         // keys and the pad choose among the offer's buttons (Enter or A presses; B declines nothing)
         var focus = GetComponent<UIRoot>()!.Focus;
         focus.Enabled = true;
+        // the offer shows the moment the fighter falls, under keys still being pressed for the fight:
+        // none of them may spend coins or start a break
+        focus.HoldPresses();
         focus.Focus(videoOffered ? btnWatch : btnPay);
         var controls = game?.playerController;
         hidControls = controls != null && controls.gameObject.activeSelf;

@@ -72,6 +72,7 @@ public sealed class InAppPurchaseManager : Component
         GameObject.DontDestroyOnLoad(root);
         var store = root.AddComponent<InAppPurchaseManager>();
         store.Build(root);
+        Match.MenuCover.Register(store.dialog);   // the demo fight behind the menu keeps quiet while it is up
         store.InitializePurchasing(productIds);
         return store;
     }
@@ -236,6 +237,7 @@ public sealed class InAppPurchaseManager : Component
         onPurchaseCompleted = null;
         granted++;
         Say($"ProcessPurchase: PASS. Product: '{productId}'");
+        Sounds.Play(SoundId.CoinGain, 0.7f);   // whatever was bought, it is heard arriving
         if (grant == null) return;
         try { grant(); }
         catch (Exception e) { gameObject.scene.ReportException(gameObject.name, "InAppPurchaseManager grant", e); }

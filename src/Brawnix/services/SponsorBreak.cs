@@ -60,6 +60,7 @@ public sealed class SponsorBreak : Component, IAdsManager
         root.AddComponent<UIRoot>().SortOrder = 50;
         var ads = root.AddComponent<SponsorBreak>();
         ads.Build(root);
+        Match.MenuCover.Register(ads.overlay);   // the demo fight behind the menu keeps quiet while it is up
         return ads;
     }
 

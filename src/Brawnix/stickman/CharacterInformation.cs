@@ -239,13 +239,17 @@ public sealed class CharacterInformation : Component, IWeaponHolder
     /// <summary>Where this stickman's sounds come from: its main body.</summary>
     Vector2 SoundAt => mainRig != null && !mainRig.IsDestroyed ? mainRig.position : transform.Position;
 
-    /// <summary>True when a one-shot sound may play now: the stored sound option is on (a run with no
-    /// store open, such as a bare test world, plays nothing).</summary>
-    public bool CanPlayOneShot() => Prefs.IsOpen && PersistenData.Sound;
+    /// <summary>True when a one-shot sound may play now: for a fighter of the menu's demo fight, only
+    /// while the menu backdrop allows it (no panel covers the menu); then the stored sound option is on
+    /// (a run with no store open, such as a bare test world, plays nothing).</summary>
+    public bool CanPlayOneShot() => (!isDemo || BackdropSound.Of(gameObject.scene).Allows) && Prefs.IsOpen && PersistenData.Sound;
 
-    public void PlayGetHit() { if (CanPlayOneShot()) Sounds.Play(SoundId.GetHit, 0.6f, SoundAt); }
-    public void PlayJump() { if (CanPlayOneShot()) Sounds.Play(SoundId.Jump, 1f, SoundAt); }
-    public void PlayPickup() { if (CanPlayOneShot()) Sounds.Play(SoundId.Pickup, 0.75f, SoundAt); }
-    public void PlaySwing() { if (CanPlayOneShot()) Sounds.Play(SoundId.Swing, 1f, SoundAt); }
-    public void PlayDie() { if (CanPlayOneShot()) Sounds.Play(SoundId.Die, 0.85f, SoundAt); }
+    /// <summary>A one-shot's volume: the demo fight behind the menu plays as quietly as its guns.</summary>
+    float Loud(float volume) => isDemo ? BackdropSound.Volume : volume;
+
+    public void PlayGetHit() { if (CanPlayOneShot()) Sounds.Play(SoundId.GetHit, Loud(0.6f), SoundAt); }
+    public void PlayJump() { if (CanPlayOneShot()) Sounds.Play(SoundId.Jump, Loud(1f), SoundAt); }
+    public void PlayPickup() { if (CanPlayOneShot()) Sounds.Play(SoundId.Pickup, Loud(0.75f), SoundAt); }
+    public void PlaySwing() { if (CanPlayOneShot()) Sounds.Play(SoundId.Swing, Loud(1f), SoundAt); }
+    public void PlayDie() { if (CanPlayOneShot()) Sounds.Play(SoundId.Die, Loud(0.85f), SoundAt); }
 }

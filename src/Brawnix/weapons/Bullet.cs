@@ -146,6 +146,8 @@ public class Bullet : Component, IPoolReset, IProjectile
     /// <summary>Kinds restore their own template values here.</summary>
     protected virtual void ResetKind() { }
 
+    public void ForgetOthers() => shooter = null;
+
     public void ResetForReuse()
     {
         speed = templateSpeed;

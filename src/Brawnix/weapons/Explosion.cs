@@ -98,6 +98,8 @@ public sealed class Explosion : Component, IPoolReset
         for (int i = 0; i < particle.Length; i++) Effects(particle[i], play: false);
     }
 
+    public void ForgetOthers() => damager = null;
+
     public void SetDamager(IWeaponHolder? info, float damage)
     {
         damager = info;
@@ -114,7 +116,9 @@ public sealed class Explosion : Component, IPoolReset
         if (exploded) return;
         exploded = true;
         var at = transform.Position;
-        Sounds.Play(SoundId.Explosion, SoundVolume, at);
+        // a blast of the menu's demo fight is as quiet as its shots, and silent under a covering panel
+        if (damager == null || !damager.IsMenuVisual) Sounds.Play(SoundId.Explosion, SoundVolume, at);
+        else if (BackdropSound.Of(gameObject.scene).Allows) Sounds.Play(SoundId.Explosion, BackdropSound.Volume, at);
         if (gameObject.Parent != null) gameObject.SetParent(null, keepWorldPosition: true);
         GetComponent<PooledObject>()?.ReleaseAfter(holdSeconds);
         for (int i = 0; i < particle.Length; i++) Effects(particle[i], play: true);

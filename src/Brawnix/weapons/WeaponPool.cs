@@ -9,6 +9,10 @@ namespace Brawnix.Weapons;
 public interface IPoolReset
 {
     void ResetForReuse();
+
+    /// <summary>The object has gone back to the pool: it lets go of the objects it last dealt with (its
+    /// shooter), so that an idle object keeps nothing of a finished match alive.</summary>
+    void ForgetOthers() { }
 }
 
 /// <summary>
@@ -113,6 +117,8 @@ public sealed class WeaponPool
         p.idle = true;
         InUse--;
         p.gameObject.SetActive(false);
+        // an idle bullet or blast must not hold on to its last shooter (and through it a whole finished match)
+        p.ForgetOthers();
         if (p.prefab == null) return;
         var shelf = ShelfOf(p.prefab);
         shelf.inUse--;
@@ -147,6 +153,11 @@ public sealed class PooledObject : Component
         resets = scratch.ToArray();
         scratch.Clear();
         enabled = false;   // its frame call only runs while a delayed release waits (most never have one)
+    }
+
+    internal void ForgetOthers()
+    {
+        for (int i = 0; i < resets.Length; i++) resets[i].ForgetOthers();
     }
 
     internal void ResetAll()

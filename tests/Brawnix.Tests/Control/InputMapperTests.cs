@@ -298,4 +298,17 @@ public class InputMapperTests
         Assert.True(f.Step(mouseLeft: true).PointerUsed);
         Assert.False(f.Step(mouseLeft: true).PointerUsed);
     }
+
+    [Fact]
+    public void What_was_used_last_keys_pad_or_mouse_is_kept_over_quiet_frames()
+    {
+        var f = new Frames();
+        Assert.False(f.Step().KeysLast);                            // nothing used yet
+        Assert.True(f.Step(tapped: Keys.Enter).KeysLast);
+        Assert.True(f.Step().KeysLast);                             // quiet frames keep it
+        Assert.False(f.Step(leftClicked: true).KeysLast);
+        Assert.False(f.Step().KeysLast);
+        Assert.True(f.Step(pad: Pad(buttons: Buttons.A)).KeysLast);
+        Assert.False(f.Step(mouseRight: true).KeysLast);
+    }
 }

@@ -47,6 +47,23 @@ public class OnScreenButtonsTests
     }
 
     [Theory]
+    [InlineData(true, true)]     // Enter on the menu's PLAY: the fight opens on the strip
+    [InlineData(false, false)]   // a click on PLAY: on the buttons
+    public void Auto_opens_the_way_the_player_last_drove_the_game(bool keysLast, bool compact)
+    {
+        using var rig = new ControlRig();
+        rig.Match4();
+        var panel = rig.Panel.gameObject;
+        panel.SetActive(false);
+        Input.Current = new InputSnapshot { KeysLast = keysLast };
+        try { panel.SetActive(true); }
+        finally { Input.Current = default; }
+        Assert.Equal(compact, rig.Panel.Compact);
+        Assert.Equal(compact ? 0f : 1f, rig.Panel.ButtonsAlpha);
+        Assert.Equal(!compact, rig.Panel.btnAttack.isEnabled);
+    }
+
+    [Theory]
     [InlineData(OnScreenButtons.Always, false)]
     [InlineData(OnScreenButtons.Never, true)]
     public void Always_and_never_hold_whatever_is_used(OnScreenButtons mode, bool compact)

@@ -119,6 +119,14 @@ public class TutorialTests
         Assert.True(k.T.battleStarted);
         k.Health(0).Die(k.Fighter(2));
         k.W.Seconds(TutorialController.EndDelay + 0.1f);
+        Assert.True(k.T.panelPost.activeInHierarchy);
+        // the card comes up under a player still jumping (Space, pad A): a held or repeating key skips nothing
+        k.Ui.Focus.Handle(new UINavigation { Submit = true, SubmitHeld = true });
+        k.W.Seconds(UIFocus.MidFightHold);
+        k.Ui.Focus.Handle(new UINavigation { Submit = true, SubmitHeld = true });
+        Assert.Null(SceneRequests.Of(k.W.Scene).Take());
+        Assert.True(k.T.panelPost.activeInHierarchy);
+        k.Ui.Focus.Handle(default);   // let go
         k.Ui.Focus.Handle(enter);
         Assert.Equal(SceneNames.Gameplay, SceneRequests.Of(k.W.Scene).Take());
     }
@@ -370,5 +378,18 @@ public class TutorialTests
         var walk = UIChecks.WalkFocus(k.Ui);
         Assert.Equal(page != "second", walk.Focusables.Count > 0);
         Assert.Empty(walk.Unreached);
+    }
+
+    [Fact]
+    public void The_game_after_a_first_start_tutorial_keeps_one_bridge_with_its_ads_and_store()
+    {
+        using var k = new TutorialKit();
+        Assert.NotNull(k.Bridge.ads);
+        Assert.NotNull(k.Bridge.iap);
+        k.W.Scene.LoadScene(SceneNames.Gameplay);
+        k.W.Frames(1);
+        var bridge = k.W.Scene.Services.Get<PlumoBridge>();
+        Assert.Same(k.Bridge, bridge);
+        Assert.Same(bridge, k.W.Scene.Services.Get<Game>()!.plumo);
     }
 }

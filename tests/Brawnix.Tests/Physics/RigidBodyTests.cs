@@ -348,4 +348,32 @@ public class RigidBodyTests
         Assert.Empty(s.P.AetherWorld.BodyList);
         Assert.Equal(0, s.P.BodyCount);
     }
+    [Fact]
+    public void Removed_bodies_and_shapes_no_longer_point_back_at_what_they_stood_for()
+    {
+        // the engine keeps freed entries in its scratch arrays; through them a finished match stayed in memory
+        using var s = new PhysicsSim();
+        var floor = s.StaticBox();
+        var whole = s.Box("whole", new Vector2(-2f, 3f));
+        var shapeOnly = s.Box("shapeOnly", new Vector2(2f, 3f));
+        s.Frames(1);
+        var wholeBody = whole.Body!;
+        var wholeShape = whole.GetComponent<BoxCollider>()!.Fixture!;
+        var loneShape = shapeOnly.GetComponent<BoxCollider>()!.Fixture!;
+        var floorShape = floor.Fixture!;
+        Assert.Same(whole, wholeBody.Tag);
+        Assert.Same(floor, floorShape.Tag);
+
+        GameObject.Destroy(whole.gameObject);
+        GameObject.Destroy(shapeOnly.GetComponent<BoxCollider>());
+        GameObject.Destroy(floor.gameObject);
+        s.Frames(1);
+        Assert.Null(wholeBody.Tag);
+        Assert.Null(wholeShape.Tag);
+        Assert.Null(loneShape.Tag);
+        Assert.Null(floorShape.Tag);
+        // what stays keeps its own
+        Assert.Same(shapeOnly, shapeOnly.Body!.Tag);
+        Assert.Single(s.P.AetherWorld.BodyList);
+    }
 }

@@ -162,7 +162,7 @@ public class RevivePanelTests
         void Reopen()
         {
             o.Panel.ShowPanel(() => o.revived++, () => o.declined++);
-            o.W.Seconds(0.5f);                               // its entrance played
+            o.W.Seconds(UIFocus.MidFightHold + 0.1f);        // its entrance played, its hold on presses out
             o.Panel.timeToCount = 4.9f;                      // with "no thanks" up again
             o.W.Frames(1);
         }

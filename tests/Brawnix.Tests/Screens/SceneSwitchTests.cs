@@ -37,7 +37,10 @@ public class SceneSwitchTests
         Boot.ApplySceneRequest(w.Scene);
         w.Frames(3);
         Assert.NotNull(w.Scene.FindObjectOfType<MenuUI>());
-        Assert.Null(w.Scene.FindObjectOfType<CharacterInformation>());
+        // only the menu's own demo fighters stand in the scene
+        var fighters = new List<CharacterInformation>();
+        w.Scene.FindObjectsOfType(fighters, includeInactive: true);
+        Assert.All(fighters, f => Assert.True(f.isDemo, f.gameObject.name));
         Assert.IsType<Brawnix.Match.Game>(MatchRules.Current);   // the title's own match controller, not the arena's cast
         Assert.Same(catalogue, Storage.instance);       // the catalogue survived both loads
         var catalogues = new List<Storage>();

@@ -95,8 +95,12 @@ public class WindowSmokeTests
         // The name is drawn big in the accent yellow across the upper middle of the screen...
         int yellow = Count(img, 260, 120, 1020, 250, (r, g, b) => r > 220 && g > 160 && g < 230 && b < 90);
         Assert.True(yellow > 20_000, $"only {yellow} title-yellow pixels");
-        // ...over a dark backdrop (the corners are neither black bars nor bright).
-        Assert.Equal(0, Count(img, 0, 300, 40, 340, (r, g, b) => r > 80 || g > 80 || b > 110));
+        // ...over the shaded arena behind the menu (which arena comes first is drawn at random): the left
+        // edge is neither a black bar nor glaring (a snowflake or a limb of the demo fight may cross it).
+        int black = Count(img, 0, 300, 40, 340, (r, g, b) => r + g + b < 12);
+        int glaring = Count(img, 0, 300, 40, 340, (r, g, b) => r > 200 && g > 200 && b > 200);
+        Assert.True(black < 40 * 40 / 2, $"the left edge looks like a black bar ({black} black pixels)");
+        Assert.True(glaring <= 16, $"{glaring} glaring pixels at the left edge");
         // The coin counter shows the stored balance: white text pixels in the pill right of the icon.
         int white = Count(img, 1060, 30, 1240, 80, (r, g, b) => r > 235 && g > 235 && b > 235);
         Assert.True(white > 300, $"coin counter looks empty ({white} white pixels)");

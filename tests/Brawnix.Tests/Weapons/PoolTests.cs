@@ -61,4 +61,23 @@ public class PoolTests
         Assert.Empty(blasts);
         Assert.True(blast.GetComponent<PooledObject>()!.IsIdle);
     }
+    [Fact]
+    public void An_idle_shot_and_its_blast_keep_nothing_of_their_shooter()
+    {
+        // a finished match must not stay in memory through the pool's idle objects
+        using var w = new WeaponWorld();
+        var holder = w.Holder(new Vector2(-3f, 0f));
+        var record = new ProjectileRecord { kind = ProjectileKind.Missile, speed = 30f, explosion = new BlastRecord { radius = 2f, effect = "Explosion" } };
+        w.Block(new Vector2(2f, 0f), new Vector2(0.5f, 4f));
+        var missile = w.Shot(record, Vector2.Zero, 0f, shooter: holder);
+        Assert.Same(holder, missile.shooter);
+        w.Steps(10);
+        var blast = w.Scene.FindObjectOfType<Explosion>()!;
+        Assert.Same(holder, blast.damager);                   // credited while it goes off
+        Assert.True(missile.IsRemoved);
+        Assert.Null(missile.shooter);                           // gone back: its shooter forgotten, still removed
+        w.Steps((int)MathF.Ceiling(blast.holdSeconds * 60f) + 2);
+        Assert.True(blast.GetComponent<PooledObject>()!.IsIdle);
+        Assert.Null(blast.damager);
+    }
 }

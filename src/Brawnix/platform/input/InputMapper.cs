@@ -45,6 +45,8 @@ public sealed class InputMapper
     /// <summary>Pointer travel (reference pixels) in one frame that counts as using the mouse.</summary>
     public const float PointerUseTravel = 3f;
 
+    bool keysLast;
+
     public InputMapper(InputBindings? bindings = null) => Bindings = bindings ?? new InputBindings();
 
     /// <summary>True when the last mapped frame saw a connected gamepad.</summary>
@@ -166,6 +168,9 @@ public sealed class InputMapper
         bool moved = pointerSeen && Vector2.DistanceSquared(input.Pointer, previousPointer) >= PointerUseTravel * PointerUseTravel;
         snapshot.PointerUsed = focused && (moved || (mouseLeft && !previousMouseLeft) || (mouseRight && !previousMouseRight)
             || input.PointerTapped || input.RightTapped);
+        if (snapshot.KeysOrPadUsed) keysLast = true;
+        else if (snapshot.PointerUsed) keysLast = false;
+        snapshot.KeysLast = keysLast;
         previousPointer = input.Pointer;
         pointerSeen = true;
     }

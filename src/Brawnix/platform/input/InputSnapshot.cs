@@ -76,6 +76,9 @@ public struct InputSnapshot
     public bool KeysOrPadUsed;
     /// <summary>The mouse was used this frame (it moved over the view or a button went down).</summary>
     public bool PointerUsed;
+    /// <summary>Keys or the pad, not the mouse, were what the player used last (on any screen, since
+    /// the start of the run); false before anything was used.</summary>
+    public bool KeysLast;
 
     public const int ActionCount = (int)InputAction.DevGrantWeapon + 1;
 

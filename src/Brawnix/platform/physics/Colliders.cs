@@ -271,7 +271,13 @@ public abstract class Collider : Component
 
     void DropSpares()
     {
-        if (spares != null) Array.Clear(spares);
+        // the engine's broad phase keeps its freed entries pointing at old shapes: a dropped shape must
+        // not lead back to this collider (and through it to a whole finished match)
+        if (spares != null)
+        {
+            for (int i = 0; i < spares.Length; i++) if (spares[i] != null) spares[i]!.Tag = null;
+            Array.Clear(spares);
+        }
         spareHolder = null;
     }
 
@@ -307,6 +313,7 @@ public abstract class Collider : Component
         if (fixture == null) return;
         var b = fixture.Body;
         if (b != null && b.World == w.AetherWorld) b.Remove(fixture);
+        if (IsDestroyed) fixture.Tag = null;   // as for dropped spares
         fixture = null;
         var was = attached;
         attached = null;

@@ -272,6 +272,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
     internal void RemoveBody(Body b)
     {
         if (b.World == aether) aether.Remove(b);
+        // the engine keeps removed bodies and fixtures in its scratch arrays (islands, contact pools) for
+        // a while: they must not hold on to the objects they stood for (a whole finished match)
+        b.Tag = null;
+        var fixtures = b.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++) fixtures[i].Tag = null;
     }
 
     internal void AddJoint(nkast.Aether.Physics2D.Dynamics.Joints.Joint j) => aether.Add(j);

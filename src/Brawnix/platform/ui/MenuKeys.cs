@@ -25,6 +25,7 @@ public sealed class MenuKeys
             Left = input.WasTapped(Keys.Left),
             Right = input.WasTapped(Keys.Right),
             Submit = (input.WasTapped(Keys.Enter) && !AltHeld(input.Keyboard)) || input.WasTapped(Keys.Space),
+            SubmitHeld = input.Keyboard.IsKeyDown(Keys.Enter) || input.Keyboard.IsKeyDown(Keys.Space),
         };
         if (connected)
         {
@@ -33,6 +34,7 @@ public sealed class MenuKeys
             nav.Left |= Went(pad, Buttons.DPadLeft);
             nav.Right |= Went(pad, Buttons.DPadRight);
             nav.Submit |= Went(pad, Buttons.A);
+            nav.SubmitHeld |= pad.IsButtonDown(Buttons.A);
             nav.Back |= Went(pad, Buttons.B);
             Vector2 stick = pad.ThumbSticks.Left;   // y up
             nav.Up |= Edge(ref stickUp, stick.Y > 0.5f, stick.Y > 0.3f);

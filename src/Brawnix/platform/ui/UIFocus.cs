@@ -10,6 +10,10 @@ public struct UINavigation
 {
     public bool Up, Down, Left, Right, Submit, Back;
 
+    /// <summary>A key or pad button that presses (Enter, Space, pad A) is held down now, pressed this
+    /// frame or earlier.</summary>
+    public bool SubmitHeld;
+
     public readonly bool Any => Up || Down || Left || Right || Submit || Back;
 }
 
@@ -30,9 +34,43 @@ public sealed class UIFocus
     readonly ChildOrder order = new();
     readonly List<Button> scratch = new(32);
     Button? focused;
+    /// <summary>A button asked for while it could not take the focus yet (still fading in with its
+    /// panel's entrance): it takes the focus as soon as it can, unless something else took it first.</summary>
+    Button? wanted;
     Panel? scope;
 
     internal UIFocus(UIRoot root) => this.root = root;
+
+    /// <summary>How long a card shown over a fight holds its presses: about the time its entrance takes.</summary>
+    public const float MidFightHold = 0.8f;
+
+    double holdUntil = double.NegativeInfinity;
+    bool awaitRelease;
+
+    /// <summary>
+    /// A card that pops up in the middle of a fight (the end of a battle, a revive offer) takes no press
+    /// for <paramref name="seconds"/> of real time, and no key press until the press keys have been let go
+    /// after that: Space and the pad's A are the jump too, and a player jumping or mashing as the card
+    /// shows has not chosen its button. Clicks on its buttons wait out the same time.
+    /// </summary>
+    public void HoldPresses(float seconds = MidFightHold)
+    {
+        holdUntil = Time.RealTime + seconds;
+        awaitRelease = true;
+    }
+
+    /// <summary>True while <see cref="HoldPresses"/> keeps clicks off the layer's buttons.</summary>
+    public bool HoldsClicks => Time.RealTime < holdUntil;
+
+    /// <summary>True while <see cref="HoldPresses"/> keeps Enter, Space and pad A off the focused button.</summary>
+    public bool HoldsKeyPresses => awaitRelease;
+
+    /// <summary>Every frame, keys or not (<see cref="Handle"/> does it too): the hold on key presses ends on the first frame after its time
+    /// in which no press key is held down (a tap down and up within one frame is a fresh press).</summary>
+    internal void Track(in UINavigation nav)
+    {
+        if (awaitRelease && !HoldsClicks && !nav.SubmitHeld) awaitRelease = false;
+    }
 
     /// <summary>Keys and pad drive this layer (false by default).</summary>
     public bool Enabled { get; set; }
@@ -75,11 +113,18 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is.</summary>
+    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is. A
+    /// button that cannot take the focus yet (a dialog's button still fading in) gets it at the first
+    /// <see cref="Refresh"/> it can, as long as nothing else was focused in between.</summary>
     public bool Focus(Button? button)
     {
+        wanted = null;
         if (button == null) { SetFocused(null); return true; }
-        if (!IsFocusable(button)) return false;
+        if (!IsFocusable(button))
+        {
+            wanted = button;
+            return false;
+        }
         SetFocused(button);
         return true;
     }
@@ -221,25 +266,31 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Once a frame: while keys drive the layer and the focused button went away (hidden, or left
-    /// behind by a dialog that opened), the scope's first button takes the focus at once, so the next key
-    /// already moves inside the dialog.</summary>
+    /// <summary>Once a frame: a button asked for before it could take the focus takes it now if it can;
+    /// and while keys drive the layer and the focused button went away (hidden, or left behind by a dialog
+    /// that opened), the scope's first button takes the focus at once, so the next key already moves
+    /// inside the dialog.</summary>
     public void Refresh()
     {
-        if (!Enabled || !DrivenByKeys || !root.isActiveAndEnabled) return;
-        if (Focused == null) FocusFirst();
+        if (!Enabled || !root.isActiveAndEnabled) return;
+        if (wanted != null && Focused == null && IsFocusable(wanted)) SetFocused(wanted);
+        if (!DrivenByKeys || Focused != null) return;
+        // one still fading in is waited for rather than passed over for the top-left button
+        if (wanted != null && wanted.CanTakePointer && wanted.focusable) return;
+        FocusFirst();
     }
 
     /// <summary>One frame of menu keys. Returns true when anything was done with them.</summary>
     public bool Handle(in UINavigation nav)
     {
+        Track(nav);
         if (!Enabled || !root.isActiveAndEnabled || !nav.Any) return false;
         bool done = false;
         if (nav.Up) done |= Move(FocusDirection.Up);
         if (nav.Down) done |= Move(FocusDirection.Down);
         if (nav.Left) done |= Move(FocusDirection.Left);
         if (nav.Right) done |= Move(FocusDirection.Right);
-        if (nav.Submit) done |= Press() != null;
+        if (nav.Submit && !awaitRelease) done |= Press() != null;
         if (nav.Back) done |= Back();
         return done;
     }
@@ -257,6 +308,7 @@ public sealed class UIFocus
 
     void SetFocused(Button? b)
     {
+        if (b != null) wanted = null;
         if (focused == b) return;
         if (focused != null) focused.IsFocused = false;
         focused = b;

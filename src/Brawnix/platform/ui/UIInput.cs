@@ -62,6 +62,16 @@ public static class UIInput
         Vector2 pos = pointer.Position;
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = offLayout;
         Vector2 delta = root.pointerKnown ? pos - root.lastPointer : Vector2.Zero;
+        // the focus follows the pointer only when it moves: a panel opening under a resting pointer, or
+        // one that a dialog above gives the pointer back to, keeps the focus it had (the keys' player has
+        // not touched the mouse)
+        bool onLayout = pos != offLayout;
+        bool moved = onLayout && (!root.pointerSeen || pos != root.lastSeenPointer);
+        if (onLayout)
+        {
+            root.pointerSeen = true;
+            root.lastSeenPointer = pos;
+        }
         root.lastPointer = pos;
         root.pointerKnown = true;
 
@@ -84,8 +94,8 @@ public static class UIInput
             root.hovered = hover;
             old?.SetHovered(false);
             hover?.SetHovered(true);
-            if (hover != null && root.Focus.Enabled) root.Focus.PointerHover(hover);
         }
+        if (hover != null && moved && root.Focus.Enabled) root.Focus.PointerHover(hover);
 
         if (pointer.Wheel != 0f)
         {
@@ -101,7 +111,7 @@ public static class UIInput
         if (!down && !root.pointerWasDown && pointer.Tapped)
         {
             // Down and up between two frames: the whole click now, as a key tap is a press and a release.
-            if (hit != null)
+            if (hit != null && !root.Focus.HoldsClicks)
             {
                 root.PressPosition = pos;
                 hit.Press();
@@ -116,7 +126,7 @@ public static class UIInput
             // the scroll bar's handle drags itself.
             var sv = ScrollViewAt(root, pos);
             root.scrollCandidate = sv != null && (hit == null || sv.Holds(hit.gameObject)) ? sv : null;
-            if (hit != null)
+            if (hit != null && !root.Focus.HoldsClicks)
             {
                 root.pressed = hit;
                 hit.Press();
@@ -230,7 +240,9 @@ public static class UIInput
         }
         if (top == null) return false;
         top.Focus.Refresh();
-        return nav.Any && top.Focus.Handle(nav);
+        if (nav.Any) return top.Focus.Handle(nav);
+        top.Focus.Track(nav);
+        return false;
     }
 
     /// <summary>"Back" (Esc) for several layers: the topmost layer with focus switched on that handles it.

@@ -20,7 +20,7 @@ namespace Brawnix.Scenarios;
 /// won, coinsPaid, secondsToBattle (game seconds from the controls page to the battle),
 /// refusedBattlePresses, battleSeconds (from the battle to the end card), endBattleCalls,
 /// deathsAfterEnd, tutorialCompletedEvents (lines of the analytics file), continueTo (the scene the
-/// end card's button asked for).
+/// end card's button asked for), secondStartTo (where a second start on the same data directory leads).
 /// </summary>
 public sealed class TutorialScenario : SimScenario
 {
@@ -41,6 +41,8 @@ public sealed class TutorialScenario : SimScenario
         public List<double> health = new();
         public double secondsToBattle, battleSeconds;
         public string continueTo = "";
+        /// <summary>Where a second start on the same data directory leads (read from the reopened store).</summary>
+        public string secondStartTo = "";
     }
 
     readonly List<Round> rounds = new();
@@ -58,6 +60,8 @@ public sealed class TutorialScenario : SimScenario
         rounds.Add(new Round { name = "played", played = true });
         rounds.Add(new Round { name = "fell", played = false });
         Boot.RegisterScenes(context.Scene, context.Engine);
+        // the loading screen is where the tutorial's last button leads (its steps need no sound here)
+        Boot.RegisterLoader(context.Scene, s => Boot.LoadSteps(s, Task.FromResult(0.0), Task.FromResult(0.0), false));
         StartRound(0);
     }
 
@@ -168,6 +172,7 @@ public sealed class TutorialScenario : SimScenario
         Boot.CloseStore();
         r.events = CountEvents(Path.Combine(r.dir, Services.AnalyticsManager.FileName), TutorialController.CompletedEvent);
         Boot.OpenStore(r.dir);
+        r.secondStartTo = Screens.GameLoader.NextScene(ctx.Scene);
     }
 
     void Snapshot(Round r)
@@ -211,6 +216,7 @@ public sealed class TutorialScenario : SimScenario
                 new("healthAtEnd", r.health),
                 new("tutorialCompletedEvents", r.events),
                 new("continueTo", r.continueTo),
+                new("secondStartTo", r.secondStartTo),
             });
         }
     }

@@ -1,4 +1,5 @@
 using Brawnix.Data;
+using Brawnix.Match;
 using Brawnix.Platform;
 using Brawnix.Platform.UI;
 using Microsoft.Xna.Framework;
@@ -59,6 +60,7 @@ public sealed class ControlsUI : GameUI
         ui.options = options;
         ui.BuildPage(root);
         ui.Panel.SetActive(false);
+        MenuCover.Register(ui.Panel);
         return ui;
     }
 

@@ -95,6 +95,7 @@ public sealed class OptionsUI : GameUI
         ui.Build(rootObj);
         ui.controls = ControlsUI.Build(rootObj, ui);
         ui.Panel.SetActive(false);
+        MenuCover.Register(ui.Panel);   // the demo fight behind keeps quiet while it is up
         scene.Services.Set(ui);
         return ui;
     }
