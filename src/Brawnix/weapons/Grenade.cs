@@ -63,8 +63,8 @@ public sealed class Grenade : ExplosiveBullet
         lying[0] = lying[1] = null;
     }
 
-    protected internal override void OnEnable() => Out.Of(gameObject.scene).list.Add(this);
-    protected internal override void OnDisable() => Out.Of(gameObject.scene).list.Remove(this);
+    protected internal override void OnEnable() => Out.Of(gameObject.scene).Add(this);
+    protected internal override void OnDisable() => Out.Of(gameObject.scene).Remove(this);
 
     /// <summary>A blast at <paramref name="centre"/> throws it as it throws a body: away from a point
     /// <paramref name="upward"/> below the centre, with <paramref name="impulse"/> × (1 − distance /
@@ -83,11 +83,33 @@ public sealed class Grenade : ExplosiveBullet
     }
 
     /// <summary>The grenades out in a scene (a blast pushes them: they have no body to find).</summary>
+    /// <summary>In no order: a blast pushes each on its own. One leaving takes the last one's place
+    /// (a storm sends one off and another in every step).</summary>
     public sealed class Out
     {
         public readonly List<Grenade> list = new(64);
         public static Out Of(Scene scene) => scene.Services.GetOrAdd<Out>();
+
+        internal void Add(Grenade g)
+        {
+            if (g.outSlot >= 0) return;
+            g.outSlot = list.Count;
+            list.Add(g);
+        }
+
+        internal void Remove(Grenade g)
+        {
+            int i = g.outSlot;
+            if ((uint)i >= (uint)list.Count || list[i] != g) return;
+            int last = list.Count - 1;
+            var moved = list[last];
+            list[i] = moved;
+            moved.outSlot = i;
+            list.RemoveAt(last);
+            g.outSlot = -1;
+        }
     }
+    int outSlot = -1;
 
     protected override void PhysicsStep()
     {

@@ -201,6 +201,27 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void Grenades_gone_from_the_middle_of_those_out_leave_every_other_one_to_the_next_blast()
+    {
+        using var w = new WeaponWorld();
+        var balls = new List<Grenade>();
+        for (int i = 0; i < 5; i++) balls.Add(Ball(w, new Vector2(1f + 0.2f * i, 0f), 0f, 0f));
+        foreach (var b in balls) b.UseGravity = false;
+        balls[1].Remove();
+        balls[3].Remove();
+        balls[1].gameObject.SetActive(false);   // switched off once more: still gone just once
+        var list = Grenade.Out.Of(w.W.Scene).list;
+        Assert.Equal(new[] { balls[0], balls[2], balls[4] }.OrderBy(b => b.GetHashCode()), list.OrderBy(b => b.GetHashCode()));
+
+        var blast = w.W.Object("Blast").AddComponent<Explosion>();
+        blast.radius = 4f;
+        blast.force = 10f;
+        blast.Explode();
+        foreach (int i in new[] { 0, 2, 4 }) Assert.True(balls[i].Velocity.X > 0f, $"grenade {i} was not pushed");
+        foreach (int i in new[] { 1, 3 }) Assert.Equal(Vector2.Zero, balls[i].Velocity);
+    }
+
+    [Fact]
     public void A_blast_of_radius_four_and_damage_100_deals_75_at_one_unit_and_nothing_from_four_on()
     {
         using var w = new WeaponWorld();
