@@ -690,8 +690,8 @@ public sealed class EconomyScenario : SimScenario
         int i = text.IndexOf(mark, StringComparison.Ordinal);
         if (i < 0) return -1;
         int j = i + mark.Length, k = j;
-        while (k < text.Length && char.IsDigit(text[k])) k++;
-        return int.TryParse(text.AsSpan(j, k - j), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        while (k < text.Length && (char.IsDigit(text[k]) || text[k] == ',')) k++;   // amounts read grouped: "+1,975"
+        return int.TryParse(text.AsSpan(j, k - j), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out int n) ? n : -1;
     }
 
     // ---- missions ----
