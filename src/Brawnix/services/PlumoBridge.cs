@@ -84,7 +84,12 @@ public sealed class PlumoBridge : IPlumoBridge
     public static PlumoBridge Create(Scene scene, AnalyticsManager? analytics, out bool made)
     {
         made = false;
-        if (scene.Services.Get<PlumoBridge>() is { } live) return live;
+        if (scene.Services.Get<PlumoBridge>() is { } live)
+        {
+            // the analytics file belongs to the data directory: a store opened again brings a new one
+            if (analytics != null) live.analytics = analytics;
+            return live;
+        }
         var ads = SponsorBreak.Create(scene);
         GameObject.DontDestroyOnLoad(ads.gameObject);
         var economy = Content.GameContent.Shipped.Economy;
