@@ -119,3 +119,42 @@ public sealed class CoinCounter : Component, IShopCoinUI
         plus.transform.LocalPosition = new Vector2(width / 2f - 28f, 0f);
     }
 }
+
+/// <summary>
+/// Where the keys and the pad reach the coin counter on a screen of another layer (the menu, the item
+/// shop): an invisible button of the pill's size and place, under the pill, on that screen's own layer.
+/// The arrows come to it like to any other button (its focus outline rings the pill) and Enter opens the
+/// coin shop as a click on the pill does; the pointer goes to the pill itself, which lies above it.
+/// While the counter is hidden the stop takes no focus.
+/// </summary>
+public sealed class CoinShopStop : Component
+{
+    public CoinCounter counter = null!;
+    public Button button = null!;
+    UISprite face = null!, pill = null!;
+
+    /// <summary>Builds the stop under <paramref name="parent"/> (a root-level object of the screen, in
+    /// reference pixels like the counter).</summary>
+    public static CoinShopStop Create(GameObject parent, CoinCounter counter)
+    {
+        var pill = counter.coinTopRight.GetComponent<UISprite>()!;
+        var face = UIBuild.Sprite(parent, "CoinShopStop", AtlasArt.Panel, counter.coinTopRight.transform.LocalPosition, pill.Size, Color.Transparent);
+        var stop = face.gameObject.AddComponent<CoinShopStop>();
+        stop.counter = counter;
+        stop.face = face;
+        stop.pill = pill;
+        stop.button = face.gameObject.AddComponent<Button>();
+        stop.button.OnClick += () => counter.openShop?.Invoke();
+        return stop;
+    }
+
+    protected internal override void Update()
+    {
+        // the pill widens with the number: the stop keeps to it
+        face.Size = pill.Size;
+        transform.LocalPosition = counter.coinTopRight.transform.LocalPosition;
+        bool shown = counter.coinTopRight.activeInHierarchy && counter.openShop != null;
+        face.Alpha = shown ? 1f : 0f;
+        button.isEnabled = shown;
+    }
+}

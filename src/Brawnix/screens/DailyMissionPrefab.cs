@@ -84,7 +84,7 @@ public sealed class DailyMissionPrefab : Component
         misionOrder = mission.missionOrder;
         this.controller = controller;
         missionDesc.Text = mission.Description;
-        missionReward.Text = mission.Reward.ToString(CultureInfo.InvariantCulture);
+        missionReward.Text = UIKit.Coins(mission.Reward);
         sprMission.SpriteName = Mission.IconSprite(mission.type);
         sprMission.Size = sprMission.PixelSize;
         sprMission.transform.LocalScale = new Vector2(0.9f, 0.9f);

@@ -70,7 +70,7 @@ public sealed class DailyRewardPrefab : Component
     public void SetItem(int amount, int day, int today, bool due = true)
     {
         string dayText = "Day " + day.ToString(CultureInfo.InvariantCulture);
-        string plus = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        string plus = "+" + UIKit.Coins(amount);
         Look = day < today ? RewardCardLook.Taken : day > today ? RewardCardLook.Later : due ? RewardCardLook.Today : RewardCardLook.Tomorrow;
         switch (Look)
         {

@@ -248,7 +248,8 @@ public sealed class IngameUI : GameUI, IIngameUI
     {
         panelPostGame = NewPanel(root, "panelPostGame", true);
         UIKit.ShadeOver(panelPostGame, "Dim", blocksPointer: false);
-        var card = UIKit.CardAt(panelPostGame, "Card", new Vector2(640, 336), new Vector2(780, 600));
+        // the card starts under the coin counter, so a balance of any width never covers it
+        var card = UIKit.CardAt(panelPostGame, "Card", new Vector2(640, 360), new Vector2(780, 552));
         resultEntrance = card.gameObject.AddComponent<TweenScale>();
         resultEntrance.from = new Vector2(0.9f, 0.9f);
         resultEntrance.to = Vector2.One;
@@ -256,7 +257,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         resultEntrance.ease = Ease.BackOut;
         resultEntrance.ignoreTimeScale = true;
         var c = card.gameObject;
-        lbWinOrLose = UIBuild.Text(c, "lbWinOrLose", WinTitle, new Vector2(0, -240), 72, UIFont.TitleBlack, WinColor);
+        lbWinOrLose = UIBuild.Text(c, "lbWinOrLose", WinTitle, new Vector2(0, -224), 64, UIFont.TitleBlack, WinColor);
 
         Label Line(string name, float y) { var l = UIBuild.Text(c, name, "", new Vector2(-320, y), 26, UIFont.TextBold, Color.White); l.Alignment = TextAlignment.Left; l.Pivot = new Vector2(0f, 0.5f); return l; }
         Label Coins(string name, float y)
@@ -267,21 +268,21 @@ public sealed class IngameUI : GameUI, IIngameUI
             l.Pivot = new Vector2(1f, 0.5f);
             return l;
         }
-        lbMissionLevel = Line("lbMissionLevel", -160); lbLevelCoin = Coins("lbLevelCoin", -160);
-        lbMissionKill = Line("lbMissionKill", -114); lbKillCoin = Coins("lbKillCoin", -114);
-        lbMissionDamage = Line("lbMissionDamage", -68); lbDamageCoin = Coins("lbDamageCoin", -68);
-        lbMissionHeadshot = Line("lbMissionHeadshot", -22); lbHeadShotCoin = Coins("lbHeadShotCoin", -22);
-        UIBuild.Sprite(c, "Rule", AtlasArt.White, new Vector2(0, 14), new Vector2(660, 2), new Color(255, 255, 255, 60));
-        var total = UIBuild.Text(c, "lbTotal", "TOTAL", new Vector2(-320, 52), 32, UIFont.Title, Color.White);
+        lbMissionLevel = Line("lbMissionLevel", -172); lbLevelCoin = Coins("lbLevelCoin", -172);
+        lbMissionKill = Line("lbMissionKill", -131); lbKillCoin = Coins("lbKillCoin", -131);
+        lbMissionDamage = Line("lbMissionDamage", -90); lbDamageCoin = Coins("lbDamageCoin", -90);
+        lbMissionHeadshot = Line("lbMissionHeadshot", -49); lbHeadShotCoin = Coins("lbHeadShotCoin", -49);
+        UIBuild.Sprite(c, "Rule", AtlasArt.White, new Vector2(0, -10), new Vector2(660, 2), new Color(255, 255, 255, 60));
+        var total = UIBuild.Text(c, "lbTotal", "TOTAL", new Vector2(-320, 28), 32, UIFont.Title, Color.White);
         total.Alignment = TextAlignment.Left;
         total.Pivot = new Vector2(0f, 0.5f);
-        UIBuild.Sprite(c, "TotalIcon", Content.GameArt.Coin, new Vector2(300, 50), new Vector2(40, 40), Color.White);
-        lbTotalCoin = UIBuild.Text(c, "lbTotalCoin", "+0", new Vector2(270, 52), 44, UIFont.TitleBlack, UIKit.Go);
+        UIBuild.Sprite(c, "TotalIcon", Content.GameArt.Coin, new Vector2(300, 26), new Vector2(40, 40), Color.White);
+        lbTotalCoin = UIBuild.Text(c, "lbTotalCoin", "+0", new Vector2(270, 28), 44, UIFont.TitleBlack, UIKit.Go);
         lbTotalCoin.Alignment = TextAlignment.Right;
         lbTotalCoin.Pivot = new Vector2(1f, 0.5f);
 
         // the multiplier offer: a video icon, "Get x7 coins" and what it pays, "+2331"
-        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 130), new Vector2(460, 76), UIKit.Bonus);
+        var multi = UIBuild.Sprite(c, "x2CoinButton", AtlasArt.ButtonShape, new Vector2(0, 106), new Vector2(460, 76), UIKit.Bonus);
         x2CoinButton = multi.gameObject;
         btnMulti = x2CoinButton.AddComponent<Button>();
         UIBuild.Sprite(x2CoinButton, "Icon", AtlasArt.Video, new Vector2(-190, -2), new Vector2(40, 40), Color.White);
@@ -294,7 +295,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         btnMulti.OnClick += GetMoreCoinEndgame;
 
         var btns = new GameObject("gridBtn", c);
-        btns.transform.LocalPosition = new Vector2(0, 232);
+        btns.transform.LocalPosition = new Vector2(0, 208);
         gridBtn = btns.AddComponent<UIGrid>();
         gridBtn.cellWidth = 236f;
         btnMenu = MakeButton(btns, "btnMenu", Vector2.Zero, new Vector2(216, 74), UIKit.Neutral, "MENU", 32);
@@ -613,15 +614,15 @@ public sealed class IngameUI : GameUI, IIngameUI
         if (win) fireworkCoro = StartRoutine(FireworkRoutine());
 
         var (l, k, d, s) = ResultCoins(kills, damage, headShots, level, win);
-        lbLevelCoin.Text = Num(l);
+        lbLevelCoin.Text = UIKit.Coins(l);
         lbMissionKill.Text = "Last hit " + Num(kills) + " enemies";
-        lbKillCoin.Text = Num(k);
+        lbKillCoin.Text = UIKit.Coins(k);
         lbMissionDamage.Text = "Deal " + Num(Nearest(damage)) + " damage";
-        lbDamageCoin.Text = Num(d);
+        lbDamageCoin.Text = UIKit.Coins(d);
         lbMissionHeadshot.Text = "Perform " + Num(headShots) + " headshots";
-        lbHeadShotCoin.Text = Num(s);
+        lbHeadShotCoin.Text = UIKit.Coins(s);
         currentCoinEarned = l + k + d + s;
-        lbTotalCoin.Text = "+" + Num(currentCoinEarned);
+        lbTotalCoin.Text = "+" + UIKit.Coins(currentCoinEarned);
 
         game.musicBox?.ChangeVolume(0.05f);
         lbWinOrLose.Text = win ? WinTitle : LoseTitle;
@@ -632,7 +633,7 @@ public sealed class IngameUI : GameUI, IIngameUI
 
         resultShown++;
         currentMultiplier = GameRandom.Range(4, 11);
-        lbCoinVideo.Text = "+" + Num(currentCoinEarned * currentMultiplier);
+        lbCoinVideo.Text = "+" + UIKit.Coins((long)currentCoinEarned * currentMultiplier);
         lbGetMulti.Text = "Get x" + Num(currentMultiplier) + " coins";
         // nothing earned, nothing to multiply: no video offer for "+0"
         x2CoinButton.SetActive(currentCoinEarned > 0 && (Bridge?.IsRewardedReady() ?? false));

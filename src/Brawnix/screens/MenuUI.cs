@@ -46,12 +46,17 @@ public sealed class MenuUI : GameUI, IMenuUI
     /// <summary>Opens the options screen (which comes back through <see cref="Game.LoadMenu"/> when it closes).</summary>
     public Action? openOptions;
     public Label lbSaveNotice = null!;
+    /// <summary>The coin counter's place for the keys (none without a counter).</summary>
+    public CoinShopStop? coinStop;
     UISprite saveNoticePill = null!;
     string? shownSaveProblem;
     double nextSaveCheck;
 
     /// <summary>Real seconds between two looks at whether progress can be saved.</summary>
     const double SaveCheckSeconds = 0.5;
+
+    /// <summary>Height of the menu's last row (starter pack, no-ads, quit).</summary>
+    const float LastRowY = 574f;
 
     /// <summary>The product the no-ads button asks for.</summary>
     public const string NoAdsProduct = "zivrok_remove_ads_299";
@@ -123,13 +128,13 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnPractice.OnClick += OpenPractice;
 
         var small = new Vector2(236, 58);
-        btnNoAds = UIKit.Button(outmenu, "btnNoAds", new Vector2(514, 574), small, UIKit.Muted, "NO ADS", UIKit.SmallCaption, AtlasArt.Close);
+        btnNoAds = UIKit.Button(outmenu, "btnNoAds", new Vector2(514, LastRowY), small, UIKit.Muted, "NO ADS", UIKit.SmallCaption, AtlasArt.Close);
         btnNoAds.OnClick += PurchaseNoAds;
-        btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, 574), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
+        btnQuit = UIKit.Button(outmenu, "btnQuit", new Vector2(766, LastRowY), small, UIKit.Muted, "QUIT", UIKit.SmallCaption);
         btnQuit.OnClick += Quit;
-        starter = StarterUI.Create(root, outmenu, new Vector2(262, 574), small);
+        starter = StarterUI.Create(root, outmenu, new Vector2(262, LastRowY), small);
         starter.plumo = game?.plumo;
-        starter.onClosed = () => GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay);
+        starter.onClosed = () => { RefreshAdOffers(); GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay); };
 
         UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
 
@@ -146,6 +151,12 @@ public sealed class MenuUI : GameUI, IMenuUI
 
         shopItem = ShopItemUI.Create(root.scene, game);
         shopItem.onClosed = () => { if (game == null) Show(); };
+        // the keys reach the coin counter (and through it the coin shop) from the menu and the item shop
+        if (shopCoin is CoinCounter counter)
+        {
+            coinStop = CoinShopStop.Create(outmenu, counter);
+            shopItem.coinStop = CoinShopStop.Create(shopItem.Panel, counter);
+        }
         missionsPanel = DailyMissionUI.Create(root, "MissionsPanel", dailyMission, dailyReward, BackToMenu);
     }
 
@@ -210,8 +221,27 @@ public sealed class MenuUI : GameUI, IMenuUI
         bridge.PurchaseIAP(NoAdsProduct, () =>
         {
             bridge.CanShowAd = 0;
-            starter.Refresh();
+            RefreshAdOffers();
+            var focus = GetComponent<UIRoot>()!.Focus;
+            if (focus.Focused == null) focus.Focus(btnPlay);
         });
+    }
+
+    /// <summary>What sells ad removal (the starter pack, NO ADS) shows exactly while ads are on: bought
+    /// once, it is not offered again. With both gone QUIT stands alone under PLAY.</summary>
+    void RefreshAdOffers()
+    {
+        starter.Refresh();
+        bool adsOn = starter.IconStarter.activeSelf;
+        btnNoAds.gameObject.SetActive(adsOn);
+        var at = new Vector2(adsOn ? 766 : 640, LastRowY);
+        var rise = btnQuit.gameObject.GetComponent<TweenPosition>();
+        if (rise != null && rise.to != at)
+        {
+            rise.from += at - rise.to;   // the entrance still rises into the button's place
+            rise.to = at;
+        }
+        btnQuit.transform.LocalPosition = at;
     }
 
     public void OpenPractice()
@@ -263,7 +293,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         missionsPanel.Hide();
         outmenu.SetActive(true);
         dailyReward.OpenAtStartIfDue();
-        starter.Refresh();
+        RefreshAdOffers();
     }
 
     public override void Hide()

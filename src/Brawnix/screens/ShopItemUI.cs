@@ -58,6 +58,8 @@ public sealed class ShopItemUI : GameUI
     public Label lbName = null!, lbLevel = null!, lbCoin = null!, lbInapp = null!;
     public Button buttonCoin = null!, buttonInapp = null!, btnUpgrade = null!, btnUse = null!, btnVideo250 = null!, btnBack = null!;
     public UIGrid gridBuy = null!;
+    /// <summary>The coin counter's place for the keys (set by the menu that holds the shop; none without a counter).</summary>
+    public CoinShopStop? coinStop;
     public GameObject groupWeapon = null!, groupPowerUp = null!, groupOutfit = null!, groupNotUnlocked = null!, groupUnlocked = null!;
     public UISprite weaponspricon = null!, sprDamage = null!, sprDamageUpgr = null!, sprROF = null!, sprROFUpg = null!, sprRecoil = null!, sprRecoilUpg = null!;
     public Label lbAmmoCount = null!, lbUpgradePrice = null!, lbUpgradeCaption = null!;
@@ -386,7 +388,7 @@ public sealed class ShopItemUI : GameUI
     {
         buttonCoin.gameObject.SetActive(coin > 0);
         buttonInapp.gameObject.SetActive(inapp > 0f);
-        lbCoin.Text = coin.ToString(CultureInfo.InvariantCulture);
+        lbCoin.Text = UIKit.Coins(coin);
         lbInapp.Text = "$" + inapp.ToString(CultureInfo.InvariantCulture);
         buttonCoin.GetComponent<UISprite>()!.Color = PersistenData.Coin >= coin ? UIKit.Buy : UIKit.Short;
         CentreCaption(buttonCoin, lbCoin);
@@ -429,7 +431,7 @@ public sealed class ShopItemUI : GameUI
 
         lbAmmoCount.Text = AmmoText(weapon.baseAmmo, weapon.upgradeAmmo, level);
         int price = WeaponTemplate.UpgradePrice(weapon.priceCoin, shownLevel);
-        lbUpgradePrice.Text = price.ToString(CultureInfo.InvariantCulture);
+        lbUpgradePrice.Text = UIKit.Coins(price);
         bool byVideo = weapon.upgradeByVideo;
         upgradeCoinPart.SetActive(!byVideo);
         upgradeVideoPart.SetActive(byVideo);
@@ -640,6 +642,12 @@ public sealed class ShopItemUI : GameUI
     {
         if (IsDestroyed) return;
         RefreshShown();
+        // the pressed price went with the not-owned part: the keys go on from the button now in its place
+        // (upgrade or equip), not from the top of the page
+        var focus = root.Focus;
+        if (!focus.Enabled || !IsShown || focus.Focused != null) return;
+        foreach (var next in new[] { btnUpgrade, btnUse, buttonCoin })
+            if (next.gameObject.activeInHierarchy) { focus.Focus(next); return; }
     }
 
     /// <summary>The shown weapon one level up: for its upgrade price in coins, or for a video watched to
@@ -664,6 +672,7 @@ public sealed class ShopItemUI : GameUI
             int now = PersistenData.GetWeaponLevel(w.id);
             if (now < 0 || now == int.MaxValue) return;
             PersistenData.SetWeaponLevel(w.id, now + 1);
+            Sounds.Play(SoundId.CoinGain, 0.6f);
             Refreshed();
         }, null);
     }

@@ -237,6 +237,7 @@ public sealed class InAppPurchaseManager : Component
         onPurchaseCompleted = null;
         granted++;
         Say($"ProcessPurchase: PASS. Product: '{productId}'");
+        Sounds.Play(SoundId.CoinGain, 0.7f);   // whatever was bought, it is heard arriving
         if (grant == null) return;
         try { grant(); }
         catch (Exception e) { gameObject.scene.ReportException(gameObject.name, "InAppPurchaseManager grant", e); }

@@ -112,6 +112,7 @@ public class CoinShopTests
             f.Answer(confirm: true);
             balance += packs[i].coin;
             Assert.Equal(balance, PersistenData.Coin);
+            Assert.Equal(SoundId.CoinGain, Sounds.Last?.id);   // the coins are heard arriving
         }
         // the top of the balance holds instead of wrapping
         PersistenData.Coin = int.MaxValue - 10;
@@ -152,6 +153,46 @@ public class CoinShopTests
     }
 
     [Fact]
+    public void Keys_reach_the_coin_shop_through_the_counter_from_the_menu_and_from_the_item_shop()
+    {
+        using var f = new Fixture();
+        f.menu.dailyReward.HidePanel();                      // the day's reward waits: not now
+        var roots = new List<UIRoot>();
+        f.w.Scene.FindObjectsOfType(roots);
+        var menuRoot = f.menu.GetComponent<UIRoot>()!;
+        Assert.Same(f.menu.btnPlay, menuRoot.Focus.Focused);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Up = true }));   // from PLAY up to the coins
+        Assert.Same(f.menu.coinStop!.button, menuRoot.Focus.Focused);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Submit = true }));
+        Assert.True(f.shop.IsShown);
+        f.w.Seconds(1f);
+        Assert.True(UIInput.Back(roots));
+        Assert.False(f.shop.IsShown);
+        Assert.Same(f.menu.coinStop.button, menuRoot.Focus.Focused);   // the keys are back where they were
+
+        // the item shop reaches the coins too
+        f.menu.OpenShop();
+        f.w.Seconds(1f);
+        var shopRoot = f.menu.shopItem.GetComponent<UIRoot>()!;
+        var walk = UIChecks.WalkFocus(shopRoot);
+        Assert.Contains(f.menu.shopItem.coinStop!.button, walk.Focusables);
+        Assert.Empty(walk.Unreached);
+        shopRoot.Focus.Focus(f.menu.shopItem.btnVideo250);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Up = true }));   // the coins sit right above the video button
+        Assert.Same(f.menu.shopItem.coinStop.button, shopRoot.Focus.Focused);
+        Assert.True(UIInput.Navigate(roots, new UINavigation { Submit = true }));
+        Assert.True(f.shop.IsShown);
+        f.shop.Hide();
+
+        // where the counter is hidden there is nothing to reach
+        f.counter.ShowCoinTopRight(false);
+        f.w.Frames(1);
+        Assert.False(shopRoot.Focus.IsFocusable(f.menu.shopItem.coinStop.button));
+        Assert.NotSame(f.menu.shopItem.coinStop.button, UIInput.Tap(shopRoot, f.menu.shopItem.coinStop.button.Center));
+        Assert.False(f.shop.IsShown);
+    }
+
+    [Fact]
     public void The_starter_pack_switches_ads_off_once_bought_and_is_offered_no_more()
     {
         using var f = new Fixture();
@@ -177,7 +218,7 @@ public class CoinShopTests
     }
 
     [Fact]
-    public void No_ads_switches_ads_off_and_takes_the_starter_pack_away()
+    public void No_ads_switches_ads_off_and_takes_itself_and_the_starter_pack_away()
     {
         using (var f = new Fixture())
         {
@@ -186,10 +227,20 @@ public class CoinShopTests
             f.Answer(confirm: true);
             Assert.Equal(0, f.bridge.CanShowAd);
             Assert.False(f.menu.starter.IconStarter.activeSelf);
+            Assert.False(f.menu.btnNoAds.gameObject.activeSelf);   // what is owned is not sold again
+            Assert.Equal(f.menu.btnPlay, f.menu.GetComponent<UIRoot>()!.Focus.Focused);   // the keys keep a place
         }
-        // a later start offers no starter pack
+        // a later start offers neither, and what is left of the menu's last row is clear and reachable
         using var again = new Fixture(canShowAd: 0);
         Assert.False(again.menu.starter.IconStarter.activeSelf);
+        Assert.False(again.menu.btnNoAds.gameObject.activeSelf);
+        again.w.Seconds(1f);
+        var root = again.menu.GetComponent<UIRoot>()!;
+        Assert.Empty(UIChecks.Overlaps(root));
+        var walk = UIChecks.WalkFocus(root);
+        Assert.Empty(walk.Unreached);
+        Assert.Contains(again.menu.btnQuit, walk.Focusables);
+        Assert.Equal(640f, again.menu.btnQuit.Center.X, 1f);
     }
 
     [Fact]

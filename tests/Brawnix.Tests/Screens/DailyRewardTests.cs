@@ -63,7 +63,7 @@ public class DailyRewardTests
             Assert.Equal(("Today", "+" + Week[day], DailyRewardPrefab.CardOn), (card.lbDay.Text, card.lbAmount.Text, card.background));
             Assert.Equal(DailyRewardPrefab.TodayColor, card.lbDay.Color);
             if (day > 0) Assert.Equal(("Day 1", "Rewarded", DailyRewardPrefab.CardOff), (ui.rewardItems[0].lbDay.Text, ui.rewardItems[0].lbAmount.Text, ui.rewardItems[0].background));
-            if (day < 6) Assert.Equal(("Day 7", "+1000"), (ui.rewardItems[6].lbDay.Text, ui.rewardItems[6].lbAmount.Text));
+            if (day < 6) Assert.Equal(("Day 7", "+1,000"), (ui.rewardItems[6].lbDay.Text, ui.rewardItems[6].lbAmount.Text));
         }
     }
 
@@ -165,6 +165,9 @@ public class DailyRewardTests
                     Assert.False(ui.btnCollect.gameObject.activeSelf);
                 }
                 w.Seconds(1f);
+                // opened, it has its main button focused: the first Enter takes the coins (or closes)
+                UIInput.Navigate([root], default);
+                Assert.Equal(due ? ui.btnCollect : ui.btnOk, root.Focus.Focused);
                 Assert.Empty(UIChecks.Overlaps(root));
                 Assert.Empty(UIChecks.LabelsOutsideParent(root));
                 var walk = UIChecks.WalkFocus(root);

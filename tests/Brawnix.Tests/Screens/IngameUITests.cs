@@ -195,6 +195,8 @@ public class IngameUITests
         { true, 0, ["18", "225", "75", "15", "+333"] },
         // the same figures lost: halves rounded to the even neighbour
         { false, 0, ["0", "112", "38", "8", "+158"] },
+        // far up the ladder the lines pass a thousand and read grouped
+        { true, 40, ["738", "335", "112", "22", "+1,207"] },
     };
 
     [Theory]
@@ -214,7 +216,7 @@ public class IngameUITests
         Assert.Equal(win ? IngameUI.WinColor : IngameUI.LoseColor, f.Ui.lbWinOrLose.Color);
         Assert.InRange(f.Ui.currentMultiplier, 4, 10);
         Assert.Equal("Get x" + f.Ui.currentMultiplier + " coins", f.Ui.lbGetMulti.Text);
-        Assert.Equal("+" + f.Ui.currentCoinEarned * f.Ui.currentMultiplier, f.Ui.lbCoinVideo.Text);
+        Assert.Equal("+" + (f.Ui.currentCoinEarned * f.Ui.currentMultiplier).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), f.Ui.lbCoinVideo.Text);
         Assert.Equal(win, f.Ui.fireworkCoro != null);
         Assert.Contains("kill: 3", f.Bridge.events);
     }

@@ -73,4 +73,20 @@ public class MatchScreenTests
         w.Frames(5);
         Assert.True(title.sprMissionBadge.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void The_coin_counter_never_covers_the_result_card_whatever_the_balance()
+    {
+        using var w = new TestWorld();
+        Brawnix.Data.PersistenData.SaveRewardProgress(0);
+        Brawnix.Data.PersistenData.Coin = int.MaxValue;   // the widest number the counter shows
+        Boot.BuildGame(w.Scene, w.Engine);
+        w.Frames(CoinCounter.CountFrames + 2);
+        var counter = w.Scene.FindObjectOfType<CoinCounter>()!;
+        Assert.Equal("2,147,483,647", counter.lbCoin.Text);
+        var screen = w.Scene.FindObjectOfType<IngameUI>(includeInactive: true)!;
+        var pill = counter.coinTopRight.GetComponent<UISprite>()!.WorldRect;
+        var card = screen.panelPostGame.FindChild("Card")!.GetComponent<UISprite>()!.WorldRect;
+        Assert.True(pill.Bottom <= card.Top, $"counter {pill} over the result card {card}");
+    }
 }

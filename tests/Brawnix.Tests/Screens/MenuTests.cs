@@ -123,7 +123,7 @@ public class MenuTests
 
         var walk = UIChecks.WalkFocus(root);
         Assert.Empty(walk.Unreached);
-        Assert.Equal(8, walk.Focusables.Count);
+        Assert.Equal(9, walk.Focusables.Count);
         // after each press: back to the menu (PLAY starts a level a frame later; the starter pack's
         // offer and the store's dialog close)
         var store = w.Scene.FindObjectOfType<Brawnix.Services.InAppPurchaseManager>()!;
@@ -132,19 +132,24 @@ public class MenuTests
             w.Frames(2);
             store.Cancel();
             menu.starter.Close();
+            w.Scene.FindObjectOfType<ShopCoinUI>(includeInactive: true)!.Hide();
             Game.instance!.LoadMenu(false);
             w.Seconds(1f);
         });
-        Assert.Equal(8, pressed.Count);
+        Assert.Equal(9, pressed.Count);
 
         // inside a side panel the keys keep to it, and Esc or the pad's B backs out
         menu.ShowDailyMission();
         w.Seconds(1f);
         // (no mission is finished: BACK and DAILY REWARD)
         Assert.Equal([menu.missionsPanel.btnBack, menu.missionsPanel.btnDailyReward], UIChecks.WalkFocus(root).Focusables);
+        Assert.True(UIInput.Navigate([root], new UINavigation { Right = true }));   // keys drive it
         Assert.True(UIInput.Back([root]));
         Assert.False(menu.missionsPanel.IsShown);
         Assert.True(menu.outmenu.activeSelf);
+        // back on the menu the keys start on PLAY again, once it has come in (not on the top-left coins)
+        for (int i = 0; i < 60; i++) { w.Frames(1); UIInput.Navigate([root], default); }
+        Assert.Same(menu.btnPlay, root.Focus.Focused);
 
         // the shop is a page of its own above the menu: the keys go to it, and Esc goes back
         menu.OpenShop();

@@ -37,7 +37,7 @@ public class MissionsPanelTests
             var m = missions[0];
             Assert.Equal(m.Description, first.missionDesc.Text);
             Assert.Matches(@"^(Kill|Shoot|Completed|Deal|Move|Pick up|Perform) \d+ ", first.missionDesc.Text);
-            Assert.Equal(m.Reward.ToString(), first.missionReward.Text);
+            Assert.Equal(m.Reward.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), first.missionReward.Text);
             Assert.Equal($"[FF0000FF]0[-][ffffff]/{m.Amount}[-]", first.missionProgress.Text);
             Assert.Equal(Mission.IconSprite(m.type), first.sprMission.SpriteName);
             Assert.True(SpriteAtlas.Default.Has(first.sprMission.SpriteName));

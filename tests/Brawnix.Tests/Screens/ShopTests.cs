@@ -66,18 +66,18 @@ public class ShopTests
         => new() { itemName = name, priceCoin = priceCoin, priceInapp = priceInapp, sku = sku, upgradeByVideo = byVideo, baseAmmo = baseAmmo, upgradeAmmo = upgradeAmmo, sprName = "gun", damage = 20, shootCooldown = 0.4f, recoilForce = 30 };
 
     [Theory]
-    [InlineData(0, 1000)]
-    [InlineData(1, 1250)]
-    [InlineData(2, 1562)]   // 1562.5: the half goes to the even neighbour
-    [InlineData(3, 1953)]
-    public void An_upgrade_costs_a_quarter_more_each_level_and_pays_exactly_that(int level, int price)
+    [InlineData(0, 1000, "1,000")]
+    [InlineData(1, 1250, "1,250")]
+    [InlineData(2, 1562, "1,562")]   // 1562.5: the half goes to the even neighbour
+    [InlineData(3, 1953, "1,953")]
+    public void An_upgrade_costs_a_quarter_more_each_level_and_pays_exactly_that(int level, int price, string shown)
     {
         using var s = new Shop(new NoScreens(), Record("Test gun", 1000));
         int id = s.Storage.weapons.Count - 1;
         PersistenData.SetWeaponLevel(id, level);
         PersistenData.Coin = 5000;
         s.Open(ShopItemType.Weapon, id);
-        Assert.Equal(price.ToString(), s.UI.lbUpgradePrice.Text);
+        Assert.Equal(shown, s.UI.lbUpgradePrice.Text);
         Assert.True(s.UI.btnUpgrade.gameObject.activeInHierarchy);
         s.UI.UpgradeWeapon();
         Assert.Equal(5000 - price, PersistenData.Coin);
@@ -93,7 +93,7 @@ public class ShopTests
         PersistenData.SetWeaponLevel(id, 5000);
         PersistenData.Coin = 1_000_000;
         s.Open(ShopItemType.Weapon, id);
-        Assert.Equal(int.MaxValue.ToString(), s.UI.lbUpgradePrice.Text);
+        Assert.Equal("2,147,483,647", s.UI.lbUpgradePrice.Text);
         s.UI.UpgradeWeapon();
         Assert.Equal(1_000_000, PersistenData.Coin);
         Assert.Equal(5000, PersistenData.GetWeaponLevel(id));
@@ -179,7 +179,9 @@ public class ShopTests
         s.UI.UpgradeWeapon();
         Assert.Equal(2, bridge.videos.Count);
         s.UI.SelectCard(coin);
+        long heard = Sounds.Played;
         bridge.videos[0].done!();
+        Assert.Equal((heard + 1, SoundId.CoinGain), (Sounds.Played, Sounds.Last?.id));   // the level is heard arriving
         bridge.videos[1].failed?.Invoke();              // closed early: nothing
         Assert.Equal(1, PersistenData.GetWeaponLevel(video));
         Assert.Equal(0, PersistenData.GetWeaponLevel(coin));
@@ -261,6 +263,26 @@ public class ShopTests
         Assert.Equal("Level 1", s.UI.currentListing![0].lbLevel.Text);
         Assert.True(s.UI.btnUpgrade.gameObject.activeInHierarchy);
         Assert.False(s.UI.groupNotUnlocked.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(ShopItemType.Weapon, 2, "btnUpgrade")]
+    [InlineData(ShopItemType.Outfit, 3, "btnUse")]
+    [InlineData(ShopItemType.PowerUp, 1, "buttonCoin")]
+    public void Enter_on_a_price_leaves_the_keys_on_what_takes_its_place(ShopItemType tab, int card, string focusedAfter)
+    {
+        using var s = new Shop(new NoScreens());
+        PersistenData.Coin = 100_000;
+        var root = s.UI.GetComponent<UIRoot>()!;
+        s.Open(tab, card);
+        s.W.Seconds(1f);
+        Assert.True(root.Focus.Focus(s.UI.buttonCoin));
+        long heard = Sounds.Played;
+        Assert.True(root.Focus.Handle(new UINavigation { Submit = true }));
+        Assert.True(PersistenData.Coin < 100_000);
+        Assert.True(Sounds.Played > heard);
+        UIInput.Navigate([root], default);
+        Assert.Equal(focusedAfter, root.Focus.Focused?.gameObject.name);
     }
 
     [Fact]

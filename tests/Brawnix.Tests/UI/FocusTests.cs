@@ -167,6 +167,36 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_button_asked_for_while_it_fades_in_takes_the_focus_once_it_shows()
+    {
+        // a dialog's default button is asked for on the frame the dialog opens, while its entrance still
+        // has it faded out: the first key must not be spent finding it
+        using var s = new Screen();
+        var face = s.Buttons["r2c2"].HitWidget!;
+        face.Alpha = 0f;
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        UIInput.Navigate([s.Root], new UINavigation { Right = true });   // keys drive the layer
+        Assert.False(s.Root.Focus.Focus(s.Buttons["r2c2"]));
+        s.Buttons["r0c1"].gameObject.SetActive(false);                    // the panel that had the focus goes
+        UIInput.Navigate([s.Root], default);
+        Assert.Null(s.Focused);                                          // waited for, not passed over for the top-left one
+        face.Alpha = 1f;
+        UIInput.Navigate([s.Root], default);
+        Assert.Equal("r2c2", s.Focused);
+        UIInput.Navigate([s.Root], new UINavigation { Submit = true });
+        Assert.Equal(["r2c2"], s.Clicks);
+
+        // the pointer (or a key) got there first: the late one does not take the focus away
+        face.Alpha = 0f;
+        UIInput.Navigate([s.Root], default);
+        Assert.False(s.Root.Focus.Focus(s.Buttons["r2c2"]));
+        Assert.True(s.Root.Focus.Focus(s.Buttons["r0c0"]));
+        face.Alpha = 1f;
+        UIInput.Navigate([s.Root], default);
+        Assert.Equal("r0c0", s.Focused);
+    }
+
+    [Fact]
     public void A_layer_with_focus_off_takes_no_menu_keys()
     {
         using var s = new Screen();
@@ -185,6 +215,32 @@ public class FocusTests
         Assert.Equal("r2c2", s.Focused);
         Assert.False(s.Root.Focus.DrivenByKeys);
         Assert.True(s.Buttons["r2c2"].LookScale > 1f);
+
+        // a button that shows up under a resting pointer (a panel opening there) lights up, but the
+        // focus stays where the keys had it until the pointer moves
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        var spot = s.Buttons["r0c2"].transform.Position;
+        UIInput.Process(s.Root, new PointerState(spot, false));
+        s.Buttons["r0c2"].gameObject.SetActive(true);
+        UIInput.Process(s.Root, new PointerState(spot, false));
+        Assert.True(s.Buttons["r0c2"].IsHovered);
+        Assert.Equal("r0c0", s.Focused);
+        UIInput.Process(s.Root, new PointerState(spot + new Vector2(3f, 0f), false));
+        Assert.Equal("r0c2", s.Focused);
+
+        // a layer above took the pointer for a while (a dialog over this one) and gives it back where it
+        // rested: the keys' focus stays
+        s.Root.Focus.Focus(s.Buttons["r0c0"]);
+        var above = s.World.Object("above").AddComponent<UIRoot>();
+        above.SortOrder = 5;
+        var blocker = s.World.Object("blocker", above.gameObject).AddComponent<UISprite>();
+        blocker.Size = new Vector2(1280, 720);
+        blocker.transform.LocalPosition = new Vector2(640, 360);
+        blocker.BlocksPointer = true;
+        UIInput.Process([s.Root, above], new PointerState(spot + new Vector2(3f, 0f), false));
+        blocker.gameObject.SetActive(false);
+        UIInput.Process([s.Root, above], new PointerState(spot + new Vector2(3f, 0f), false));
+        Assert.Equal("r0c0", s.Focused);
     }
 
     /// <summary>The screen's grid, plus a dialog built before it (so it comes first in child order) that

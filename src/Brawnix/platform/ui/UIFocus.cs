@@ -34,6 +34,9 @@ public sealed class UIFocus
     readonly ChildOrder order = new();
     readonly List<Button> scratch = new(32);
     Button? focused;
+    /// <summary>A button asked for while it could not take the focus yet (still fading in with its
+    /// panel's entrance): it takes the focus as soon as it can, unless something else took it first.</summary>
+    Button? wanted;
     Panel? scope;
 
     internal UIFocus(UIRoot root) => this.root = root;
@@ -110,23 +113,21 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is. A shown
-    /// button that cannot take the focus yet (its dialog still fading in) takes it once it can.</summary>
+    /// <summary>Focuses <paramref name="button"/> when it is focusable now; returns whether it is. A
+    /// button that cannot take the focus yet (a dialog's button still fading in) gets it at the first
+    /// <see cref="Refresh"/> it can, as long as nothing else was focused in between.</summary>
     public bool Focus(Button? button)
     {
-        pending = null;
+        wanted = null;
         if (button == null) { SetFocused(null); return true; }
         if (!IsFocusable(button))
         {
-            // a dialog fading in: its button takes the focus as soon as it shows (see Refresh)
-            if (button.gameObject.activeInHierarchy) pending = button;
+            wanted = button;
             return false;
         }
         SetFocused(button);
         return true;
     }
-
-    Button? pending;
 
     /// <summary>Every focusable button of the scope, in draw order, into <paramref name="into"/> (cleared first).</summary>
     public void Focusables(List<Button> into)
@@ -265,19 +266,18 @@ public sealed class UIFocus
         }
     }
 
-    /// <summary>Once a frame: a button asked for by <see cref="Focus"/> while it was still fading in takes
-    /// the focus once it shows; while keys drive the layer and the focused button went away (hidden, or left
-    /// behind by a dialog that opened), the scope's first button takes the focus at once, so the next key
-    /// already moves inside the dialog.</summary>
+    /// <summary>Once a frame: a button asked for before it could take the focus takes it now if it can;
+    /// and while keys drive the layer and the focused button went away (hidden, or left behind by a dialog
+    /// that opened), the scope's first button takes the focus at once, so the next key already moves
+    /// inside the dialog.</summary>
     public void Refresh()
     {
-        if (pending != null)
-        {
-            if (!pending.gameObject.activeInHierarchy) pending = null;
-            else if (IsFocusable(pending)) { SetFocused(pending); pending = null; }
-        }
-        if (!Enabled || !DrivenByKeys || !root.isActiveAndEnabled) return;
-        if (Focused == null) FocusFirst();
+        if (!Enabled || !root.isActiveAndEnabled) return;
+        if (wanted != null && Focused == null && IsFocusable(wanted)) SetFocused(wanted);
+        if (!DrivenByKeys || Focused != null) return;
+        // one still fading in is waited for rather than passed over for the top-left button
+        if (wanted != null && wanted.CanTakePointer && wanted.focusable) return;
+        FocusFirst();
     }
 
     /// <summary>One frame of menu keys. Returns true when anything was done with them.</summary>
@@ -308,6 +308,7 @@ public sealed class UIFocus
 
     void SetFocused(Button? b)
     {
+        if (b != null) wanted = null;
         if (focused == b) return;
         if (focused != null) focused.IsFocused = false;
         focused = b;

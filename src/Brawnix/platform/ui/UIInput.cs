@@ -62,6 +62,16 @@ public static class UIInput
         Vector2 pos = pointer.Position;
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = offLayout;
         Vector2 delta = root.pointerKnown ? pos - root.lastPointer : Vector2.Zero;
+        // the focus follows the pointer only when it moves: a panel opening under a resting pointer, or
+        // one that a dialog above gives the pointer back to, keeps the focus it had (the keys' player has
+        // not touched the mouse)
+        bool onLayout = pos != offLayout;
+        bool moved = onLayout && (!root.pointerSeen || pos != root.lastSeenPointer);
+        if (onLayout)
+        {
+            root.pointerSeen = true;
+            root.lastSeenPointer = pos;
+        }
         root.lastPointer = pos;
         root.pointerKnown = true;
 
@@ -84,8 +94,8 @@ public static class UIInput
             root.hovered = hover;
             old?.SetHovered(false);
             hover?.SetHovered(true);
-            if (hover != null && root.Focus.Enabled) root.Focus.PointerHover(hover);
         }
+        if (hover != null && moved && root.Focus.Enabled) root.Focus.PointerHover(hover);
 
         if (pointer.Wheel != 0f)
         {

@@ -58,6 +58,9 @@ public static class UIKit
     public static readonly Color Done = new(120, 232, 140);
     public static readonly Color Refused = new(255, 120, 110);
 
+    /// <summary>An amount of coins as every screen writes it: thousands grouped ("1,250", "2,147,483,647").</summary>
+    public static string Coins(long amount) => amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Caption sizes by role (reference pixels; nothing under 23 at 1280 × 720).</summary>
     public const int BigCaption = 44, Caption = 30, SmallCaption = 26, Body = 26;
 

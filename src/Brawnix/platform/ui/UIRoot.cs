@@ -36,6 +36,8 @@ public sealed class UIRoot : Component
     internal bool pointerWasDown;
     internal bool pointerKnown;        // a first pointer position has been seen
     internal Vector2 lastPointer;
+    internal bool pointerSeen;         // the pointer has been seen on this layer's layout (not off it under a layer above)
+    internal Vector2 lastSeenPointer;  // where it was last seen there
     internal readonly ChildOrder inputOrder = new();
     internal UIScrollView? scrollCandidate;   // the scroll view a press started on
     internal bool scrolling;                  // that press has become a drag of its content

@@ -690,8 +690,9 @@ public sealed class EconomyScenario : SimScenario
         int i = text.IndexOf(mark, StringComparison.Ordinal);
         if (i < 0) return -1;
         int j = i + mark.Length, k = j;
-        while (k < text.Length && char.IsDigit(text[k])) k++;
-        return int.TryParse(text.AsSpan(j, k - j), NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
+        // amounts are shown with thousands separators ("+1,975")
+        while (k < text.Length && (char.IsDigit(text[k]) || text[k] == ',' && k > j && k + 1 < text.Length && char.IsDigit(text[k + 1]))) k++;
+        return int.TryParse(text.AsSpan(j, k - j), NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out int n) ? n : -1;
     }
 
     // ---- missions ----
