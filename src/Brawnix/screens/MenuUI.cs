@@ -137,6 +137,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         starter.onClosed = () => { RefreshAdOffers(); GetComponent<UIRoot>()!.Focus.Focus(starter.IconStarter.activeSelf ? starter.btnIcon : btnPlay); };
 
         UIBuild.Text(outmenu, "Hint", "Arrows and Enter choose  \u00b7  Esc quits", new Vector2(640, 690), 23, UIFont.TextBold, UIKit.Dim);
+        BuildQuitConfirm(root);
 
         // Progress that cannot be saved: one quiet line, top left, clear of the name and the coins.
         saveNoticePill = UIBuild.Sprite(Panel, "SaveNotice", AtlasArt.Panel, new Vector2(24, 40), new Vector2(10, 44), new Color(58, 20, 24, 225));
@@ -256,6 +257,44 @@ public sealed class MenuUI : GameUI, IMenuUI
         SceneRequests.Of(gameObject.scene).RequestQuit();
     }
 
+    /// <summary>The question Esc asks on the bare menu before the game closes (QUIT itself closes at
+    /// once: it was chosen; an Esc may be one too many on the way back from a panel).</summary>
+    public GameObject quitConfirm = null!;
+    public Button btnQuitYes = null!, btnQuitNo = null!;
+
+    void BuildQuitConfirm(GameObject root)
+    {
+        var card = UIKit.Dialog(root, "QuitConfirm", new Vector2(640, 360), new Vector2(560, 250), out quitConfirm);
+        UIBuild.Text(card.gameObject, "lbQuit", "LEAVE THE GAME?", new Vector2(0, -62), 44, UIFont.TitleBlack, UIKit.Go);
+        btnQuitNo = UIKit.Button(card.gameObject, "btnQuitNo", new Vector2(-120, 40), new Vector2(210, 66), UIKit.Go, "PLAY ON", UIKit.Caption);
+        btnQuitNo.OnClick += CloseQuitConfirm;
+        btnQuitYes = UIKit.Button(card.gameObject, "btnQuitYes", new Vector2(120, 40), new Vector2(210, 66), UIKit.Muted, "QUIT", UIKit.Caption);
+        btnQuitYes.OnClick += Quit;
+        var panel = quitConfirm.GetComponent<Panel>()!;
+        panel.DefaultFocus = btnQuitNo;
+        panel.OnBack += CloseQuitConfirm;      // a second Esc: stay
+        MenuCover.Register(quitConfirm);
+        quitConfirm.SetActive(false);
+    }
+
+    /// <summary>True while the quit question is up.</summary>
+    public bool QuitConfirmShown => quitConfirm.activeSelf;
+
+    public void AskQuit()
+    {
+        Click();
+        quitConfirm.SetActive(true);
+        GetComponent<UIRoot>()!.Focus.Focus(btnQuitNo);
+    }
+
+    void CloseQuitConfirm()
+    {
+        if (!quitConfirm.activeSelf) return;
+        Click();
+        quitConfirm.SetActive(false);
+        GetComponent<UIRoot>()!.Focus.Focus(btnQuit);
+    }
+
     static void Click() => Sounds.Play(SoundId.ButtonClick, 0.5f);
 
     bool playSoon;
@@ -270,13 +309,16 @@ public sealed class MenuUI : GameUI, IMenuUI
     /// <summary>True while one of the side panels is up.</summary>
     public bool SidePanelShown => shopItem.IsShown || missionsPanel.IsShown;
 
-    /// <summary>Esc or the pad's B on the menu: an open side panel closes; on the menu itself nothing
-    /// happens here (returns false, the window quits).</summary>
+    /// <summary>Esc or the pad's B on the menu: an open side panel closes; the question "leave the
+    /// game?" closes (staying); on the bare menu it asks that question. False when the menu is not up.</summary>
     public bool HandleBack()
     {
-        if (!IsShown || !SidePanelShown) return false;
-        if (shopItem.IsShown) shopItem.HideShop();
-        else BackToMenu();
+        if (!IsShown) return false;
+        if (QuitConfirmShown) CloseQuitConfirm();
+        else if (shopItem.IsShown) shopItem.HideShop();
+        else if (missionsPanel.IsShown) BackToMenu();
+        else if (outmenu.activeInHierarchy) AskQuit();
+        else return false;
         return true;
     }
 
@@ -291,6 +333,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         if (focus.Focused == null || !focus.Focused.gameObject.activeInHierarchy) focus.Focus(btnPlay);
         shopItem.Hide();
         missionsPanel.Hide();
+        quitConfirm.SetActive(false);
         outmenu.SetActive(true);
         dailyReward.OpenAtStartIfDue();
         RefreshAdOffers();

@@ -219,18 +219,26 @@ public sealed class TutorialScreen : Component
         }
     }
 
-    /// <summary>The first key of each action, joined ("A / D"), with the mouse button of a single action
-    /// that has one ("J / Left click"); "—" when nothing is bound.</summary>
+    /// <summary>The first key of each action, joined ("A / D"); a single action names each of its keys
+    /// and then its mouse button, three at most ("W / Up / Space", "J / Left click"), so the key a
+    /// player reaches for first (Space to jump) is there too; "—" when nothing is bound.</summary>
     public static string KeysOf(InputBindings b, InputAction[] actions)
     {
-        var names = new List<string>(actions.Length + 1);
-        foreach (var a in actions)
+        const int MostNames = 3;
+        var names = new List<string>(MostNames + 1);
+        if (actions.Length == 1)
         {
-            var k = b.KeyHint(a);
-            if (k.Length > 0) names.Add(k);
+            var keys = b[actions[0]].Keys;
+            for (int i = 0; i < keys.Length && names.Count < MostNames; i++) names.Add(InputBindings.KeyName(keys[i]));
+            if (b[actions[0]].Mouse.Length > 0 && names.Count < MostNames)
+                names.Add(b[actions[0]].Mouse[0] == MouseButton.Left ? "Left click" : "Right click");
         }
-        if (actions.Length == 1 && b[actions[0]].Mouse.Length > 0)
-            names.Add(b[actions[0]].Mouse[0] == MouseButton.Left ? "Left click" : "Right click");
+        else
+            foreach (var a in actions)
+            {
+                var k = b.KeyHint(a);
+                if (k.Length > 0) names.Add(k);
+            }
         return names.Count == 0 ? "—" : string.Join(" / ", names);
     }
 

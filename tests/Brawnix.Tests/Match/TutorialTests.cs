@@ -275,7 +275,7 @@ public class TutorialTests
             using var k = new TutorialKit();
             k.Next();
             var jump = Row(k, InputAction.Jump);
-            Assert.Equal(("W", "A"), (jump.keys.Text, jump.pad.Text));
+            Assert.Equal(("W / Up / Space", "A"), (jump.keys.Text, jump.pad.Text));   // every jump key, Space too
             Assert.Equal(("A / D", "D-pad Left / Right"), Texts(Row(k, InputAction.Left)));
             Assert.Equal(("J / Left click", "X"), Texts(Row(k, InputAction.Attack)));
             Assert.Equal(("1 / 2 / 3", "LB / RB / Y"), Texts(Row(k, InputAction.PowerUp1)));
@@ -286,8 +286,14 @@ public class TutorialTests
             Assert.True(GameActions.Table.TryBindPad(mine, InputAction.Jump, 0, Buttons.LeftStick, out _));
             Assert.True(GameActions.Table.ClearKey(mine, InputAction.Throw, 0));
             again.Next();
-            Assert.Equal(("X", "L3"), Texts(Row(again, InputAction.Jump)));
+            Assert.Equal(("X / Up / Space", "L3"), Texts(Row(again, InputAction.Jump)));
             Assert.Equal("Right click", Row(again, InputAction.Throw).keys.Text);   // no key left: the mouse still throws
+            // a fourth name would not fit the column: three at most, keys first
+            Assert.True(GameActions.Table.TryBindKey(mine, InputAction.Attack, 1, Keys.L, out _));
+            Assert.True(GameActions.Table.TryBindKey(mine, InputAction.Attack, 2, Keys.Enter, out _));
+            Assert.Equal("J / L / Enter", TutorialScreen.KeysOf(mine, [InputAction.Attack]));
+            Assert.True(GameActions.Table.ClearKey(mine, InputAction.Attack, 2));
+            Assert.Equal("J / L / Left click", TutorialScreen.KeysOf(mine, [InputAction.Attack]));
         }
         finally { Brawnix.Platform.Input.UseBindings(saved); }
     }

@@ -292,6 +292,24 @@ public class IngameUITests
     }
 
     [Fact]
+    public void A_jump_key_held_as_the_result_comes_up_does_not_replay()
+    {
+        using var f = new Fixture(6, owned: [1]);
+        f.Kit.Fight();
+        f.Kit.ClearWave();
+        var roots = new[] { f.Ui.GetComponent<UIRoot>()! };
+        var held = new UINavigation { Submit = true, SubmitHeld = true };   // Space or pad A, repeating
+        for (int i = 0; i < 60 * 5 && !f.Ui.panelPostGame.activeSelf; i++) { UIInput.Navigate(roots, held); f.Kit.W.Frames(1); }
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        for (int i = 0; i < 90; i++) { UIInput.Navigate(roots, held); f.Kit.W.Frames(1); }
+        Assert.True(f.Ui.panelPostGame.activeSelf);
+        Assert.False(f.Ui.panelPregame.activeSelf);
+        UIInput.Navigate(roots, default);
+        UIInput.Navigate(roots, held);                                     // a fresh press: Replay
+        Assert.True(f.Ui.panelPregame.activeSelf);
+    }
+
+    [Fact]
     public void The_in_play_display_shows_each_fighter_in_its_colour_with_its_health()
     {
         using var f = new Fixture(6, owned: [1]);

@@ -89,11 +89,17 @@ public class MenuTests
         Assert.True(coins.coinTopRight.activeSelf);
         Assert.Same(arena, backdrop.menuArena);
 
-        // Esc closes a side panel; on the bare menu it is left to the window (which quits)
+        // Esc closes a side panel; on the bare menu it asks before the game closes, and a second Esc stays
         menu.OpenShop();
         Assert.True(menu.HandleBack());
         Assert.False(menu.shopItem.IsShown);
-        Assert.False(menu.HandleBack());
+        Assert.True(menu.HandleBack());
+        Assert.True(menu.QuitConfirmShown);
+        Assert.False(SceneRequests.Of(w.Scene).QuitRequested);
+        Assert.True(menu.HandleBack());
+        Assert.False(menu.QuitConfirmShown);
+        Assert.False(SceneRequests.Of(w.Scene).QuitRequested);
+        Assert.True(menu.outmenu.activeSelf);
 
         // a match takes the arena away; the next menu brings the next one
         menu.PlayGame();
@@ -105,7 +111,10 @@ public class MenuTests
         Assert.NotNull(backdrop.menuArena);
         Assert.Same(backdrop.demo.allDemoMaps[1 % backdrop.demo.allDemoMaps.Count], backdrop.menuArena);
 
-        menu.Quit();
+        // the question's QUIT closes the game
+        menu.AskQuit();
+        w.Seconds(0.5f);
+        UIInput.Tap(root, menu.btnQuitYes.Center);
         Assert.True(SceneRequests.Of(w.Scene).QuitRequested);
         Assert.Equal(0, w.Engine.ExceptionCount);
     }

@@ -66,6 +66,22 @@ public class RevivePanelTests
     }
 
     [Theory]
+    [InlineData(true)]    // the video focused: no break starts
+    [InlineData(false)]   // no video: the coins focused, none spent
+    public void Jump_keys_still_pressed_as_the_fighter_falls_choose_nothing(bool videoReady)
+    {
+        using var o = new Offer(videoReady, coins: 5000);
+        var roots = new[] { o.Panel.GetComponent<UIRoot>()! };
+        var held = new UINavigation { Submit = true, SubmitHeld = true };   // Space or pad A held, repeating
+        for (int i = 0; i < 120; i++) { UIInput.Navigate(roots, held); o.W.Frames(1); }
+        Assert.Null(o.videoDone);
+        Assert.Equal((5000, 0, 0), (PersistenData.Coin, o.revived, o.declined));
+        UIInput.Navigate(roots, default);                                  // let go: the next press chooses
+        UIInput.Navigate(roots, held);
+        Assert.True(videoReady ? o.videoDone != null : o.revived == 1);
+    }
+
+    [Theory]
     [InlineData(1000, true, 0)]
     [InlineData(1500, true, 500)]
     [InlineData(999, false, 999)]
