@@ -113,13 +113,7 @@ public sealed class MenuUI : GameUI, IMenuUI
         btnMissions.OnClick += ShowDailyMission;
         // the badge that says a finished mission's reward waits (the daily missions show and hide it)
         sprMissionBadge = UIBuild.Sprite(btnMissions.gameObject, "sprMissionBadge", AtlasArt.Badge, new Vector2(size.X / 2f - 10f, -size.Y / 2f + 8f), new Vector2(30, 30), new Color(255, 70, 70));
-        var pulse = sprMissionBadge.gameObject.AddComponent<TweenScale>();
-        pulse.from = Vector2.One;
-        pulse.to = new Vector2(1.25f, 1.25f);
-        pulse.duration = 0.5f;
-        pulse.style = TweenStyle.PingPong;
-        pulse.ease = Ease.EaseInOut;
-        pulse.ignoreTimeScale = true;
+        TweenScale.Breathe(sprMissionBadge.gameObject, 1.25f, 0.5f);
         sprMissionBadge.gameObject.SetActive(false);
         OptionsUI.RegisterArt(SpriteAtlas.Default);
         btnOptions = UIKit.Button(outmenu, "btnOptions", new Vector2(766, 486), size, UIKit.Neutral, "OPTIONS", UIKit.Caption, OptionsUI.GearIcon);

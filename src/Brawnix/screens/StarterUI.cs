@@ -70,14 +70,7 @@ public sealed class StarterUI : Component
         btnIcon.OnClick += Open;
         IconStarter = btnIcon.gameObject;
         // the gift breathes a little, so the offer is noticed without moving the button
-        var breathe = IconStarter.FindChild("Icon")!.AddComponent<TweenScale>();
-        breathe.from = Vector2.One;
-        breathe.to = new Vector2(1.14f, 1.14f);
-        breathe.duration = 0.7f;
-        breathe.style = TweenStyle.PingPong;
-        breathe.ease = Ease.EaseInOut;
-        breathe.ignoreTimeScale = true;
-        breathe.PlayForward();
+        TweenScale.Breathe(IconStarter.FindChild("Icon")!, 1.14f, 0.7f).PlayForward();
 
         var card = UIKit.Dialog(holder, "PanelStarter", new Vector2(640, 380), new Vector2(720, 470), out PanelStarter);
         dialog = PanelStarter.GetComponent<Panel>()!;

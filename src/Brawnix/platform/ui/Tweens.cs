@@ -206,6 +206,20 @@ public sealed class TweenScale : UITweener
     public void SetEndToCurrentValue() => to = value;
 
     protected override void Apply(float eased) => transform.LocalScale = from + (to - from) * eased;
+
+    /// <summary>Makes <paramref name="target"/> swell to <paramref name="scale"/> and back, over and over,
+    /// <paramref name="seconds"/> each way, on real time (a badge or an offer asking to be noticed).</summary>
+    public static TweenScale Breathe(GameObject target, float scale, float seconds)
+    {
+        var t = target.AddComponent<TweenScale>();
+        t.from = Vector2.One;
+        t.to = new Vector2(scale, scale);
+        t.duration = seconds;
+        t.style = TweenStyle.PingPong;
+        t.ease = Ease.EaseInOut;
+        t.ignoreTimeScale = true;
+        return t;
+    }
 }
 
 /// <summary>Fades the first widget (or other alpha target) on the object; the alpha stays within 0..1.</summary>
