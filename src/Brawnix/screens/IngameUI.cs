@@ -147,12 +147,7 @@ public sealed class IngameUI : GameUI, IIngameUI
 
         panelSelectWeapon = new GameObject("panelSelectWeapon", panelPregame);
         panelSelectWeapon.transform.LocalPosition = new Vector2(640, 338);
-        selectWeaponTweener = panelSelectWeapon.AddComponent<TweenScale>();
-        selectWeaponTweener.from = new Vector2(0.85f, 0.85f);
-        selectWeaponTweener.to = Vector2.One;
-        selectWeaponTweener.duration = 0.25f;
-        selectWeaponTweener.ease = Ease.BackOut;
-        selectWeaponTweener.ignoreTimeScale = true;
+        selectWeaponTweener = TweenScale.PopIn(panelSelectWeapon, 0.85f, 0.25f, realTime: true);
         // the list, its heading, the hint and FIGHT come in together (a player with no weapon sees none of them)
         UIBuild.Text(panelSelectWeapon, "lbChoose", "CHOOSE YOUR WEAPON", new Vector2(0, 92 - 338), 48, UIFont.TitleBlack, UIKit.Go);
         // two rows of cards in view; a longer list scrolls (wheel, drag, its bar, or the focus moving on)
@@ -230,12 +225,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         // the big centre message: pops in (scale) and fades out (alpha), on real time
         lbTime = UIBuild.Text(root, "lbTime", "", new Vector2(640, 300), 110, UIFont.TitleBlack, UIKit.Go);
         lbTime.Depth = 10;
-        timeScaleTween = lbTime.gameObject.AddComponent<TweenScale>();
-        timeScaleTween.from = new Vector2(1.6f, 1.6f);
-        timeScaleTween.to = Vector2.One;
-        timeScaleTween.duration = 0.2f;
-        timeScaleTween.ease = Ease.BackOut;
-        timeScaleTween.ignoreTimeScale = true;
+        timeScaleTween = TweenScale.PopIn(lbTime.gameObject, 1.6f, 0.2f, realTime: true);
         timeAlphaTween = lbTime.gameObject.AddComponent<TweenAlpha>();
         timeAlphaTween.from = 1f;
         timeAlphaTween.to = 0f;
@@ -250,12 +240,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         UIKit.ShadeOver(panelPostGame, "Dim", blocksPointer: false);
         // the card starts under the coin counter, so a balance of any width never covers it
         var card = UIKit.CardAt(panelPostGame, "Card", new Vector2(640, 360), new Vector2(780, 552));
-        resultEntrance = card.gameObject.AddComponent<TweenScale>();
-        resultEntrance.from = new Vector2(0.9f, 0.9f);
-        resultEntrance.to = Vector2.One;
-        resultEntrance.duration = 0.25f;
-        resultEntrance.ease = Ease.BackOut;
-        resultEntrance.ignoreTimeScale = true;
+        resultEntrance = TweenScale.PopIn(card.gameObject, 0.9f, 0.25f, realTime: true);
         var c = card.gameObject;
         lbWinOrLose = UIBuild.Text(c, "lbWinOrLose", WinTitle, new Vector2(0, -224), 64, UIFont.TitleBlack, WinColor);
 
@@ -322,12 +307,7 @@ public sealed class IngameUI : GameUI, IIngameUI
         pause.GetComponent<Platform.UI.Panel>()!.Depth = 20;
         UIKit.ShadeOver(pause, "Dim", blocksPointer: false);
         var card = UIKit.CardAt(pause, "Card", new Vector2(640, 360), new Vector2(620, 300));
-        pauseEntrance = card.gameObject.AddComponent<TweenScale>();
-        pauseEntrance.from = new Vector2(0.8f, 0.8f);
-        pauseEntrance.to = Vector2.One;
-        pauseEntrance.duration = 0.25f;
-        pauseEntrance.ease = Ease.BackOut;
-        pauseEntrance.ignoreTimeScale = true;
+        pauseEntrance = TweenScale.PopIn(card.gameObject, 0.8f, 0.25f, realTime: true);
         var title = lbPause = UIBuild.Text(card.gameObject, "lbPause", "PAUSED", new Vector2(0, -70), 64, UIFont.TitleBlack, UIKit.Go);
         pausePulse = title.gameObject.AddComponent<TweenAlpha>();
         pausePulse.from = 1f;

@@ -189,15 +189,7 @@ public sealed class PanelShowTweener : Component
         return show;
     }
 
-    static TweenScale Pop(GameObject o)
-    {
-        var t = o.AddComponent<TweenScale>();
-        t.from = new Vector2(0.85f, 0.85f);
-        t.to = Vector2.One;
-        t.duration = PieceSeconds;
-        t.ease = Ease.BackOut;
-        return t;
-    }
+    static TweenScale Pop(GameObject o) => TweenScale.PopIn(o, 0.85f, PieceSeconds, realTime: false);
 
     static TweenAlpha Fade(GameObject o)
     {

@@ -123,11 +123,7 @@ public sealed class TutorialScreen : Component
             var keys = UIKit.LeftText(line, "lbKeys", "", new Vector2(keysX, 0), 24, UIFont.Title, UIKit.Go);
             var pad = UIKit.LeftText(line, "lbPad", "", new Vector2(padX, 0), 24, UIFont.Title, UIKit.Buy);
             rows.Add((action, keys, pad));
-            var pop = line.AddComponent<TweenScale>();
-            pop.from = new Vector2(0.2f, 0.2f);
-            pop.to = Vector2.One;
-            pop.duration = 0.25f;
-            pop.ease = Ease.BackOut;
+            var pop = TweenScale.PopIn(line, 0.2f, 0.25f, realTime: false);
             hints.Add(pop);
         }
         tutorial.HintToShow = hints.ToArray();
@@ -168,11 +164,7 @@ public sealed class TutorialScreen : Component
         var box = UIBuild.Sprite(card.gameObject, "Reward", AtlasArt.Panel, new Vector2(0, 26), new Vector2(360, 110), UIKit.Ink);
         UIBuild.Sprite(box.gameObject, "Coin", GameArt.Coin, new Vector2(-92, 0), new Vector2(72, 72), Color.White);
         lbReward = UIBuild.Text(box.gameObject, "lbReward", "+" + TutorialController.RewardCoins, new Vector2(36, 2), 60, UIFont.TitleBlack, UIKit.Go);
-        var pop = box.gameObject.AddComponent<TweenScale>();
-        pop.from = new Vector2(0.3f, 0.3f);
-        pop.to = Vector2.One;
-        pop.duration = 0.4f;
-        pop.ease = Ease.BackOut;
+        var pop = TweenScale.PopIn(box.gameObject, 0.3f, 0.4f, realTime: false);
         tutorial.dialogEndScore = pop;
         btnContinue = UIKit.Button(card.gameObject, "btnContinue", new Vector2(0, 150), new Vector2(300, 76), UIKit.Go, "CONTINUE", UIKit.Caption, AtlasArt.Play);
         btnContinue.OnClick += () =>

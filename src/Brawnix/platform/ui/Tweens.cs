@@ -207,6 +207,19 @@ public sealed class TweenScale : UITweener
 
     protected override void Apply(float eased) => transform.LocalScale = from + (to - from) * eased;
 
+    /// <summary>Makes <paramref name="target"/> pop in: from <paramref name="fromScale"/> to full size over
+    /// <paramref name="seconds"/>, overshooting a little; on real time when <paramref name="realTime"/>.</summary>
+    public static TweenScale PopIn(GameObject target, float fromScale, float seconds, bool realTime)
+    {
+        var t = target.AddComponent<TweenScale>();
+        t.from = new Vector2(fromScale, fromScale);
+        t.to = Vector2.One;
+        t.duration = seconds;
+        t.ease = Ease.BackOut;
+        t.ignoreTimeScale = realTime;
+        return t;
+    }
+
     /// <summary>Makes <paramref name="target"/> swell to <paramref name="scale"/> and back, over and over,
     /// <paramref name="seconds"/> each way, on real time (a badge or an offer asking to be noticed).</summary>
     public static TweenScale Breathe(GameObject target, float scale, float seconds)
