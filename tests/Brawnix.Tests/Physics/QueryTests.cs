@@ -57,6 +57,55 @@ public class QueryTests
         Assert.False(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, hit.collider, out _));   // the box skipped
     }
 
+    [Fact]
+    public void The_open_space_kept_from_step_to_step_follows_static_blocks_made_moved_reshaped_and_switched()
+    {
+        using var s = new PhysicsSim(gravity: false);
+        var world = PhysicsWorld.For(s.W.Scene);
+        s.StaticBox("Far", new Vector2(0f, -20f), new Vector2(4f, 1f));
+        s.Frames(2);
+        const int kind = 2, passes = 4;
+        var from = new Vector2(0f, 3f);
+        bool Meets(Vector2 at, float length, out RaycastHit hit)
+            => world.CastPath(at, Vector2.UnitX, length, PhysicsLayers.AllLayers, kind, passes, null, out hit);
+
+        Assert.False(Meets(from, 1f, out _));
+        var block = s.StaticBox("Block", new Vector2(0.8f, 3f), new Vector2(0.4f, 1f));   // made
+        Assert.True(Meets(from, 1f, out var hit));
+        Assert.Equal(0.6f, hit.distance, 3);
+        s.Frames(2);
+        Assert.True(Meets(from, 1f, out _));
+
+        block.transform.Position = new Vector2(5f, 3f);                                  // moved by game code
+        s.Frames(1);
+        Assert.False(Meets(from, 1f, out _));
+        Assert.True(Meets(new Vector2(4f, 3f), 1f, out hit));
+        Assert.Equal(0.8f, hit.distance, 3);
+
+        block.size = new Vector2(6f, 1f);                                                // reshaped: 2 … 8
+        s.Frames(1);
+        Assert.True(Meets(from, 2.5f, out hit));
+        Assert.Equal(2f, hit.distance, 3);
+
+        var cases = new (string name, Action off, Action on)[]
+        {
+            ("switched off", () => block.enabled = false, () => block.enabled = true),
+            ("a trigger", () => block.isTrigger = true, () => block.isTrigger = false),
+            ("a kind passed through", () => block.contactKind = passes, () => block.contactKind = 0),
+        };
+        foreach (var (name, off, on) in cases)
+        {
+            off();
+            s.Frames(1);
+            Assert.False(Meets(from, 2.5f, out _), name);
+            s.Frames(1);
+            on();
+            s.Frames(1);
+            Assert.True(Meets(from, 2.5f, out hit), name + ", back");
+            Assert.Equal(2f, hit.distance, 3);
+        }
+    }
+
     // a circle of radius 0.2 cast from (x, y) along (dx, dy) for 3 units, past a static box 2 × 2 centred
     // on the origin turned by `turn` degrees, a static round post of radius 0.5 at (0, 5) and a moving
     // box 0.4 × 0.4 at (5, 0): what it meets, how far its centre gets, the normal there

@@ -315,9 +315,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     // ---- open space for point paths ----
     // A coarse grid of the cells that the bounds of a shape a point path could meet overlap (not a
-    // trigger, not switched off, not of a kind the paths pass through). It is made again at the first path
-    // of each step and after any body or shape changed outside the step; a path whose bounds lie in
-    // unmarked cells meets nothing, and the engine's ray cast (the dearest part of a path) is skipped.
+    // trigger, not switched off, not of a kind the paths pass through); a path whose bounds lie in
+    // unmarked cells meets nothing, and the engine's query (the dearest part of a path) is skipped.
+    // It has two layers. The moving bodies' layer is made again at the first path of each step and after
+    // any body or shape changed outside the step. The static shapes' layer (an arena's blocks: many cells,
+    // moving seldom) is kept from step to step while every static shape is where, and as, it was when
+    // it was marked and nothing changed; marking it every step cost more than all the bodies together.
 
     /// <summary>Side of a grid cell, world units; the grid covers <see cref="GridSide"/> cells each way
     /// from <see cref="GridOrigin"/> (paths outside it are always cast).</summary>
@@ -325,9 +328,23 @@ public sealed class PhysicsWorld : IPhysicsStepper
     const int GridSide = 256;
     static readonly Vector2 GridOrigin = new(-64f, -48f);
     readonly int[] cellStamp = new int[GridSide * GridSide];
-    int gridStamp, gridPasses = -1, gridKind, gridChange = -1;
+    readonly int[] staticCellStamp = new int[GridSide * GridSide];
+    int gridStamp, staticStamp, gridPasses = -1, gridKind, gridChange = -1, staticChange = -1;
     long gridStep = -1;
     int changes;
+
+    // what each static shape was when the static layer was marked (a move, a switch or a filter change
+    // that does not pass through Changed still shows here)
+    struct StaticMark
+    {
+        public Fixture? fixture;
+        public Vector2 at;
+        public float angle;
+        public bool enabled, sensor;
+        public Category collidesWith;
+        public int kind, passes;
+    }
+    readonly List<StaticMark> staticMarks = new(64);
 
     /// <summary>A body or a shape changed outside the step (made, moved by game code, switched, filtered).</summary>
     internal void Changed() => changes++;
@@ -341,7 +358,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int y = y0; y <= y1; y++)
         {
             int row = y * GridSide;
-            for (int x = x0; x <= x1; x++) if (cellStamp[row + x] == gridStamp) return false;
+            for (int x = x0; x <= x1; x++)
+                if (cellStamp[row + x] == gridStamp || staticCellStamp[row + x] == staticStamp) return false;
         }
         return true;
     }
@@ -349,6 +367,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     void BuildGrid()
     {
         gridStep = StepCount;
+        if (staticChange != changes || StaticsMoved()) BuildStatic();
         gridChange = changes;
         if (++gridStamp == int.MaxValue) { Array.Clear(cellStamp); gridStamp = 1; }
         for (int i = 0; i < bodies.Count; i++)
@@ -357,18 +376,53 @@ public sealed class PhysicsWorld : IPhysicsStepper
             if (b == null || !b.Enabled) continue;
             b.GetTransform(out var xf);
             var fixtures = b.FixtureList;
-            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf);
-        }
-        for (int i = 0; i < staticColliders.Count; i++)
-        {
-            var f = staticColliders[i].Fixture;
-            if (f == null || !f.Body.Enabled) continue;
-            f.Body.GetTransform(out var xf);
-            Mark(f, ref xf);
+            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf, cellStamp, gridStamp);
         }
     }
 
-    void Mark(Fixture f, ref XForm xf)
+    void BuildStatic()
+    {
+        staticChange = changes;
+        if (++staticStamp == int.MaxValue) { Array.Clear(staticCellStamp); staticStamp = 1; }
+        staticMarks.Clear();
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var m = Snapshot(c);
+            staticMarks.Add(m);
+            if (m.fixture == null || !m.enabled) continue;
+            m.fixture.Body.GetTransform(out var xf);
+            Mark(m.fixture, ref xf, staticCellStamp, staticStamp);
+        }
+    }
+
+    bool StaticsMoved()
+    {
+        if (staticMarks.Count != staticColliders.Count) return true;
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var now = Snapshot(staticColliders[i]);
+            var was = staticMarks[i];
+            if (now.fixture != was.fixture || now.at != was.at || now.angle != was.angle || now.enabled != was.enabled
+                || now.sensor != was.sensor || now.collidesWith != was.collidesWith || now.kind != was.kind || now.passes != was.passes)
+                return true;
+        }
+        return false;
+    }
+
+    static StaticMark Snapshot(Collider c)
+    {
+        var f = c.Fixture;
+        if (f == null) return new StaticMark { kind = c.contactKind, passes = c.passesThrough };
+        var b = f.Body;
+        return new StaticMark
+        {
+            fixture = f, at = b.Position, angle = b.Rotation, enabled = b.Enabled, sensor = f.IsSensor,
+            collidesWith = f.CollidesWith, kind = c.contactKind, passes = c.passesThrough,
+        };
+    }
+
+    void Mark(Fixture f, ref XForm xf, int[] cells, int stamp)
     {
         if (f.IsSensor || f.CollidesWith == Category.None) return;
         if (f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0)) return;
@@ -379,7 +433,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * GridSide;
-                for (int x = x0; x <= x1; x++) cellStamp[row + x] = gridStamp;
+                for (int x = x0; x <= x1; x++) cells[row + x] = stamp;
             }
         }
     }
