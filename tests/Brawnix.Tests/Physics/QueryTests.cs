@@ -106,6 +106,36 @@ public class QueryTests
         }
     }
 
+    // a static block spanning x 1 … 2, y 0 … 1 (a polygon's skin of 0.01 round it) and a ball of radius
+    // 0.25 at (2.3, 1.6) in the cells of its corner; paths (radius 0) and circles along +X from (x, y)
+    // for `length` units, nearly touching or just reaching
+    [Theory]
+    [InlineData(0f, 1.01f, 0f, 3f, "", 0f)]              // just above the block, below the ball
+    [InlineData(0f, 0.99f, 0f, 3f, "Block", 1f)]
+    [InlineData(0f, 0.5f, 0f, 0.99f, "", 0f)]            // stops short of the face
+    [InlineData(0f, 0.5f, 0f, 1.01f, "Block", 1f)]
+    [InlineData(0f, 1.6f, 0f, 3f, "Ball", 2.05f)]
+    [InlineData(0f, 1.13f, 0.1f, 3f, "", 0f)]            // a circle between the block and the ball
+    [InlineData(0f, 1.1f, 0.1f, 3f, "Block", 0.95f)]     // grazing the block's corner
+    [InlineData(0f, 0.5f, 0.1f, 0.88f, "", 0f)]
+    [InlineData(0f, 0.5f, 0.1f, 0.9f, "Block", 0.89f)]
+    public void Paths_beside_a_shape_in_its_cells_are_free_and_paths_reaching_it_meet_it(float x, float y, float radius, float length, string expected, float distance)
+    {
+        using var s = new PhysicsSim(gravity: false);
+        var world = PhysicsWorld.For(s.W.Scene);
+        s.StaticBox("Block", new Vector2(1.5f, 0.5f), Vector2.One);
+        s.Ball("Ball", new Vector2(2.3f, 1.6f));
+        s.Frames(1);
+        var from = new Vector2(x, y);
+        bool met = radius > 0f
+            ? world.CastCircle(from, radius, Vector2.UnitX, length, PhysicsLayers.AllLayers, 2, 4, null, out var hit)
+            : world.CastPath(from, Vector2.UnitX, length, PhysicsLayers.AllLayers, 2, 4, null, out hit);
+        Assert.Equal(expected != "", met);
+        if (!met) return;
+        Assert.Equal(expected, hit.collider.name);
+        Assert.Equal(distance, hit.distance, 2);
+    }
+
     // a circle of radius 0.2 cast from (x, y) along (dx, dy) for 3 units, past a static box 2 × 2 centred
     // on the origin turned by `turn` degrees, a static round post of radius 0.5 at (0, 5) and a moving
     // box 0.4 × 0.4 at (5, 0): what it meets, how far its centre gets, the normal there

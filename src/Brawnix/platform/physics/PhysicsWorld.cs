@@ -317,6 +317,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     // A coarse grid of the cells that the bounds of a shape a point path could meet overlap (not a
     // trigger, not switched off, not of a kind the paths pass through); a path whose bounds lie in
     // unmarked cells meets nothing, and the engine's query (the dearest part of a path) is skipped.
+    // A cell marked by one shape's bounds only remembers which: a path whose own bounds miss those
+    // bounds cannot meet the shape either (a bullet flying along a wall, inside the wall's cells).
     // It has two layers. The moving bodies' layer is made again at the first path of each step and after
     // any body or shape changed outside the step. The static shapes' layer (an arena's blocks: many cells,
     // moving seldom) is kept from step to step while every static shape is where, and as, it was when
@@ -326,9 +328,19 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// from <see cref="GridOrigin"/> (paths outside it are always cast).</summary>
     const float CellSize = 0.5f;
     const int GridSide = 256;
+    /// <summary>Bounds closer than this (world units) count as touching.</summary>
+    const float BoundsPad = 1e-3f;
+    /// <summary>A cell's owner when the bounds of more than one shape mark it.</summary>
+    const int Shared = -1;
     static readonly Vector2 GridOrigin = new(-64f, -48f);
-    readonly int[] cellStamp = new int[GridSide * GridSide];
-    readonly int[] staticCellStamp = new int[GridSide * GridSide];
+
+    // both layers of a cell side by side: a path reads one place per cell
+    struct GridCell
+    {
+        public int movingStamp, movingOwner, staticStamp, staticOwner;
+    }
+    readonly GridCell[] grid = new GridCell[GridSide * GridSide];
+    readonly List<AABB> movingBounds = new(128), staticBounds = new(64);
     int gridStamp, staticStamp, gridPasses = -1, gridKind, gridChange = -1, staticChange = -1;
     long gridStep = -1;
     int changes;
@@ -353,46 +365,65 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (gridPasses < 0) { gridPasses = passes; gridKind = kind; }
         if (passes != gridPasses || kind != gridKind) return false;
-        if (!Cells(Vector2.Min(a, b), Vector2.Max(a, b), out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        if (!Cells(lo, hi, out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
         if (gridStep != StepCount || gridChange != changes) BuildGrid();
         for (int y = y0; y <= y1; y++)
         {
             int row = y * GridSide;
             for (int x = x0; x <= x1; x++)
-                if (cellStamp[row + x] == gridStamp || staticCellStamp[row + x] == staticStamp) return false;
+            {
+                ref readonly var cell = ref grid[row + x];
+                if (cell.movingStamp == gridStamp && (cell.movingOwner == Shared || Touch(movingBounds[cell.movingOwner], lo, hi))) return false;
+                if (cell.staticStamp == staticStamp && (cell.staticOwner == Shared || Touch(staticBounds[cell.staticOwner], lo, hi))) return false;
+            }
         }
         return true;
     }
 
+    static bool Touch(in AABB box, Vector2 lo, Vector2 hi)
+        => lo.X <= box.UpperBound.X + BoundsPad && hi.X >= box.LowerBound.X - BoundsPad
+        && lo.Y <= box.UpperBound.Y + BoundsPad && hi.Y >= box.LowerBound.Y - BoundsPad;
+
     void BuildGrid()
     {
         gridStep = StepCount;
+        if (++gridStamp == int.MaxValue)
+        {
+            for (int i = 0; i < grid.Length; i++) grid[i].movingStamp = 0;
+            gridStamp = 1;
+        }
         if (staticChange != changes || StaticsMoved()) BuildStatic();
         gridChange = changes;
-        if (++gridStamp == int.MaxValue) { Array.Clear(cellStamp); gridStamp = 1; }
+        movingBounds.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i].Body;
             if (b == null || !b.Enabled) continue;
             b.GetTransform(out var xf);
             var fixtures = b.FixtureList;
-            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf, cellStamp, gridStamp);
+            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf, moving: true);
         }
     }
 
     void BuildStatic()
     {
         staticChange = changes;
-        if (++staticStamp == int.MaxValue) { Array.Clear(staticCellStamp); staticStamp = 1; }
+        if (++staticStamp == int.MaxValue)
+        {
+            for (int i = 0; i < grid.Length; i++) grid[i].staticStamp = 0;
+            staticStamp = 1;
+        }
         staticMarks.Clear();
+        staticBounds.Clear();
         for (int i = 0; i < staticColliders.Count; i++)
         {
-            var c = staticColliders[i];
-            var m = Snapshot(c);
+            var m = Snapshot(staticColliders[i]);
             staticMarks.Add(m);
             if (m.fixture == null || !m.enabled) continue;
             m.fixture.Body.GetTransform(out var xf);
-            Mark(m.fixture, ref xf, staticCellStamp, staticStamp);
+            Mark(m.fixture, ref xf, moving: false);
         }
     }
 
@@ -422,18 +453,35 @@ public sealed class PhysicsWorld : IPhysicsStepper
         };
     }
 
-    void Mark(Fixture f, ref XForm xf, int[] cells, int stamp)
+    void Mark(Fixture f, ref XForm xf, bool moving)
     {
         if (f.IsSensor || f.CollidesWith == Category.None) return;
         if (f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0)) return;
+        var bounds = moving ? movingBounds : staticBounds;
+        int stamp = moving ? gridStamp : staticStamp;
         for (int child = 0; child < f.Shape.ChildCount; child++)
         {
             f.Shape.ComputeAABB(out var box, ref xf, child);
             if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) continue;
+            int id = bounds.Count;
+            bounds.Add(box);
             for (int y = y0; y <= y1; y++)
             {
                 int row = y * GridSide;
-                for (int x = x0; x <= x1; x++) cells[row + x] = stamp;
+                for (int x = x0; x <= x1; x++)
+                {
+                    ref var cell = ref grid[row + x];
+                    if (moving)
+                    {
+                        cell.movingOwner = cell.movingStamp == stamp ? Shared : id;
+                        cell.movingStamp = stamp;
+                    }
+                    else
+                    {
+                        cell.staticOwner = cell.staticStamp == stamp ? Shared : id;
+                        cell.staticStamp = stamp;
+                    }
+                }
             }
         }
     }
