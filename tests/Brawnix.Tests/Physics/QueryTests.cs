@@ -57,8 +57,10 @@ public class QueryTests
         Assert.False(world.CastPath(from, Vector2.UnitX, 1f, PhysicsLayers.AllLayers, kind, passes, hit.collider, out _));   // the box skipped
     }
 
-    [Fact]
-    public void The_open_space_kept_from_step_to_step_follows_static_blocks_made_moved_reshaped_and_switched()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_open_space_kept_from_step_to_step_follows_blocks_made_moved_reshaped_and_switched(bool moving)
     {
         using var s = new PhysicsSim(gravity: false);
         var world = PhysicsWorld.For(s.W.Scene);
@@ -70,7 +72,9 @@ public class QueryTests
             => world.CastPath(at, Vector2.UnitX, length, PhysicsLayers.AllLayers, kind, passes, null, out hit);
 
         Assert.False(Meets(from, 1f, out _));
-        var block = s.StaticBox("Block", new Vector2(0.8f, 3f), new Vector2(0.4f, 1f));   // made
+        var block = moving                                                                 // made
+            ? s.Box("Block", new Vector2(0.8f, 3f), new Vector2(0.4f, 1f)).GetComponent<BoxCollider>()!
+            : s.StaticBox("Block", new Vector2(0.8f, 3f), new Vector2(0.4f, 1f));
         Assert.True(Meets(from, 1f, out var hit));
         Assert.Equal(0.6f, hit.distance, 3);
         s.Frames(2);
@@ -98,7 +102,9 @@ public class QueryTests
             off();
             s.Frames(1);
             Assert.False(Meets(from, 2.5f, out _), name);
+            s.StaticBox("Elsewhere " + name, new Vector2(0f, -30f), Vector2.One);          // the world changes meanwhile
             s.Frames(1);
+            Assert.False(Meets(from, 2.5f, out _), name);
             on();
             s.Frames(1);
             Assert.True(Meets(from, 2.5f, out hit), name + ", back");

@@ -73,7 +73,7 @@ public abstract class Collider : Component
     public bool isTrigger
     {
         get => trigger;
-        set { trigger = value; if (fixture != null) fixture.IsSensor = value; }
+        set { trigger = value; if (fixture != null) { fixture.IsSensor = value; World.Changed(); } }
     }
 
     /// <summary>Friction coefficient (default 0.2); two touching colliders use √(f₁·f₂).</summary>
@@ -102,11 +102,21 @@ public abstract class Collider : Component
     /// <see cref="passesThrough"/> it lets whole kinds of objects pass through each other without any
     /// contact at all, whatever their layers (projectiles through guns and other projectiles). Set before
     /// the collider first touches anything.</summary>
-    public int contactKind;
+    public int contactKind
+    {
+        get => kindValue;
+        set { kindValue = value; if (fixture != null) World.Changed(); }   // the queries' open space keeps kinds
+    }
 
     /// <summary>Kinds (<see cref="contactKind"/> bits) this collider never touches: no contact is made,
     /// so nothing is pushed, slowed or reported.</summary>
-    public int passesThrough;
+    public int passesThrough
+    {
+        get => passesValue;
+        set { passesValue = value; if (fixture != null) World.Changed(); }
+    }
+
+    int kindValue, passesValue;
 
     /// <summary>True when the two never touch because one passes through the other's kind.</summary>
     public static bool PassThrough(Collider a, Collider b)

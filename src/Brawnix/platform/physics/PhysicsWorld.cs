@@ -395,16 +395,104 @@ public sealed class PhysicsWorld : IPhysicsStepper
             gridStamp = 1;
         }
         if (staticChange != changes || StaticsMoved()) BuildStatic();
+        if (gridChange != changes) ListMovingShapes();
         gridChange = changes;
         movingBounds.Clear();
+        for (int i = 0; i < movingShapes.Count; i++)
+        {
+            var m = movingShapes[i];
+            var b = m.body;
+            if (!b.Enabled) continue;
+            b.GetTransform(out var xf);
+            AABB box;
+            switch (m.form)
+            {
+                case ShapeForm.Points:
+                {
+                    var lo = XForm.Multiply(movingPoints[m.first], ref xf);
+                    var hi = lo;
+                    for (int k = 1; k < m.count; k++)
+                    {
+                        var v = XForm.Multiply(movingPoints[m.first + k], ref xf);
+                        lo = Vector2.Min(lo, v);
+                        hi = Vector2.Max(hi, v);
+                    }
+                    var r = new Vector2(m.radius);
+                    box = new AABB(lo - r, hi + r);
+                    Mark(box, moving: true);
+                    break;
+                }
+                default:
+                    for (int child = 0; child < m.fixture.Shape.ChildCount; child++)
+                    {
+                        m.fixture.Shape.ComputeAABB(out box, ref xf, child);
+                        Mark(box, moving: true);
+                    }
+                    break;
+            }
+        }
+    }
+
+    // The moving bodies' shapes a path could meet, listed again after anything changed: their points
+    // in the body's frame kept here, so the marking of each step reads the bodies' positions and
+    // nothing else (the shapes' own objects were what a step's marking spent its time waiting for).
+    // Everything that decides the list (a body or shape made, removed, reshaped, switched, filtered, a
+    // trigger or a kind set) goes through Changed.
+    enum ShapeForm : byte { Points, Other }
+    struct MovingShape
+    {
+        public Body body;
+        public Fixture fixture;
+        public ShapeForm form;
+        public int first, count;
+        public float radius;
+    }
+    readonly List<MovingShape> movingShapes = new(128);
+    Vector2[] movingPoints = new Vector2[512];
+
+    void ListMovingShapes()
+    {
+        movingShapes.Clear();
+        int used = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i].Body;
-            if (b == null || !b.Enabled) continue;
-            b.GetTransform(out var xf);
+            if (b == null) continue;
             var fixtures = b.FixtureList;
-            for (int k = 0; k < fixtures.Count; k++) Mark(fixtures[k], ref xf, moving: true);
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (!Marked(f)) continue;
+                var m = new MovingShape { body = b, fixture = f, form = ShapeForm.Other, first = used, radius = f.Shape.Radius };
+                switch (f.Shape)
+                {
+                    case PolygonShape polygon:
+                        m.form = ShapeForm.Points;
+                        m.count = polygon.Vertices.Count;
+                        for (int v = 0; v < m.count; v++) AddPoint(ref used, polygon.Vertices[v]);
+                        break;
+                    case CircleShape circle:
+                        m.form = ShapeForm.Points;
+                        m.count = 1;
+                        AddPoint(ref used, circle.Position);
+                        break;
+                    case EdgeShape edge:
+                        m.form = ShapeForm.Points;
+                        m.count = 2;
+                        AddPoint(ref used, edge.Vertex1);
+                        AddPoint(ref used, edge.Vertex2);
+                        break;
+                }
+                if (m.form == ShapeForm.Points && m.count == 0) continue;
+                movingShapes.Add(m);
+            }
         }
+    }
+
+    void AddPoint(ref int used, Vector2 p)
+    {
+        if (used == movingPoints.Length) Array.Resize(ref movingPoints, used * 2);
+        movingPoints[used++] = p;
     }
 
     void BuildStatic()
@@ -453,34 +541,45 @@ public sealed class PhysicsWorld : IPhysicsStepper
         };
     }
 
+    /// <summary>Whether a path could meet the fixture's shape (what the grid marks).</summary>
+    bool Marked(Fixture f)
+    {
+        if (f.IsSensor || f.CollidesWith == Category.None) return false;
+        return !(f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0));
+    }
+
     void Mark(Fixture f, ref XForm xf, bool moving)
     {
-        if (f.IsSensor || f.CollidesWith == Category.None) return;
-        if (f.Tag is Collider c && ((c.contactKind & gridPasses) != 0 || (c.passesThrough & gridKind) != 0)) return;
-        var bounds = moving ? movingBounds : staticBounds;
-        int stamp = moving ? gridStamp : staticStamp;
+        if (!Marked(f)) return;
         for (int child = 0; child < f.Shape.ChildCount; child++)
         {
             f.Shape.ComputeAABB(out var box, ref xf, child);
-            if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) continue;
-            int id = bounds.Count;
-            bounds.Add(box);
-            for (int y = y0; y <= y1; y++)
+            Mark(box, moving);
+        }
+    }
+
+    void Mark(in AABB box, bool moving)
+    {
+        if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) return;
+        var bounds = moving ? movingBounds : staticBounds;
+        int stamp = moving ? gridStamp : staticStamp;
+        int id = bounds.Count;
+        bounds.Add(box);
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * GridSide;
+            for (int x = x0; x <= x1; x++)
             {
-                int row = y * GridSide;
-                for (int x = x0; x <= x1; x++)
+                ref var cell = ref grid[row + x];
+                if (moving)
                 {
-                    ref var cell = ref grid[row + x];
-                    if (moving)
-                    {
-                        cell.movingOwner = cell.movingStamp == stamp ? Shared : id;
-                        cell.movingStamp = stamp;
-                    }
-                    else
-                    {
-                        cell.staticOwner = cell.staticStamp == stamp ? Shared : id;
-                        cell.staticStamp = stamp;
-                    }
+                    cell.movingOwner = cell.movingStamp == stamp ? Shared : id;
+                    cell.movingStamp = stamp;
+                }
+                else
+                {
+                    cell.staticOwner = cell.staticStamp == stamp ? Shared : id;
+                    cell.staticStamp = stamp;
                 }
             }
         }
