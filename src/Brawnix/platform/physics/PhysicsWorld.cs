@@ -328,6 +328,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// from <see cref="GridOrigin"/> (paths outside it are always cast).</summary>
     const float CellSize = 0.5f;
     const int GridSide = 256;
+    /// <summary>Cells from one row to the next: a row of 256 cells is 4 KiB, and rows a power of two
+    /// apart share the same few cache places (a path reading a few rows down the grid missed each time).</summary>
+    const int RowStride = GridSide + 4;
     /// <summary>Bounds closer than this (world units) count as touching.</summary>
     const float BoundsPad = 1e-3f;
     /// <summary>A cell's owner when the bounds of more than one shape mark it.</summary>
@@ -339,7 +342,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         public int movingStamp, movingOwner, staticStamp, staticOwner;
     }
-    readonly GridCell[] grid = new GridCell[GridSide * GridSide];
+    readonly GridCell[] grid = new GridCell[GridSide * RowStride];
     readonly List<AABB> movingBounds = new(128), staticBounds = new(64);
     int gridStamp, staticStamp, gridPasses = -1, gridKind, gridChange = -1, staticChange = -1;
     long gridStep = -1;
@@ -361,30 +364,30 @@ public sealed class PhysicsWorld : IPhysicsStepper
     /// <summary>A body or a shape changed outside the step (made, moved by game code, switched, filtered).</summary>
     internal void Changed() => changes++;
 
-    bool OpenSpace(Vector2 a, Vector2 b, int kind, int passes)
+    /// <summary>True when nothing a path could meet has bounds touching the box from (<paramref name="lx"/>,
+    /// <paramref name="ly"/>) to (<paramref name="hx"/>, <paramref name="hy"/>).</summary>
+    bool OpenSpace(float lx, float ly, float hx, float hy, int kind, int passes)
     {
         if (gridPasses < 0) { gridPasses = passes; gridKind = kind; }
         if (passes != gridPasses || kind != gridKind) return false;
-        var lo = Vector2.Min(a, b);
-        var hi = Vector2.Max(a, b);
-        if (!Cells(lo, hi, out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
+        if (!Cells(lx, ly, hx, hy, out int x0, out int y0, out int x1, out int y1, clamp: false)) return false;
         if (gridStep != StepCount || gridChange != changes) BuildGrid();
         for (int y = y0; y <= y1; y++)
         {
-            int row = y * GridSide;
+            int row = y * RowStride;
             for (int x = x0; x <= x1; x++)
             {
                 ref readonly var cell = ref grid[row + x];
-                if (cell.movingStamp == gridStamp && (cell.movingOwner == Shared || Touch(movingBounds[cell.movingOwner], lo, hi))) return false;
-                if (cell.staticStamp == staticStamp && (cell.staticOwner == Shared || Touch(staticBounds[cell.staticOwner], lo, hi))) return false;
+                if (cell.movingStamp == gridStamp && (cell.movingOwner == Shared || Touch(movingBounds[cell.movingOwner], lx, ly, hx, hy))) return false;
+                if (cell.staticStamp == staticStamp && (cell.staticOwner == Shared || Touch(staticBounds[cell.staticOwner], lx, ly, hx, hy))) return false;
             }
         }
         return true;
     }
 
-    static bool Touch(in AABB box, Vector2 lo, Vector2 hi)
-        => lo.X <= box.UpperBound.X + BoundsPad && hi.X >= box.LowerBound.X - BoundsPad
-        && lo.Y <= box.UpperBound.Y + BoundsPad && hi.Y >= box.LowerBound.Y - BoundsPad;
+    static bool Touch(in AABB box, float lx, float ly, float hx, float hy)
+        => lx <= box.UpperBound.X + BoundsPad && hx >= box.LowerBound.X - BoundsPad
+        && ly <= box.UpperBound.Y + BoundsPad && hy >= box.LowerBound.Y - BoundsPad;
 
     void BuildGrid()
     {
@@ -560,14 +563,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     void Mark(in AABB box, bool moving)
     {
-        if (!Cells(box.LowerBound, box.UpperBound, out int x0, out int y0, out int x1, out int y1, clamp: true)) return;
+        if (!Cells(box.LowerBound.X, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y, out int x0, out int y0, out int x1, out int y1, clamp: true)) return;
         var bounds = moving ? movingBounds : staticBounds;
         int stamp = moving ? gridStamp : staticStamp;
         int id = bounds.Count;
         bounds.Add(box);
         for (int y = y0; y <= y1; y++)
         {
-            int row = y * GridSide;
+            int row = y * RowStride;
             for (int x = x0; x <= x1; x++)
             {
                 ref var cell = ref grid[row + x];
@@ -585,22 +588,23 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    static bool Cells(Vector2 lo, Vector2 hi, out int x0, out int y0, out int x1, out int y1, bool clamp)
+    // the corners come as four numbers: a pair packed into a vector on the way in was stored and read
+    // back at once on every path, which stalls the processor
+    static bool Cells(float loX, float loY, float hiX, float hiY, out int x0, out int y0, out int x1, out int y1, bool clamp)
     {
         const float pad = 1e-3f, limit = GridSide * CellSize * 4f;
         x0 = y0 = x1 = y1 = 0;
-        var l = lo - GridOrigin;
-        var h = hi - GridOrigin;
-        if (!(MathF.Abs(l.X) < limit && MathF.Abs(l.Y) < limit && MathF.Abs(h.X) < limit && MathF.Abs(h.Y) < limit))
+        float lx = loX - GridOrigin.X, ly = loY - GridOrigin.Y, hx = hiX - GridOrigin.X, hy = hiY - GridOrigin.Y;
+        if (!(MathF.Abs(lx) < limit && MathF.Abs(ly) < limit && MathF.Abs(hx) < limit && MathF.Abs(hy) < limit))
         {
-            if (!clamp || !float.IsFinite(l.X) || !float.IsFinite(l.Y) || !float.IsFinite(h.X) || !float.IsFinite(h.Y)) return false;
-            l = Vector2.Clamp(l, new Vector2(-limit), new Vector2(limit));
-            h = Vector2.Clamp(h, new Vector2(-limit), new Vector2(limit));
+            if (!clamp || !float.IsFinite(lx) || !float.IsFinite(ly) || !float.IsFinite(hx) || !float.IsFinite(hy)) return false;
+            lx = Math.Clamp(lx, -limit, limit); ly = Math.Clamp(ly, -limit, limit);
+            hx = Math.Clamp(hx, -limit, limit); hy = Math.Clamp(hy, -limit, limit);
         }
-        x0 = (int)MathF.Floor((l.X - pad) / CellSize);
-        y0 = (int)MathF.Floor((l.Y - pad) / CellSize);
-        x1 = (int)MathF.Floor((h.X + pad) / CellSize);
-        y1 = (int)MathF.Floor((h.Y + pad) / CellSize);
+        x0 = (int)MathF.Floor((lx - pad) / CellSize);
+        y0 = (int)MathF.Floor((ly - pad) / CellSize);
+        x1 = (int)MathF.Floor((hx + pad) / CellSize);
+        y1 = (int)MathF.Floor((hy + pad) / CellSize);
         bool inside = x0 >= 0 && y0 >= 0 && x1 < GridSide && y1 < GridSide;
         if (!clamp) return inside;
         x0 = Math.Clamp(x0, 0, GridSide - 1); x1 = Math.Clamp(x1, 0, GridSide - 1);
@@ -889,7 +893,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         hit = default;
         if (!PrepareRay(origin, direction, distance, layerMask, false, out var end)) return false;
-        if (OpenSpace(origin, end, kind, passes)) return false;   // nothing a path could meet is near
+        // nothing a path could meet is near
+        if (OpenSpace(MathF.Min(origin.X, end.X), MathF.Min(origin.Y, end.Y), MathF.Max(origin.X, end.X), MathF.Max(origin.Y, end.Y), kind, passes)) return false;
         queryKind = kind;
         queryPasses = passes;
         querySkip = skip;
@@ -963,7 +968,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var end = origin + direction * distance;
         var lo = Vector2.Min(origin, end) - new Vector2(radius);
         var hi = Vector2.Max(origin, end) + new Vector2(radius);
-        if (OpenSpace(lo, hi, kind, passes)) return false;
+        if (OpenSpace(lo.X, lo.Y, hi.X, hi.Y, kind, passes)) return false;
         queryMask = layerMask;
         queryTriggers = false;
         queryKind = kind;
