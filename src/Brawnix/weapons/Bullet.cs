@@ -119,8 +119,21 @@ public class Bullet : Component, IPoolReset, IProjectile
     /// <summary>The heading, a unit vector along the body's local +X.</summary>
     public Vector2 Forward
     {
-        get { float a = transform.Rotation; return new Vector2(MathF.Cos(a), MathF.Sin(a)); }
+        get
+        {
+            // asked every step, and the heading turns seldom (a ricochet, a bounce): worked out again
+            // only when the angle is not the one it was worked out for
+            float a = transform.Rotation;
+            if (a != forwardAngle)
+            {
+                forwardAngle = a;
+                forward = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+            return forward;
+        }
     }
+    float forwardAngle = float.NaN;
+    Vector2 forward;
 
     protected internal override void Awake()
     {
@@ -259,7 +272,10 @@ public class Bullet : Component, IPoolReset, IProjectile
         var w = World;
         if (pointGravity) pointVelocity += w.Gravity * dt;
         var at = transform.Position;
-        float left = pointVelocity.Length() * dt;
+        // the speed is worked out once: the way is cast at it unless a touch changed the velocity
+        var startVelocity = pointVelocity;
+        float startSpeed = startVelocity.Length();
+        float left = startSpeed * dt;
         int mask = PhysicsLayers.CollisionMask(gameObject.Layer);
         int kind = col?.contactKind ?? ProjectileTags.ProjectileKind;
         int passes = col?.passesThrough ?? (ProjectileTags.ProjectileKind | ProjectileTags.WeaponKind);
@@ -281,7 +297,7 @@ public class Bullet : Component, IPoolReset, IProjectile
         for (int n = 0; n < MaxContactsPerStep && left > 1e-6f; n++)
         {
             var v = pointVelocity;
-            float vLen = v.Length();
+            float vLen = v == startVelocity ? startSpeed : v.Length();
             if (!(vLen > 1e-6f)) break;
             var dir = v / vLen;
             if (!w.CastPath(at, dir, left, mask, kind, passes, through, out var hit))

@@ -29,6 +29,28 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_bullet_turned_by_game_code_or_sent_again_from_the_pool_flies_its_new_heading()
+    {
+        using var w = new WeaponWorld();
+        var record = new ProjectileRecord { speed = 30f, aliveTime = 10f };
+        var b = w.Shot(record, Vector2.Zero, 0f);
+        w.Steps(2);
+        Assert.True(Vector2.Distance(new Vector2(30f, 0f), b.Velocity) < 1e-3f, $"{b.Velocity}");
+
+        b.transform.Rotation = MathHelper.PiOver2;                    // game code turns it
+        var at = b.transform.Position;
+        w.Steps(1);
+        Assert.True(Vector2.Distance(new Vector2(0f, 30f), b.Velocity) < 1e-3f, $"{b.Velocity}");
+        Assert.True(Vector2.Distance(at + new Vector2(0f, 0.5f), b.transform.Position) < 1e-3f, $"{b.transform.Position}");
+
+        b.Remove();
+        var again = w.Shot(record, Vector2.Zero, 180f);                // the same one, or another, sent back the way
+        Assert.True(Vector2.Distance(new Vector2(-30f, 0f), again.Forward * again.speed) < 1e-3f);
+        w.Steps(1);
+        Assert.True(Vector2.Distance(new Vector2(-30f, 0f), again.Velocity) < 1e-3f, $"{again.Velocity}");
+    }
+
+    [Fact]
     public void A_hit_part_takes_the_damage_credited_to_the_shooter_and_a_push_along_the_heading()
     {
         using var w = new WeaponWorld();
