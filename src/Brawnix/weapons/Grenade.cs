@@ -155,11 +155,12 @@ public sealed class Grenade : ExplosiveBullet
         }
 
         v = Velocity;
-        float left = v.Length() * dt;
+        float speed = v.Length();                     // of v, worked out once each time v changes
+        float left = speed * dt;
         Collider? through = null;
         for (int n = 0; n < MaxContactsPerStep && left > 1e-6f; n++)
         {
-            float vLen = v.Length();
+            float vLen = speed;
             if (!(vLen > 1e-6f)) break;
             var dir = v / vLen;
             if (!w.CastCircle(at, radius, dir, left, mask, kind, passes, through, out var hit))
@@ -174,10 +175,11 @@ public sealed class Grenade : ExplosiveBullet
             bool solid = Meet(new ProjectileContact(hit.collider, hit.point, hit.normal));
             if (IsRemoved) return;
             v = Velocity;
+            speed = v.Length();
             if (!solid) { through = hit.collider; continue; }
             through = null;
             at += hit.normal * SurfaceGap;
-            float after = v.Length();
+            float after = speed;
             left = after < vLen ? left * after / vLen : left;   // what is left of the step at the new speed
         }
         transform.Position = at;
