@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brawnix.Data;
 using Brawnix.Platform;
 using Brawnix.Platform.Physics;
@@ -169,20 +170,30 @@ public sealed class Explosion : Component, IPoolReset
 
     static void SortByDistance(List<Collider> list, Vector2 centre)
     {
-        // a few dozen colliders at most: insertion sort, nothing allocated
-        for (int i = 1; i < list.Count; i++)
+        // a few dozen colliders at most: insertion sort, nothing allocated; each one's distance worked
+        // out once beside it (each comparison asked its body's position again), and the moves made in
+        // a span (a list's element store checks the element's type every time)
+        if (sortKeys.Length < list.Count) sortKeys = new float[Math.Max(list.Count, 2 * sortKeys.Length)];
+        var keys = sortKeys;
+        var items = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < items.Length; i++) keys[i] = Vector2.DistanceSquared(Where(items[i]), centre);
+        for (int i = 1; i < items.Length; i++)
         {
-            var c = list[i];
-            float key = Vector2.DistanceSquared(Where(c), centre);
+            var c = items[i];
+            float key = keys[i];
             int j = i - 1;
-            while (j >= 0 && Vector2.DistanceSquared(Where(list[j]), centre) > key)
+            while (j >= 0 && keys[j] > key)
             {
-                list[j + 1] = list[j];
+                items[j + 1] = items[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
-            list[j + 1] = c;
+            items[j + 1] = c;
+            keys[j + 1] = key;
         }
     }
+
+    static float[] sortKeys = new float[256];   // the colliders' lists are made for 256 (game thread only)
 
     static Vector2 Where(Collider c) => c.attachedRigidbody is { } rb ? rb.position : c.transform.Position;
 
