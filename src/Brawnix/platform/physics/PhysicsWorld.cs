@@ -914,13 +914,16 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         inside = null!;
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return false;
+        const float reach = 1e-4f;
+        // a shape holding the point has bounds holding it: most projectiles start in open space
+        if (OpenSpace(point.X - reach, point.Y - reach, point.X + reach, point.Y + reach, kind, passes)) return false;
         queryMask = layerMask;
         queryTriggers = false;
         queryKind = kind;
         queryPasses = passes;
         queryCentre = point;
         queryFound = false;
-        var box = new AABB(point - new Vector2(1e-4f), point + new Vector2(1e-4f));
+        var box = new AABB(point - new Vector2(reach), point + new Vector2(reach));
         aether.QueryAABB(insideCallback, ref box);
         if (!queryFound) return false;
         inside = queryHit.collider;
