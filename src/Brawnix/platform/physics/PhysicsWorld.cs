@@ -587,9 +587,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             ref var t = ref targets[i];
             if ((t.category & ownMeets) == 0 || (t.collidesWith & own) == 0) continue;
             if (t.box.LowerBound.X > hi.X || t.box.LowerBound.Y > hi.Y || t.box.UpperBound.X < lo.X || t.box.UpperBound.Y < lo.Y) continue;
-            if (!GuardMeets(b, t.fixture, out _)) continue;
-            // a shape the engine reports with the path cut short it reports with the whole path
-            if (t.fixture.RayCast(out _, ref input, t.child)) return true;
+            // a shape the engine reports with the path cut short it reports with the whole path (the
+            // shape test first: near a fighter's path most shapes left are other fighters', all met)
+            if (t.fixture.RayCast(out _, ref input, t.child) && GuardMeets(b, t.fixture, out _)) return true;
         }
         return false;
     }
