@@ -351,6 +351,8 @@ public sealed class ParticleSystem : Renderer
     // the emitter between the births of one run.
     EmitterFrame Frame() => new(transform.Position, transform.Rotation + shapeRotation);
 
+    static Vector2 Unit(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
+
     static Span<Motion> Motions(float[] store, int capacity)
         => MemoryMarshal.Cast<float, Motion>(store.AsSpan(0, capacity * MotionFloats));
 
@@ -435,36 +437,39 @@ public sealed class ParticleSystem : Renderer
 
         float theta = at.theta;
         float c = at.cos, s = at.sin;
-        Vector2 local;   // in the emitter's turned frame: x forward, y to the left of forward
-        float dirAngle;  // relative to forward
+        Vector2 local;       // in the emitter's turned frame: x forward, y to the left of forward
+        Vector2 direction;   // of flight, a unit in the world
         float spread = MathHelper.ToRadians(coneAngle);
         switch (shape)
         {
             case ParticleShape.Point:
                 local = Vector2.Zero;
-                dirAngle = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
+                direction = Unit(theta + GameRandom.Range(-MathHelper.Pi, MathHelper.Pi));
                 break;
             case ParticleShape.Circle:
             {
                 float a = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
                 float r = radius * MathF.Sqrt(GameRandom.Value);   // uniform over the disc
-                local = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                dirAngle = a;
+                float ca = MathF.Cos(a), sa = MathF.Sin(a);
+                local = new Vector2(ca, sa) * r;
+                // Outward from the centre: that unit turned by the emitter's frame, rather than the
+                // cosine and sine of the summed angle again (exactly those for an unturned emitter,
+                // within a float's last bit otherwise). Blasts are made of these.
+                direction = new Vector2(c * ca - s * sa, s * ca + c * sa);
                 break;
             }
             case ParticleShape.Box:
                 local = new Vector2(GameRandom.Range(-0.5f, 0.5f) * boxSize.X, GameRandom.Range(-0.5f, 0.5f) * boxSize.Y);
-                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                direction = Unit(theta + (spread > 0f ? GameRandom.Range(-spread, spread) : 0f));
                 break;
             default:
                 local = new Vector2(0f, radius > 0f ? GameRandom.Range(-radius, radius) : 0f);
-                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                direction = Unit(theta + (spread > 0f ? GameRandom.Range(-spread, spread) : 0f));
                 break;
         }
         local += shapeOffset;
         var offset = new Vector2(c * local.X - s * local.Y, s * local.X + c * local.Y);
-        float dirWorld = theta + dirAngle;
-        var velocity = new Vector2(MathF.Cos(dirWorld), MathF.Sin(dirWorld)) * startSpeed.Sample();
+        var velocity = direction * startSpeed.Sample();
 
         var position = simulationSpace == SimulationSpace.World ? at.origin + offset : offset;
         float age = 0f;
