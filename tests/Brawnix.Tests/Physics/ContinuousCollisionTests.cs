@@ -98,4 +98,74 @@ public class ContinuousCollisionTests
         Assert.InRange(ball.position.Y, 0.24f, 0.27f);           // resting on the floor
         Assert.InRange(ball.position.X, 2.95f, 3.05f);
     }
+
+    /// <summary>
+    /// A swept body's path is cast by the engine only when a quick look along it finds a shape the cast
+    /// could meet. Across a heap of boxes and balls (some hinged together, a trigger, one switched off,
+    /// one of a kind the others pass through) every path the engine's cast meets something on must be
+    /// cast, including paths through where a body was put back earlier in the same step, and paths in
+    /// the next step after game code moved bodies.
+    /// </summary>
+    [Fact]
+    public void A_path_is_only_left_uncast_when_the_engines_cast_would_meet_nothing()
+    {
+        using var s = new PhysicsSim(gravity: false);
+        s.StaticBox("Floor", new Vector2(0f, -0.5f), new Vector2(12f, 1f));
+        var rng = new Random(7);
+        var parts = new List<RigidBody>();
+        for (int i = 0; i < 24; i++)
+        {
+            var at = new Vector2((float)rng.NextDouble() * 6f - 3f, (float)rng.NextDouble() * 3f + 0.3f);
+            parts.Add(i % 3 == 0 ? s.Ball("Ball" + i, at, 0.1f + 0.15f * (float)rng.NextDouble())
+                                 : s.Box("Box" + i, at, new Vector2(0.15f + 0.4f * (float)rng.NextDouble(), 0.15f + 0.4f * (float)rng.NextDouble())));
+        }
+        for (int i = 1; i < 8; i += 2)
+        {
+            var hinge = parts[i].gameObject.AddComponent<HingeJoint>();
+            hinge.connectedBody = parts[i - 1];
+        }
+        parts[9].GetComponent<Collider>()!.isTrigger = true;
+        parts[10].GetComponent<Collider>()!.enabled = false;
+        parts[11].GetComponent<Collider>()!.contactKind = 4;
+        foreach (var p in parts) p.GetComponent<Collider>()!.passesThrough = p == parts[11] ? 0 : 4;
+        s.Frames(1);
+
+        var P = s.P;
+        int cast = 0, met = 0;
+        void Check(int rounds)
+        {
+            for (int k = 0; k < rounds; k++)
+            {
+                var b = parts[rng.Next(parts.Count)].Body!;
+                var from = b.WorldCenter;
+                var to = from + new Vector2((float)rng.NextDouble() * 2f - 1f, (float)rng.NextDouble() * 2f - 1f) * (0.05f + 2f * (float)rng.NextDouble());
+                bool meets = P.CastGuard(b, from, to);
+                bool looked = P.MayMeet(b, from, to);
+                Assert.True(looked || !meets, $"path of {b.Tag} from {from} to {to} meets something but was left uncast");
+                if (looked) cast++;
+                if (meets) met++;
+            }
+        }
+        Check(400);
+        // a body put back in the step: the paths after it meet it where it is now
+        for (int i = 12; i < 20; i++)
+        {
+            var b = parts[i].Body!;
+            P.PutBack(b, b.Position + new Vector2(3.5f, 0.2f * (i - 12)));
+            for (int k = 0; k < 40; k++)
+            {
+                var other = parts[rng.Next(12)].Body!;
+                var to = b.WorldCenter + new Vector2((float)rng.NextDouble() * 0.2f - 0.1f, (float)rng.NextDouble() * 0.2f - 0.1f);
+                var from = to + new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f);
+                Assert.True(P.MayMeet(other, from, to) || !P.CastGuard(other, from, to), $"path from {from} to {to} through the moved {b.Tag} was left uncast");
+            }
+        }
+        Check(400);
+        // and in the next step, after game code moved some
+        for (int i = 0; i < parts.Count; i += 2) parts[i].transform.Position += new Vector2(0.7f, 1.5f);
+        s.Frames(1);
+        Check(400);
+        Assert.True(met > 50, $"only {met} paths met something");
+        Assert.True(cast < 1200, "every path was cast");
+    }
 }

@@ -87,4 +87,52 @@ public class SwitchingOrderTests
         list.Sorted(drawn);
         Assert.Equal(Enumerable.Range(0, count), drawn.Select(r => ((Dot)r).id));
     }
+
+    [Fact]
+    public void A_resting_component_is_passed_over_and_once_woken_runs_in_its_old_place()
+    {
+        using var w = new TestWorld();
+        const int count = 300;
+        var fixedLog = new List<int>();
+        var frameLog = new List<int>();
+        var objects = new GameObject[count];
+        var tickers = new Ticker[count];
+        for (int i = 0; i < count; i++)
+        {
+            objects[i] = w.Object("o" + i);
+            tickers[i] = objects[i].AddComponent(new Ticker { id = i, fixedLog = fixedLog, frameLog = frameLog });
+        }
+        w.Frames(1);
+        int busy = w.Scene.UpdaterCount;
+
+        // every fourth rests, two of every three others leave (enough gaps to close), and one resting
+        // object is switched off and on again, which wakes it at the end of the list
+        for (int i = 0; i < count; i += 4) w.Scene.SetFrameUpdates(tickers[i], false);
+        var left = Enumerable.Range(0, count).Where(i => i % 4 != 0 && i % 3 != 0).ToArray();
+        foreach (var i in left) objects[i].SetActive(false);
+        objects[8].SetActive(false);
+        objects[8].SetActive(true);
+        frameLog.Clear();
+        fixedLog.Clear();
+        w.Frames(1);
+        var awake = Enumerable.Range(0, count).Where(i => i % 4 != 0 && i % 3 == 0).Append(8).ToList();
+        Assert.Equal(awake, frameLog);
+        Assert.Equal(busy - left.Length - (count / 4 - 1), w.Scene.UpdaterCount);
+        Assert.Equal(Enumerable.Range(0, count).Where(i => i % 4 == 0 || i % 3 == 0).Where(i => i != 8).Append(8), fixedLog);
+
+        // woken, each runs where it stood, even the ones woken during the frame before their turn
+        var first = tickers[3];
+        const int half = 152;
+        first.onFrame = _ => { for (int i = 0; i < half; i += 4) w.Scene.SetFrameUpdates(tickers[i], true); };
+        for (int i = half; i < count; i += 4) w.Scene.SetFrameUpdates(tickers[i], true);
+        frameLog.Clear();
+        w.Frames(1);
+        first.onFrame = null;
+        // (0 had its turn before 3 woke it)
+        Assert.Equal(Enumerable.Range(1, count - 1).Where(i => (i % 4 == 0 || i % 3 == 0) && i != 8).Append(8), frameLog);
+        frameLog.Clear();
+        w.Frames(1);
+        Assert.Equal(Enumerable.Range(0, count).Where(i => (i % 4 == 0 || i % 3 == 0) && i != 8).Append(8), frameLog);
+        Assert.Equal(busy - left.Length, w.Scene.UpdaterCount);
+    }
 }

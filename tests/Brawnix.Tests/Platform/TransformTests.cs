@@ -48,6 +48,7 @@ public class TransformTests
     [Theory]
     [InlineData("position")]
     [InlineData("rotation")]
+    [InlineData("turn")]      // turned on to another angle, not back to none
     [InlineData("scale")]
     [InlineData("arm")]
     public void A_change_up_the_chain_reaches_what_was_already_read_below(string change)
@@ -65,6 +66,10 @@ public class TransformTests
             case "rotation":
                 c.Root.LocalRotation = 0f;
                 expected = new Vector2(12, 2);
+                break;
+            case "turn":
+                c.Root.LocalRotation = MathHelper.Pi;
+                expected = new Vector2(8, -2);
                 break;
             case "scale":
                 c.Root.LocalScale = new Vector2(3, 3);

@@ -232,6 +232,50 @@ public class ParticleSystemTests
         Assert.True(sink.Triangles > 600 * 1000, $"{sink.Triangles} triangles drawn");
     }
 
+    [Fact]
+    public void A_particle_born_spinning_turns_while_one_born_still_keeps_its_angle()
+    {
+        // shards at rest point along their rotation: the drawn tips show each one's angle
+        using var w = new TestWorld();
+        var ps = System(w, p =>
+        {
+            p.playOnAwake = false; p.rateOverTime = 0f; p.renderMode = ParticleRenderMode.Shard;
+            p.startSpeed = 0f; p.startSize = 1f; p.startLifetime = 0.4f; p.startRotation = 0.2f;
+        });
+        float Tip(float side)
+        {
+            var probe = new TriangleProbe();
+            var batch = new ShapeBatch();
+            batch.Begin(probe, 10f / 720f);
+            ps.Draw(batch);
+            batch.End();
+            var centre = new Vector2(side, 0f);
+            var far = centre;
+            foreach (var v in probe.Vertices)
+            {
+                var q = new Vector2(v.Position.X, v.Position.Y);
+                if (MathF.Sign(q.X) == MathF.Sign(side) && (q - centre).Length() > (far - centre).Length()) far = q;
+            }
+            float a = MathF.Atan2(far.Y - centre.Y, far.X - centre.X);
+            return a < -MathHelper.PiOver2 ? a + MathHelper.Pi : a > MathHelper.PiOver2 ? a - MathHelper.Pi : a;   // either tip
+        }
+
+        for (int round = 0; round < 2; round++)   // the second time round, after the first pair has gone
+        {
+            ps.shapeOffset = new Vector2(-2f, 0f); ps.startSpin = 0f; ps.Emit(1);
+            ps.shapeOffset = new Vector2(2f, 0f); ps.startSpin = 1f; ps.Emit(1);
+            w.Frames(18);   // 0.3 s
+            Assert.Equal(2, ps.particleCount);
+            Assert.Equal(0.2f, Tip(-2f), 1);
+            Assert.Equal(0.5f, Tip(2f), 1);
+            w.Frames(12);
+            Assert.Equal(0, ps.particleCount);
+        }
+        ps.shapeOffset = new Vector2(2f, 0f); ps.startSpin = 0f; ps.Emit(1);   // a still one where a spinner was
+        w.Frames(18);
+        Assert.Equal(0.2f, Tip(2f), 1);
+    }
+
     sealed class CountingSink : ITriangleSink
     {
         public long Triangles;

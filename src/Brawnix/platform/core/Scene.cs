@@ -107,7 +107,7 @@ public sealed class Scene
     {
         if (c.updateSlot < 0 || c.updateResting == !on) return;
         c.updateResting = !on;
-        updaters.Resting(on ? -1 : 1);
+        updaters.SetResting(c, !on);
     }
 
     // ---- phases (called by the Engine) ----
@@ -130,9 +130,16 @@ public sealed class Scene
         }
     }
 
-    internal void RunFixedUpdate() { RunPendingStarts(); fixedUpdaters.Run(this, static c => c.FixedUpdate()); }
-    internal void RunUpdate() { RunPendingStarts(); updaters.Run(this, static c => c.Update()); }
-    internal void RunLateUpdate() { lateUpdaters.Run(this, static c => c.LateUpdate()); }
+    internal void RunFixedUpdate() { RunPendingStarts(); fixedUpdaters.Run<FixedCall>(this); }
+    internal void RunUpdate() { RunPendingStarts(); updaters.Run<FrameCall>(this); }
+    internal void RunLateUpdate() { lateUpdaters.Run<LateCall>(this); }
+
+    // the call a phase makes, as a struct so that each phase's loop calls the component's method
+    // directly rather than through a delegate per component
+    interface IPhaseCall { void Call(Component c); }
+    readonly struct FixedCall : IPhaseCall { public void Call(Component c) => c.FixedUpdate(); }
+    readonly struct FrameCall : IPhaseCall { public void Call(Component c) => c.Update(); }
+    readonly struct LateCall : IPhaseCall { public void Call(Component c) => c.LateUpdate(); }
     internal void RunRoutinesFrame() => routines.ResumeFrame(this);
     internal void RunRoutinesAfterPhysics() => routines.ResumeAfterPhysics(this);
 
@@ -317,16 +324,33 @@ public sealed class Scene
         // A component that leaves clears its slot, found through the index it keeps: in a storm of
         // pooled projectiles and effects the lists hold hundreds, and one is switched off several
         // times a step. The gaps are closed, order kept, after a run that leaves enough of them.
-        readonly List<Component?> items = new(64);
+        // Each entry carries its component's resting mark (see SetFrameUpdates), so a run passes a
+        // resting component over without reading the component itself: in a storm hundreds of
+        // finished effects wait in their pools, each a memory read a frame otherwise.
+        struct Entry
+        {
+            public Component? component;
+            public bool resting;
+        }
+
+        Entry[] entries = new Entry[64];
+        int count;
         int holes;
         bool running;
 
         int resting;
 
         /// <summary>Components listed that are called (not passed over as resting).</summary>
-        public int Count => items.Count - holes - resting;
+        public int Count => count - holes - resting;
 
-        public void Resting(int change) => resting += change;
+        /// <summary>Marks a listed component as passed over (or called again).</summary>
+        public void SetResting(Component c, bool rest)
+        {
+            int i = Slot(c);
+            if ((uint)i >= (uint)count || !ReferenceEquals(entries[i].component, c) || entries[i].resting == rest) return;
+            entries[i].resting = rest;
+            resting += rest ? 1 : -1;
+        }
 
         ref int Slot(Component c)
         {
@@ -337,44 +361,62 @@ public sealed class Scene
 
         public void Add(Component c)
         {
-            Slot(c) = items.Count;
-            items.Add(c);
+            if (count == entries.Length) Array.Resize(ref entries, count * 2);
+            Slot(c) = count;
+            entries[count++] = new Entry { component = c };
         }
 
         public void Remove(Component c)
         {
             ref int slot = ref Slot(c);
             int i = slot;
-            if ((uint)i >= (uint)items.Count || !ReferenceEquals(items[i], c)) return;
+            if ((uint)i >= (uint)count || !ReferenceEquals(entries[i].component, c)) return;
             slot = -1;
-            if (phase == Phase.Frame && c.updateResting) { c.updateResting = false; resting--; }
-            if (!running && i == items.Count - 1) items.RemoveAt(i);
+            if (phase == Phase.Frame) c.updateResting = false;
+            if (entries[i].resting) resting--;
+            if (!running && i == count - 1) entries[--count] = default;
             else
             {
-                items[i] = null;
+                entries[i] = default;
                 holes++;
-                if (!running && holes > 64 && holes * 2 > items.Count) Compact();
+                if (!running && holes > 64 && holes * 2 > count) Compact();
             }
         }
 
         void Compact()
         {
+            // the entries before the first gap stay where they are
             int n = 0;
-            for (int i = 0; i < items.Count; i++)
+            while (n < count && entries[n].component != null) n++;
+            for (int i = n + 1; i < count; i++)
             {
-                var c = items[i];
-                if (c == null) continue;
-                Slot(c) = n;
-                items[n++] = c;
+                var e = entries[i];
+                if (e.component == null) continue;
+                Slot(e.component) = n;
+                entries[n++] = e;
             }
-            items.RemoveRange(n, items.Count - n);
+            Array.Clear(entries, n, count - n);
+            count = n;
             holes = 0;
         }
 
-        public void Run(Scene scene, Action<Component> call)
+        /// <summary>Calls the entries from <paramref name="i"/> up to <paramref name="n"/>; if a call
+        /// throws, <paramref name="i"/> is the one that threw. (A loop without a guard of its own, so the
+        /// calls are made in place.)</summary>
+        void Calls<TCall>(ref int i, int n) where TCall : struct, IPhaseCall
+        {
+            for (; i < n; i++)
+            {
+                // read afresh each time: a component added during the run may grow the array
+                var e = entries[i];
+                if (e.component != null && !e.resting) default(TCall).Call(e.component);
+            }
+        }
+
+        public void Run<TCall>(Scene scene) where TCall : struct, IPhaseCall
         {
             running = true;
-            int n = items.Count;   // components registered during this phase wait for the next one
+            int n = count;   // components registered during this phase wait for the next one
             int i = 0;
             try
             {
@@ -382,17 +424,10 @@ public sealed class Scene
                 // component that throws is reported and the loop goes on after it
                 while (i < n)
                 {
-                    try
-                    {
-                        for (; i < n; i++)
-                        {
-                            var c = items[i];
-                            if (c != null && !(c.updateResting && phase == Phase.Frame)) call(c);
-                        }
-                    }
+                    try { Calls<TCall>(ref i, n); }
                     catch (Exception e)
                     {
-                        var c = items[i];
+                        var c = entries[i].component;
                         scene.ReportException(c?.gameObject?.name ?? "?", c?.GetType().Name ?? "?", e);
                         i++;
                     }
@@ -404,7 +439,7 @@ public sealed class Scene
                 // a gap costs the next runs a skipped slot; closing the gaps costs a pass over the whole
                 // list: in a storm some pooled thing leaves every step, so they are closed once they are
                 // an eighth of the list (the order, and so every result, is the same either way)
-                if (holes > 0 && holes * 8 >= items.Count) Compact();
+                if (holes > 0 && holes * 8 >= count) Compact();
             }
         }
     }

@@ -27,6 +27,9 @@ public sealed class Transform
     Vector2 worldPosition;
     float worldRotation;
     Vector2 worldScale;
+    // cos and sin of the world rotation, worked out at the first use after a refresh: most refreshed
+    // transforms (a ragdoll's parts after each step, projectiles) are only read, never asked to turn a point
+    bool trigKnown;
     float worldCos = 1f, worldSin;
 
     public Vector2 LocalPosition
@@ -87,7 +90,11 @@ public sealed class Transform
     {
         if (stale) Refresh();
         var s = local * worldScale;
-        if (worldRotation != 0f) s = new Vector2(worldCos * s.X - worldSin * s.Y, worldSin * s.X + worldCos * s.Y);
+        if (worldRotation != 0f)
+        {
+            if (!trigKnown) Trig();
+            s = new Vector2(worldCos * s.X - worldSin * s.Y, worldSin * s.X + worldCos * s.Y);
+        }
         return worldPosition + s;
     }
 
@@ -96,7 +103,11 @@ public sealed class Transform
         if (stale) Refresh();
         var d = world - worldPosition;
         // Rotating back by −rotation: cos(−r) = cos r, sin(−r) = −sin r.
-        if (worldRotation != 0f) d = new Vector2(worldCos * d.X + worldSin * d.Y, -worldSin * d.X + worldCos * d.Y);
+        if (worldRotation != 0f)
+        {
+            if (!trigKnown) Trig();
+            d = new Vector2(worldCos * d.X + worldSin * d.Y, -worldSin * d.X + worldCos * d.Y);
+        }
         var s = worldScale;
         return new Vector2(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y);
     }
@@ -128,8 +139,14 @@ public sealed class Transform
             worldRotation = p.worldRotation + localRotation;
             worldPosition = p.TransformPoint(localPosition);
         }
+        trigKnown = false;
+        stale = false;
+    }
+
+    void Trig()
+    {
         worldCos = MathF.Cos(worldRotation);
         worldSin = MathF.Sin(worldRotation);
-        stale = false;
+        trigKnown = true;
     }
 }

@@ -175,7 +175,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             StepCount++;
 
             Flush();
+            guardTargetsReady = false;   // gathered again at this step's first guarded path
             for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+            guardTargetsReady = false;
             for (int i = 0; i < bodies.Count; i++) bodies[i].RecordTransform();
             CollectStays();
         }
@@ -625,11 +627,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var to = b.WorldCenter;
         if (!((to - from).LengthSquared() > 1e-8f)) return;
-        guardBody = b;
-        queryFound = false;
-        aether.RayCast(guardCallback, from, to);
-        guardBody = null;
-        if (!queryFound) return;
+        if (!MayMeet(b, from, to) || !CastGuard(b, from, to)) return;
         var n = queryHit.normal;
         var hitAt = queryHit.point;
         queryHit = default;
@@ -651,30 +649,154 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
         var centre = hitAt + n * reach;
         var position = b.Position + (centre - to);
-        b.SetTransformIgnoreContacts(ref position, b.Rotation);
+        PutBack(b, position);
         var v = b.LinearVelocity;
         float into = Vector2.Dot(v, n);
         if (into < 0f) b.LinearVelocity = v - into * n;
     }
 
+    /// <summary>The engine's cast along the path with <see cref="GuardHit"/>: true when it met a shape
+    /// (the nearest in <see cref="queryHit"/>).</summary>
+    internal bool CastGuard(Body b, Vector2 from, Vector2 to)
+    {
+        guardBody = b;
+        queryFound = false;
+        aether.RayCast(guardCallback, from, to);
+        guardBody = null;
+        return queryFound;
+    }
+
+    /// <summary>Moves a swept body back along its path; the paths after it in the step see it there.</summary>
+    internal void PutBack(Body b, Vector2 position)
+    {
+        b.SetTransformIgnoreContacts(ref position, b.Rotation);
+        GuardTargetsMoved(b);
+    }
+
     float GuardHit(Fixture f, Vector2 point, Vector2 normal, float fraction)
     {
-        var b = guardBody!;
-        if (f.Body == b || f.IsSensor || f.Tag is not Collider other || !other.isActiveAndEnabled) return -1f;
+        if (!GuardMeets(guardBody!, f, out var other)) return -1f;
+        queryFound = true;
+        queryHit = new RaycastHit { point = point, normal = normal, collider = other };
+        return fraction;
+    }
+
+    /// <summary>Whether a swept body's path stops at <paramref name="f"/>: any body's shape but its own
+    /// or one joined to it that it never touches, not a trigger, one that a shape of the body collides
+    /// with and does not pass through.</summary>
+    static bool GuardMeets(Body b, Fixture f, out Collider other)
+    {
+        other = null!;
+        if (f.Body == b || f.IsSensor || f.Tag is not Collider c || !c.isActiveAndEnabled) return false;
         for (var j = b.JointList; j != null; j = j.Next)
-            if (j.Other == f.Body && !j.Joint.CollideConnected) return -1f;   // joined bodies that never touch
+            if (j.Other == f.Body && !j.Joint.CollideConnected) return false;   // joined bodies that never touch
         var mine = b.FixtureList;
         bool meets = false;
         for (int i = 0; i < mine.Count && !meets; i++)
         {
             var m = mine[i];
             meets = (m.CollidesWith & f.CollisionCategories) != 0 && (f.CollidesWith & m.CollisionCategories) != 0
-                && !(m.Tag is Collider own && Collider.PassThrough(own, other));
+                && !(m.Tag is Collider own && Collider.PassThrough(own, c));
         }
-        if (!meets) return -1f;
-        queryFound = true;
-        queryHit = new RaycastHit { point = point, normal = normal, collider = other };
-        return fraction;
+        other = c;
+        return meets;
+    }
+
+    // What a path could meet in this step, gathered at its first guarded path: every shape in the
+    // engine's tree that can collide, with its box in the tree. Between the engine's step and the last
+    // guarded path nothing changes but the bodies the paths put back, whose boxes are read again then
+    // (PutBack), so the list holds until the step ends.
+    struct GuardTarget
+    {
+        public AABB box;
+        public Category category, collidesWith;
+        public int proxy, child;
+        public Fixture fixture;
+        public Body body;
+    }
+
+    GuardTarget[] guardTargets = new GuardTarget[64];
+    int guardTargetCount;
+    bool guardTargetsReady;
+
+    void GatherGuardTargets()
+    {
+        guardTargetsReady = true;
+        guardTargetCount = 0;
+        var tree = aether.ContactManager.BroadPhase;
+        var all = aether.BodyList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var body = all[i];
+            var fixtures = body.FixtureList;
+            for (int k = 0; k < fixtures.Count; k++)
+            {
+                var f = fixtures[k];
+                if (f.IsSensor || f.CollidesWith == Category.None) continue;
+                var proxies = f.Proxies;
+                for (int p = 0; p < f.ProxyCount; p++)
+                {
+                    if (guardTargetCount == guardTargets.Length) Array.Resize(ref guardTargets, guardTargets.Length * 2);
+                    ref var t = ref guardTargets[guardTargetCount++];
+                    t.proxy = proxies[p].ProxyId;
+                    t.child = proxies[p].ChildIndex;
+                    tree.GetFatAABB(t.proxy, out t.box);
+                    t.category = f.CollisionCategories;
+                    t.collidesWith = f.CollidesWith;
+                    t.fixture = f;
+                    t.body = body;
+                }
+            }
+        }
+    }
+
+    /// <summary>The body was put back: its shapes' boxes in the tree may have moved.</summary>
+    void GuardTargetsMoved(Body b)
+    {
+        if (!guardTargetsReady) return;
+        var tree = aether.ContactManager.BroadPhase;
+        for (int i = 0; i < guardTargetCount; i++)
+        {
+            ref var t = ref guardTargets[i];
+            if (t.body == b) tree.GetFatAABB(t.proxy, out t.box);
+        }
+    }
+
+    /// <summary>
+    /// False when the engine's cast along the path could report no shape that <see cref="GuardMeets"/>
+    /// accepts: the cast walks the whole tree and tests every shape whose box the path crosses (most of
+    /// them the body's own fighter's, which it never meets), while here only the shapes it could meet
+    /// near the path are tested, each with the same test the engine would make. A path that can meet
+    /// something is cast by the engine as before, so which shape is met, and where, is the engine's.
+    /// </summary>
+    internal bool MayMeet(Body b, Vector2 from, Vector2 to)
+    {
+        if (!(float.IsFinite(from.X) && float.IsFinite(from.Y) && float.IsFinite(to.X) && float.IsFinite(to.Y))) return true;
+        if (!guardTargetsReady) GatherGuardTargets();
+        // what the body's own shapes are and collide with, worked out once for the path
+        Category own = Category.None, ownMeets = Category.None;
+        var mine = b.FixtureList;
+        for (int i = 0; i < mine.Count; i++) { own |= mine[i].CollisionCategories; ownMeets |= mine[i].CollidesWith; }
+        // the engine passes over a shape whose tree box misses the path's box; padded, so rounding
+        // cannot leave out a shape the engine would test
+        const float pad = 1e-3f;
+        var lo = Vector2.Min(from, to) - new Vector2(pad);
+        var hi = Vector2.Max(from, to) + new Vector2(pad);
+        RayCastInput input = default;
+        input.Point1 = from;
+        input.Point2 = to;
+        input.MaxFraction = 1f;
+        var targets = guardTargets;
+        for (int i = 0; i < guardTargetCount; i++)
+        {
+            ref var t = ref targets[i];
+            if ((t.category & ownMeets) == 0 || (t.collidesWith & own) == 0) continue;
+            if (t.box.LowerBound.X > hi.X || t.box.LowerBound.Y > hi.Y || t.box.UpperBound.X < lo.X || t.box.UpperBound.Y < lo.Y) continue;
+            // a shape the engine reports with the path cut short it reports with the whole path (the
+            // shape test first: near a fighter's path most shapes left are other fighters', all met)
+            if (t.fixture.RayCast(out _, ref input, t.child) && GuardMeets(b, t.fixture, out _)) return true;
+        }
+        return false;
     }
 
     // ---- contacts ----

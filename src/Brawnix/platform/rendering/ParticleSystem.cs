@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Microsoft.Xna.Framework;
 
 namespace Brawnix.Platform.Rendering;
@@ -63,18 +66,29 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Acceleration of a gravity modifier of 1, world units per second², downward.</summary>
     public const float Gravity = 9.81f;
 
-    struct Particle
+    // A particle is kept in two parts: what the frame's pass moves (Motion, all particles' side by
+    // side at the front of the store) and what only birth, turning and drawing read (Look, behind
+    // them). A blast storm keeps thousands alive: the pass runs over small records, and a spent
+    // particle's place is filled by copying two small records.
+    struct Motion
     {
         public Vector2 position;
         public Vector2 velocity;
         public float age;
         public float lifetime;
-        public float size;
+    }
+
+    struct Look
+    {
         public float rotation;
         public float spin;
+        public float size;
         public float phase;
         public Color color;
     }
+
+    /// <summary>Floats of the store per particle: a Motion and a Look.</summary>
+    const int MotionFloats = 6, LookFloats = 5, Floats = MotionFloats + LookFloats;
 
     // ---- main ----
     /// <summary>Length of one cycle, seconds.</summary>
@@ -138,12 +152,29 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Ring mode: thickness of the band as a fraction of the ring's radius (0..1).</summary>
     public float ringWidth = 0.2f;
 
-    Particle[] particles = Array.Empty<Particle>();
+    // `capacity` Motions, then `capacity` Looks, seen through Motions and Looks: one array, as big as
+    // one record per particle would take, made once (empty until then).
+    float[] store = Array.Empty<float>();
     int capacity = 256;
     int alive;
     float cycleTime;
     float emitAccumulator;
-    bool emitting;
+    // Both flags share one byte: a second bool field would make every system 8 bytes bigger.
+    byte flags;
+    const byte EmittingFlag = 1, SpinningFlag = 2;
+
+    bool emitting
+    {
+        get => (flags & EmittingFlag) != 0;
+        set => flags = value ? (byte)(flags | EmittingFlag) : (byte)(flags & ~EmittingFlag);
+    }
+
+    /// <summary>Some particle alive was born turning: the frame's pass turns them.</summary>
+    bool spinning
+    {
+        get => (flags & SpinningFlag) != 0;
+        set => flags = value ? (byte)(flags | SpinningFlag) : (byte)(flags & ~SpinningFlag);
+    }
 
     /// <summary>How many particles can live at once. Setting it reallocates (do it when building).</summary>
     public int maxParticles
@@ -152,12 +183,14 @@ public sealed class ParticleSystem : Renderer
         set
         {
             int n = Math.Max(1, value);
-            if (n == capacity && particles.Length == n) return;
+            if (n == capacity && store.Length == n * Floats) return;
+            int old = store.Length / Floats;
+            var next = new float[n * Floats];
+            alive = Math.Min(alive, Math.Min(n, old));
+            Motions(store, old)[..alive].CopyTo(Motions(next, n));
+            Looks(store, old)[..alive].CopyTo(Looks(next, n));
             capacity = n;
-            var next = new Particle[n];
-            alive = Math.Min(alive, n);
-            Array.Copy(particles, next, Math.Min(particles.Length, alive));
-            particles = next;
+            store = next;
         }
     }
 
@@ -165,7 +198,7 @@ public sealed class ParticleSystem : Renderer
     /// mid-fight for the first time then allocates nothing).</summary>
     public void ReserveParticles()
     {
-        if (particles.Length != capacity) maxParticles = capacity;
+        if (store.Length != capacity * Floats) maxParticles = capacity;
     }
 
     /// <summary>Emitting, or particles still alive.</summary>
@@ -208,7 +241,11 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits <paramref name="count"/> particles at once, emitting or not.</summary>
     public void Emit(int count)
     {
-        for (int i = 0; i < count; i++) Spawn(0f);
+        if (count > 0)
+        {
+            var at = Frame();
+            for (int i = 0; i < count; i++) Spawn(0f, at);
+        }
         if (alive > 0) Wake();
     }
 
@@ -257,7 +294,11 @@ public sealed class ParticleSystem : Renderer
             int n = (int)emitAccumulator;
             emitAccumulator -= n;
             // Each is born at a random moment within the frame, so a steady stream has no rows.
-            for (int i = 0; i < n; i++) Spawn(GameRandom.Value * dt);
+            if (n > 0)
+            {
+                var at = Frame();
+                for (int i = 0; i < n; i++) Spawn(GameRandom.Value * dt, at);
+            }
         }
 
         if (cycleTime >= duration)
@@ -285,104 +326,179 @@ public sealed class ParticleSystem : Renderer
             float t = b[i].time;
             if (t < from || t >= to) continue;
             int n = b[i].maxCount > b[i].minCount ? GameRandom.Range(b[i].minCount, b[i].maxCount + 1) : b[i].minCount;
-            for (int k = 0; k < n; k++) Spawn(0f);
+            if (n <= 0) continue;
+            var at = Frame();
+            for (int k = 0; k < n; k++) Spawn(0f, at);
         }
     }
 
+    /// <summary>Where the emitter stands and which way it faces, for a run of births.</summary>
+    readonly struct EmitterFrame
+    {
+        public readonly Vector2 origin;
+        public readonly float theta, cos, sin;
+
+        public EmitterFrame(Vector2 origin, float theta)
+        {
+            this.origin = origin;
+            this.theta = theta;
+            cos = MathF.Cos(theta);
+            sin = MathF.Sin(theta);
+        }
+    }
+
+    // Worked out once for a burst or a frame's stream rather than for each particle: nothing moves
+    // the emitter between the births of one run.
+    EmitterFrame Frame() => new(transform.Position, transform.Rotation + shapeRotation);
+
+    static Vector2 Unit(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
+
+    static Span<Motion> Motions(float[] store, int capacity)
+        => MemoryMarshal.Cast<float, Motion>(store.AsSpan(0, capacity * MotionFloats));
+
+    static Span<Look> Looks(float[] store, int capacity)
+        => MemoryMarshal.Cast<float, Look>(store.AsSpan(capacity * MotionFloats, capacity * LookFloats));
+
     void Move(float dt)
     {
-        // One tight pass over the array, the shared terms worked out once and the count in a local: a
-        // blast storm keeps thousands alive, and this runs for each of them every frame.
+        // The shared terms worked out once and the count in a local: a blast storm keeps thousands
+        // alive, and this runs for each of them every frame. Every particle is aged and moved in one
+        // pass without branches (the ones whose life just ran out too: they are dropped after it), so
+        // the loop keeps everything in registers.
         Vector2 accelStep = (wind + new Vector2(0f, -Gravity * gravityModifier)) * dt;
         float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
-        float sway = swayAmplitude;
-        float omega = MathHelper.TwoPi * swayFrequency;
-        var list = particles;
+        var list = Motions(store, capacity);
+        var looks = Looks(store, capacity);
         int n = Math.Min(alive, list.Length);
-        int i = 0;
-        while (i < n)
+        bool spent = false;
+        if (swayAmplitude != 0f)
         {
-            ref var p = ref list[i];
-            float age = p.age + dt;
-            if (age >= p.lifetime)
+            float sway = swayAmplitude;
+            float omega = MathHelper.TwoPi * swayFrequency;
+            for (int i = 0; i < n; i++)
             {
-                // the last one takes its place (and moves on this pass)
-                p = list[--n];
-                continue;
+                ref var p = ref list[i];
+                float age = p.age + dt;
+                p.age = age;
+                spent |= age >= p.lifetime;
+                var v = (p.velocity + accelStep) * keep;
+                p.velocity = v;
+                v.X += sway * MathF.Sin(omega * age + looks[i].phase);
+                p.position += v * dt;
             }
-            p.age = age;
-            var v = (p.velocity + accelStep) * keep;
-            p.velocity = v;
-            if (sway != 0f) v.X += sway * MathF.Sin(omega * age + p.phase);
-            p.position += v * dt;
-            p.rotation += p.spin * dt;
-            i++;
+        }
+        else
+        {
+            // Position and velocity side by side are one 4-wide vector: (x, y, vx, vy) + (0, 0, ax, ay),
+            // times (1, 1, keep, keep), gives the new velocity in the upper half with the position
+            // as it was; adding the upper half times (dt, dt, 0, 0) moved down then moves the
+            // position. The same roundings as working on each float alone.
+            var lift = Vector128.Create(0f, 0f, accelStep.X, accelStep.Y);
+            var kept = Vector128.Create(1f, 1f, keep, keep);
+            var step = Vector128.Create(dt, dt, 0f, 0f);
+            var down = Vector128.Create(2, 3, 2, 3);
+            foreach (ref var p in list[..n])
+            {
+                float age = p.age + dt;
+                p.age = age;
+                spent |= age >= p.lifetime;
+                ref float at = ref Unsafe.As<Vector2, float>(ref p.position);
+                var t = (Vector128.LoadUnsafe(ref at) + lift) * kept;
+                (t + Vector128.Shuffle(t, down) * step).StoreUnsafe(ref at);
+            }
+        }
+        if (spinning)
+            for (int i = 0; i < n; i++) looks[i].rotation += looks[i].spin * dt;
+        if (spent)
+        {
+            // the last one takes each spent one's place (and is looked at in turn)
+            int i = 0;
+            while (i < n)
+            {
+                if (list[i].age >= list[i].lifetime)
+                {
+                    --n;
+                    list[i] = list[n];
+                    looks[i] = looks[n];
+                    continue;
+                }
+                i++;
+            }
         }
         alive = n;
     }
 
-    void Spawn(float advance)
+    void Spawn(float advance, in EmitterFrame at)
     {
-        if (particles.Length != capacity) maxParticles = capacity;
+        if (store.Length != capacity * Floats) maxParticles = capacity;
         if (alive >= capacity) return;
         float life = startLifetime.Sample();
         if (!(life > 0f)) return;
 
-        float theta = transform.Rotation + shapeRotation;
-        float c = MathF.Cos(theta), s = MathF.Sin(theta);
-        Vector2 local;   // in the emitter's turned frame: x forward, y to the left of forward
-        float dirAngle;  // relative to forward
+        float theta = at.theta;
+        float c = at.cos, s = at.sin;
+        Vector2 local;       // in the emitter's turned frame: x forward, y to the left of forward
+        Vector2 direction;   // of flight, a unit in the world
         float spread = MathHelper.ToRadians(coneAngle);
         switch (shape)
         {
             case ParticleShape.Point:
                 local = Vector2.Zero;
-                dirAngle = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
+                direction = Unit(theta + GameRandom.Range(-MathHelper.Pi, MathHelper.Pi));
                 break;
             case ParticleShape.Circle:
             {
                 float a = GameRandom.Range(-MathHelper.Pi, MathHelper.Pi);
                 float r = radius * MathF.Sqrt(GameRandom.Value);   // uniform over the disc
-                local = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                dirAngle = a;
+                float ca = MathF.Cos(a), sa = MathF.Sin(a);
+                local = new Vector2(ca, sa) * r;
+                // Outward from the centre: that unit turned by the emitter's frame, rather than the
+                // cosine and sine of the summed angle again (exactly those for an unturned emitter,
+                // within a float's last bit otherwise). Blasts are made of these.
+                direction = new Vector2(c * ca - s * sa, s * ca + c * sa);
                 break;
             }
             case ParticleShape.Box:
                 local = new Vector2(GameRandom.Range(-0.5f, 0.5f) * boxSize.X, GameRandom.Range(-0.5f, 0.5f) * boxSize.Y);
-                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                direction = Unit(theta + (spread > 0f ? GameRandom.Range(-spread, spread) : 0f));
                 break;
             default:
                 local = new Vector2(0f, radius > 0f ? GameRandom.Range(-radius, radius) : 0f);
-                dirAngle = spread > 0f ? GameRandom.Range(-spread, spread) : 0f;
+                direction = Unit(theta + (spread > 0f ? GameRandom.Range(-spread, spread) : 0f));
                 break;
         }
         local += shapeOffset;
         var offset = new Vector2(c * local.X - s * local.Y, s * local.X + c * local.Y);
-        float dirWorld = theta + dirAngle;
-        var velocity = new Vector2(MathF.Cos(dirWorld), MathF.Sin(dirWorld)) * startSpeed.Sample();
+        var velocity = direction * startSpeed.Sample();
 
-        ref var p = ref particles[alive++];
-        p.position = simulationSpace == SimulationSpace.World ? transform.Position + offset : offset;
-        p.velocity = velocity;
-        p.age = 0f;
-        p.lifetime = life;
-        p.size = startSize.Sample();
-        p.rotation = startRotation.Sample();
-        p.spin = startSpin.Sample();
-        p.phase = swayAmplitude != 0f ? GameRandom.Range(0f, MathHelper.TwoPi) : 0f;
-        p.color = startColor.Sample(duration > 0f ? cycleTime / duration : 0f);
+        var position = simulationSpace == SimulationSpace.World ? at.origin + offset : offset;
+        float age = 0f;
         if (advance > 0f)
         {
-            p.age = advance;
-            p.position += velocity * advance;
+            age = advance;
+            position += velocity * advance;
         }
+        int i = alive++;
+        ref var p = ref Motions(store, capacity)[i];
+        p.position = position;
+        p.velocity = velocity;
+        p.age = age;
+        p.lifetime = life;
+        ref var look = ref Looks(store, capacity)[i];
+        look.size = startSize.Sample();
+        look.rotation = startRotation.Sample();
+        look.spin = startSpin.Sample();
+        if (i == 0) spinning = false;   // none of the earlier ones is alive
+        if (look.spin != 0f) spinning = true;
+        look.phase = swayAmplitude != 0f ? GameRandom.Range(0f, MathHelper.TwoPi) : 0f;
+        look.color = startColor.Sample(duration > 0f ? cycleTime / duration : 0f);
     }
 
     /// <summary>World position of live particle <paramref name="index"/> (0 ≤ index &lt; particleCount).</summary>
     public Vector2 GetParticlePosition(int index)
     {
         if ((uint)index >= (uint)alive) throw new ArgumentOutOfRangeException(nameof(index));
-        var p = particles[index].position;
+        var p = Motions(store, capacity)[index].position;
         return simulationSpace == SimulationSpace.Local ? transform.Position + p : p;
     }
 
@@ -390,50 +506,55 @@ public sealed class ParticleSystem : Renderer
     public Color GetParticleColor(int index)
     {
         if ((uint)index >= (uint)alive) throw new ArgumentOutOfRangeException(nameof(index));
-        return particles[index].color;
+        return Looks(store, capacity)[index].color;
     }
 
     public override void Draw(ShapeBatch batch)
     {
+        if (alive == 0) return;   // the store may not be made yet
         Vector2 origin = simulationSpace == SimulationSpace.Local ? transform.Position : Vector2.Zero;
+        var motions = Motions(store, capacity);
+        var looks = Looks(store, capacity);
         for (int i = 0; i < alive; i++)
         {
-            ref var p = ref particles[i];
+            ref var p = ref motions[i];
+            ref var look = ref looks[i];
             float t = p.age / p.lifetime;
-            float size = p.size * (sizeOverLifetime?.Evaluate(t) ?? 1f);
+            float size = look.size * (sizeOverLifetime?.Evaluate(t) ?? 1f);
             if (size <= 0f) continue;
-            Color col = p.color;
+            Color col = look.color;
             if (colorOverLifetime != null) col = Multiply(col, colorOverLifetime.Evaluate(t));
             if (alphaOverLifetime != null) col.A = (byte)Math.Clamp(col.A * alphaOverLifetime.Evaluate(t), 0f, 255f);
             if (col.A == 0) continue;
             var pos = origin + p.position;
+            var velocity = p.velocity;
+            float rotation = look.rotation;
             float r = size * 0.5f;
             switch (renderMode)
             {
                 case ParticleRenderMode.Square:
-                    batch.FillRoundedBox(pos, new Vector2(r, r), 0f, p.rotation, col, col);
+                    batch.FillRoundedBox(pos, new Vector2(r, r), 0f, rotation, col, col);
                     break;
                 case ParticleRenderMode.Streak:
                 {
-                    var tail = pos - p.velocity * streakLength;
+                    var tail = pos - velocity * streakLength;
                     var faded = col;
                     faded.A = (byte)(col.A / 4);
                     batch.FillCapsule(tail, pos, r * 0.6f, r, faded, col);
                     break;
                 }
                 case ParticleRenderMode.Leaf:
-                    DrawLeaf(batch, pos, r, p.rotation, 0.3f + 0.7f * MathF.Abs(MathF.Sin(p.phase + p.age * 2.1f)), col);
+                    DrawLeaf(batch, pos, r, rotation, 0.3f + 0.7f * MathF.Abs(MathF.Sin(look.phase + p.age * 2.1f)), col);
                     break;
                 case ParticleRenderMode.Ring:
                     DrawRing(batch, pos, r, Math.Clamp(ringWidth, 0.01f, 1f) * r, col);
                     break;
                 case ParticleRenderMode.Plus:
-                    DrawPlus(batch, pos, r, p.rotation, col);
+                    DrawPlus(batch, pos, r, rotation, col);
                     break;
                 case ParticleRenderMode.Shard:
                 {
-                    var v = p.velocity;
-                    float angle = v.LengthSquared() > 1e-6f ? MathF.Atan2(v.Y, v.X) : p.rotation;
+                    float angle = velocity.LengthSquared() > 1e-6f ? MathF.Atan2(velocity.Y, velocity.X) : rotation;
                     DrawShard(batch, pos, r, angle, col);
                     break;
                 }
