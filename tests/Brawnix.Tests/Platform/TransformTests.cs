@@ -86,6 +86,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void Moves_made_while_nothing_below_was_read_still_reach_it()
+    {
+        // a move that finds everything below already stale does not walk it again: whatever is read
+        // in between (all of the chain, part of it, an object just put under it) must follow later moves
+        using var c = new Chain();
+        c.Root.LocalPosition = new Vector2(0, 5);
+        c.Root.LocalPosition = new Vector2(0, 6);
+        Near(new Vector2(-2, 8), c.Hand.Position);
+        c.Root.LocalPosition = new Vector2(0, 7);
+        Near(new Vector2(0, 9), c.Arm.Position);      // the arm read, the hand left stale
+        c.Root.LocalPosition = new Vector2(0, 8);
+        c.Root.LocalPosition = new Vector2(0, 9);
+        Near(new Vector2(0, 11), c.Arm.Position);
+        Near(new Vector2(-2, 11), c.Hand.Position);
+
+        var other = c.World.Object("other").transform;
+        other.LocalPosition = new Vector2(1, 1);
+        _ = other.Position;
+        c.Root.LocalPosition = Vector2.Zero;
+        other.gameObject.SetParent(c.Root.gameObject);
+        Near(new Vector2(-2, 2), other.Position);
+        c.Root.LocalPosition = new Vector2(0, 1);
+        Near(new Vector2(-2, 3), other.Position);
+        Near(new Vector2(-2, 3), c.Hand.Position);
+    }
+
+    [Fact]
     public void Moving_to_another_parent_or_to_none_takes_the_new_chain()
     {
         using var c = new Chain();

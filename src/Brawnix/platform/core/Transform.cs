@@ -24,6 +24,11 @@ public sealed class Transform
     // World values, valid while !stale. A stale transform has only stale transforms below it, so
     // marking can stop at the first one already stale.
     bool stale = true;
+    // Everything under this transform is stale: a move that finds this set need not walk the children
+    // again. A projectile moves its root several times a step while nothing reads its look object
+    // between (only drawing does); walking to that child each time read a few cold objects per move.
+    // Cleared when anything below is worked out again (a child's refresh clears its parent's mark).
+    bool belowStale;
     Vector2 worldPosition;
     float worldRotation;
     Vector2 worldScale;
@@ -119,8 +124,10 @@ public sealed class Transform
     {
         if (stale) return;
         stale = true;
+        if (belowStale) return;
         var children = gameObject.Children;
         for (int i = 0; i < children.Count; i++) children[i].transform.MarkStale();
+        belowStale = true;
     }
 
     void Refresh()
@@ -135,6 +142,7 @@ public sealed class Transform
         else
         {
             if (p.stale) p.Refresh();
+            p.belowStale = false;
             worldScale = p.worldScale * localScale;
             worldRotation = p.worldRotation + localRotation;
             worldPosition = p.TransformPoint(localPosition);
