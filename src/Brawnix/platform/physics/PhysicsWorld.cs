@@ -335,14 +335,18 @@ public sealed class PhysicsWorld : IPhysicsStepper
     const int RowStride = GridSide + 4;
     /// <summary>Bounds closer than this (world units) count as touching.</summary>
     const float BoundsPad = 1e-3f;
-    /// <summary>A cell's owner when the bounds of more than one shape mark it.</summary>
-    const int Shared = -1;
+    /// <summary>A cell's owner when the bounds of more than one shape mark it (or of a shape whose
+    /// number does not fit a cell: such a cell is only ever cast through).</summary>
+    const int Shared = ushort.MaxValue;
     static readonly Vector2 GridOrigin = new(-64f, -48f);
 
-    // both layers of a cell side by side: a path reads one place per cell
+    // both layers of a cell side by side: a path reads one place per cell. Sixteen-bit fields keep a
+    // cell to 8 bytes, so a look-up and a step's marking touch half the cache lines (the grid's cells
+    // were often no longer cached when the next step's paths came; a stamp that would overflow clears
+    // its layer, once in some eighteen minutes of steps).
     struct GridCell
     {
-        public int movingStamp, movingOwner, staticStamp, staticOwner;
+        public ushort movingStamp, movingOwner, staticStamp, staticOwner;
     }
     readonly GridCell[] grid = new GridCell[GridSide * RowStride];
     readonly List<AABB> movingBounds = new(128), staticBounds = new(64);
@@ -394,7 +398,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     void BuildGrid()
     {
         gridStep = StepCount;
-        if (++gridStamp == int.MaxValue)
+        if (++gridStamp == ushort.MaxValue)
         {
             for (int i = 0; i < grid.Length; i++) grid[i].movingStamp = 0;
             gridStamp = 1;
@@ -503,7 +507,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     void BuildStatic()
     {
         staticChange = changes;
-        if (++staticStamp == int.MaxValue)
+        if (++staticStamp == ushort.MaxValue)
         {
             for (int i = 0; i < grid.Length; i++) grid[i].staticStamp = 0;
             staticStamp = 1;
@@ -568,7 +572,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (!Cells(box.LowerBound.X, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y, out int x0, out int y0, out int x1, out int y1, clamp: true)) return;
         var bounds = moving ? movingBounds : staticBounds;
         int stamp = moving ? gridStamp : staticStamp;
-        int id = bounds.Count;
+        ushort id = (ushort)Math.Min(bounds.Count, Shared);
         bounds.Add(box);
         for (int y = y0; y <= y1; y++)
         {
@@ -578,13 +582,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
                 ref var cell = ref grid[row + x];
                 if (moving)
                 {
-                    cell.movingOwner = cell.movingStamp == stamp ? Shared : id;
-                    cell.movingStamp = stamp;
+                    cell.movingOwner = cell.movingStamp == stamp ? (ushort)Shared : id;
+                    cell.movingStamp = (ushort)stamp;
                 }
                 else
                 {
-                    cell.staticOwner = cell.staticStamp == stamp ? Shared : id;
-                    cell.staticStamp = stamp;
+                    cell.staticOwner = cell.staticStamp == stamp ? (ushort)Shared : id;
+                    cell.staticStamp = (ushort)stamp;
                 }
             }
         }
