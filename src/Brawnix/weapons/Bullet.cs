@@ -308,7 +308,7 @@ public class Bullet : Component, IPoolReset, IProjectile
             }
             left -= hit.distance;
             at = hit.point;
-            transform.Position = at;
+            transform.SetPosition(at.X, at.Y);
             Touch(hit.collider);
             Hit(new ProjectileContact(hit.collider, hit.point, hit.normal));
             if (removed) return;
@@ -316,7 +316,7 @@ public class Bullet : Component, IPoolReset, IProjectile
             through = null;
             at += hit.normal * SurfaceGap;
         }
-        transform.Position = at;
+        transform.SetPosition(at.X, at.Y);
     }
 
     /// <summary>The physics of its scene (for its own casts).</summary>

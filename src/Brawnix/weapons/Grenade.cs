@@ -170,7 +170,7 @@ public sealed class Grenade : ExplosiveBullet
             }
             left -= hit.distance;
             at += dir * hit.distance;
-            transform.Position = at;
+            transform.SetPosition(at.X, at.Y);
             Touch(hit.collider);
             bool solid = Meet(new ProjectileContact(hit.collider, hit.point, hit.normal));
             if (IsRemoved) return;
@@ -182,7 +182,7 @@ public sealed class Grenade : ExplosiveBullet
             float after = speed;
             left = after < vLen ? left * after / vLen : left;   // what is left of the step at the new speed
         }
-        transform.Position = at;
+        transform.SetPosition(at.X, at.Y);
         transform.Rotation += spin * dt;
     }
 

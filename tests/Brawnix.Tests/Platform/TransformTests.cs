@@ -145,6 +145,19 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_a_position_from_its_two_numbers_is_setting_it_whole()
+    {
+        using var c = new Chain();
+        c.Hand.SetPosition(3f, -7f);
+        Near(new Vector2(3, -7), c.Hand.Position);
+        Near(new Vector2(-4.5f, 3.5f), c.Hand.LocalPosition);   // in the arm's frame, as above
+        _ = c.Hand.Position;
+        c.Root.SetPosition(0f, 5f);
+        Assert.Equal(new Vector2(0, 5), c.Root.LocalPosition);
+        Near(new Vector2(-7, -2), c.Hand.Position);             // the hand follows the root's move
+    }
+
+    [Fact]
     public void Reading_and_moving_allocate_nothing()
     {
         using var c = new Chain();

@@ -72,6 +72,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets <see cref="Position"/> from its two numbers. For a caller whose position was just
+    /// worked out as two floats kept in memory (a projectile's move, across its casts): read back as
+    /// one pair they wait for both writes to land, a stall on every move; read one by one they do not.</summary>
+    public void SetPosition(float x, float y)
+    {
+        var p = Parent;
+        if (p == null)
+        {
+            localPosition.X = x;
+            localPosition.Y = y;
+        }
+        else localPosition = p.InverseTransformPoint(new Vector2(x, y));
+        MarkStale();
+    }
+
     public float Rotation
     {
         get
