@@ -65,11 +65,7 @@ public sealed class Transform
             if (stale) Refresh();
             return worldPosition;
         }
-        set
-        {
-            var p = Parent;
-            LocalPosition = p == null ? value : p.InverseTransformPoint(value);
-        }
+        set => SetPosition(value.X, value.Y);
     }
 
     /// <summary>Sets <see cref="Position"/> from its two numbers. For a caller whose position was just
